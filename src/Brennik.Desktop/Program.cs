@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Hosting.Scripting;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Storage;
+
+namespace Brennik.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var startClock = Stopwatch.StartNew();
+        var options = DesktopOptions.Parse(args, out string? error);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        string dataFolder = DataFolder.Resolve(options.DataFolder);
+        Log.OpenFile(dataFolder);
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = options.Offline });
+        ApplySettings(runtime, options);
+
+        string? scriptText = null;
+        if (options.ScriptFile != null)
+        {
+            try { scriptText = File.ReadAllText(options.ScriptFile); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("cannot read script " + options.ScriptFile + ": " + ex.Message);
+                return 2;
+            }
+        }
+
+        runtime.Scenes.Register("demo", DemoScene.Build);
+        runtime.Scenes.Load("demo");
+
+        IHost host;
+        WindowHost? window = null;
+        if (options.Headless) host = new HeadlessHost(runtime, options.Width, options.Height);
+        else
+        {
+            window = new WindowHost(runtime, options.Width, options.Height);
+            window.FirstFrameDrawn += () => Log.Info("WindowHost: first frame after " + startClock.ElapsedMilliseconds + " ms");
+            window.Open();
+            host = window;
+        }
+
+        ScriptRunner? script = null;
+        if (scriptText != null)
+        {
+            script = new ScriptRunner(Path.GetFileName(options.ScriptFile!), scriptText, host);
+            if (script.Failure != null) { Console.Error.WriteLine(script.Failure); return 1; }
+            script.Start();
+        }
+
+        int exit = window != null ? window.Run() : ((HeadlessHost)host).Run();
+        Log.CloseFile();
+        return script?.Failure != null ? 1 : exit;
+    }
+
+    static void ApplySettings(Runtime runtime, DesktopOptions options)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var (type, key, value) in options.Settings)
+        {
+            switch (type)
+            {
+                case "int": runtime.Settings.SetInt(key, int.Parse(value, inv)); break;
+                case "float": runtime.Settings.SetFloat(key, float.Parse(value, inv)); break;
+                default: runtime.Settings.SetString(key, value); break;
+            }
+        }
+        runtime.Settings.Save();
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Rendering;
+
+namespace Brennik.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop without a window. Every frame lasts exactly 1 / target frame rate of app time.
+/// Frames run as fast as the machine allows, except while engine work that waits on the outside is in
+/// flight (<see cref="Runtime.HasOutsideWork"/>): then each frame takes at least its length in real time,
+/// so timeouts and progress behave as in the window.
+/// </summary>
+public sealed class HeadlessHost : IHost
+{
+    readonly Stopwatch pace = Stopwatch.StartNew();
+
+    public HeadlessHost(Runtime runtime, int width = 540, int height = 960)
+    {
+        Runtime = runtime;
+        runtime.ScreenWidth = width;
+        runtime.ScreenHeight = height;
+        Renderer = new NullRenderer(width, height);
+    }
+
+    public Runtime Runtime { get; }
+    public IRenderer Renderer { get; }
+    public bool IsHeadless => true;
+
+    /// <summary>Changes the size of the pretend screen (tests of layouts at two sizes).</summary>
+    public void Resize(int width, int height)
+    {
+        Runtime.ScreenWidth = width;
+        Runtime.ScreenHeight = height;
+        ((NullRenderer)Renderer).Width = width;
+        ((NullRenderer)Renderer).Height = height;
+        Runtime.Invalidate();
+    }
+
+    /// <summary>Runs one frame (and its drawing pass, which draws nothing but runs the same code).</summary>
+    public void Step()
+    {
+        float dt = Runtime.Clock.TargetFrameLength;
+        if (Runtime.HasOutsideWork)
+        {
+            double wait = dt - pace.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        pace.Restart();
+        Runtime.RunFrame(dt);
+        if (Runtime.NeedsRedraw) Runtime.Render(Renderer);
+        Runtime.Input.ReleaseInjectedKeys();
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of app time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        double end = Runtime.Clock.Time + seconds - 1e-9;
+        while (Runtime.Clock.Time < end && !Runtime.QuitRequested) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of app time pass; answers the condition.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        double end = Runtime.Clock.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Runtime.Clock.Time >= end || Runtime.QuitRequested) return condition();
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Runs until something asks to quit, then shuts down; answers the exit code.</summary>
+    public int Run()
+    {
+        while (!Runtime.QuitRequested) Step();
+        Runtime.Shutdown();
+        return Runtime.ExitCode;
+    }
+
+    public void SaveScreenshot(string path) =>
+        Console.WriteLine("screenshot " + path + ": skipped (headless run, nothing is drawn)");
+
+    /// <summary>Logs unexpected failures of a headless run the same way the window host does.</summary>
+    internal static void Report(Exception ex) => Log.Error("HeadlessHost: " + ex);
+}

@@ -1,0 +1,310 @@
+using System.Collections.Concurrent;
+using Brennik.Engine.Input;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Platform;
+using Brennik.Engine.Rendering;
+using Brennik.Engine.Routines;
+using Brennik.Engine.Scene;
+using Brennik.Engine.Storage;
+using Brennik.Engine.Timing;
+
+namespace Brennik.Engine.Hosting;
+
+/// <summary>
+/// The engine's state for one run: the scene, the clocks, input, routines, settings and the frame loop.
+/// One frame (<see cref="RunFrame"/>) runs, in order: work handed over from worker threads, starts,
+/// per-frame steps, routines, late steps, the after-frame hooks (layout), deferred destroys and a
+/// pending scene load. Drawing (<see cref="Render"/>) is the host's, after the frame.
+/// There is one current runtime (<see cref="Current"/>); the app's managers reach the engine through it.
+/// </summary>
+public sealed class Runtime
+{
+    readonly List<Component> live = new();
+    Component[] frameSnapshot = new Component[256];
+    readonly List<object> destroyQueue = new();
+    readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    readonly List<IRenderPass> passes = new();
+    readonly List<Action> beforeUpdate = new();
+    readonly List<Action> afterFrame = new();
+    int outsideWork;
+    bool needsRedraw = true;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        DataFolder = options.DataFolder;
+        Settings = new SettingsStore(options.DataFolder);
+        WallClock = options.WallClock ?? new WallClock();
+        Clock = new FrameClock { TargetFrameRate = options.TargetFrameRate };
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this);
+        SceneRoot = new SceneObject("<scene>") { IsSceneRoot = true };
+        SceneRoot.runtime = this;
+        SceneRoot.RefreshActive();
+        Online.ForcedOffline = options.Offline;
+        AddRenderPass(new DrawablePass(this));
+        MainThread = Environment.CurrentManagedThreadId;
+        Current = this;
+        Log.TimeSource = () => Clock.Time;
+    }
+
+    /// <summary>The runtime most recently created; the app's static managers use it.</summary>
+    public static Runtime Current { get; private set; } = null!;
+
+    /// <summary>The persistent data folder, or null for a run that keeps nothing.</summary>
+    public string? DataFolder { get; }
+
+    public SettingsStore Settings { get; }
+    public FrameClock Clock { get; }
+    public WallClock WallClock { get; }
+    public InputState Input { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public OnlineState Online { get; } = new();
+
+    /// <summary>Window (or headless canvas) size in pixels, set by the host.</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>The invisible root; the scene's top objects are its children.</summary>
+    public SceneObject SceneRoot { get; }
+
+    /// <summary>The id of the thread that runs frames.</summary>
+    public int MainThread { get; }
+
+    public bool IsInBackground { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Raised after the background hooks ran (true) and after the foreground hooks ran (false).</summary>
+    public event Action<bool>? BackgroundChanged;
+
+    // ---------------------------------------------------------------- scene
+
+    /// <summary>Adds <paramref name="obj"/> as a top object of the scene; its hooks run at once.</summary>
+    public SceneObject Add(SceneObject obj)
+    {
+        obj.SetParent(SceneRoot);
+        return obj;
+    }
+
+    /// <summary>Finds an object by path from the root ("/_ui_system/tutorial"), inactive ones too.</summary>
+    public SceneObject? Find(string path) => SceneRoot.Find(path.StartsWith('/') ? path : "/" + path);
+
+    /// <summary>The first active object named <paramref name="name"/> in tree order.</summary>
+    public SceneObject? FindByName(string name, bool includeInactive = false) => SceneRoot.FindInDescendants(name, includeInactive);
+
+    // ---------------------------------------------------------------- threads and outside work
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    /// <summary>
+    /// Marks engine work that waits on the outside (a request, a file stream, a decode) as in flight until
+    /// the returned token is disposed; the headless host paces frames to real time meanwhile.
+    /// </summary>
+    public IDisposable BeginOutsideWork()
+    {
+        Interlocked.Increment(ref outsideWork);
+        return new OutsideWorkToken(this);
+    }
+
+    public bool HasOutsideWork => Volatile.Read(ref outsideWork) > 0;
+
+    sealed class OutsideWorkToken(Runtime owner) : IDisposable
+    {
+        int disposed;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) == 0) Interlocked.Decrement(ref owner.outsideWork);
+        }
+    }
+
+    // ---------------------------------------------------------------- frame hooks
+
+    /// <summary>Runs before the per-frame steps each frame (the interface's event dispatch).</summary>
+    public void AddBeforeUpdate(Action hook) => beforeUpdate.Add(hook);
+    public void RemoveBeforeUpdate(Action hook) => beforeUpdate.Remove(hook);
+
+    /// <summary>Runs after the late steps each frame (layout).</summary>
+    public void AddAfterFrame(Action hook) => afterFrame.Add(hook);
+    public void RemoveAfterFrame(Action hook) => afterFrame.Remove(hook);
+
+    // ---------------------------------------------------------------- drawing
+
+    public void AddRenderPass(IRenderPass pass)
+    {
+        if (passes.Contains(pass)) return;
+        passes.Add(pass);
+        passes.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        Invalidate();
+    }
+
+    public void RemoveRenderPass(IRenderPass pass)
+    {
+        if (passes.Remove(pass)) Invalidate();
+    }
+
+    /// <summary>Asks for the next frame to be drawn; anything that changes what is shown calls it.</summary>
+    public void Invalidate() => needsRedraw = true;
+
+    /// <summary>Whether something changed since the last <see cref="Render"/>.</summary>
+    public bool NeedsRedraw => needsRedraw;
+
+    /// <summary>Draws the frame through every pass in order.</summary>
+    public void Render(IRenderer renderer)
+    {
+        needsRedraw = false;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Render(renderer); }
+            catch (Exception ex) { Log.Error("Render pass " + passes[i].GetType().Name + " failed: " + ex.Message); }
+        }
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> app time.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        Clock.Advance(deltaSeconds);
+        Input.BeginFrame();
+        if (Input.HadActivity) Invalidate();
+        while (mainThreadQueue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception ex) { Log.Error("Main-thread callback failed: " + ex); }
+        }
+        for (int i = 0; i < beforeUpdate.Count; i++) SafeHook(beforeUpdate[i]);
+
+        long frame = Clock.FrameCount;
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = frameSnapshot[i];
+            if (!c.started && c.createdFrame < frame && c.IsActiveAndEnabled) c.RunStart();
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = frameSnapshot[i];
+            if (c.started && c.IsActiveAndEnabled)
+            {
+                try { c.Update(); }
+                catch (Exception ex) { Log.Error(c.GetType().Name + ".Update on '" + c.Name + "' failed: " + ex); }
+            }
+        }
+        Routines.Tick();
+        for (int i = 0; i < n; i++)
+        {
+            var c = frameSnapshot[i];
+            if (c.started && c.IsActiveAndEnabled)
+            {
+                try { c.LateUpdate(); }
+                catch (Exception ex) { Log.Error(c.GetType().Name + ".LateUpdate on '" + c.Name + "' failed: " + ex); }
+            }
+        }
+        Array.Clear(frameSnapshot, 0, n);
+        for (int i = 0; i < afterFrame.Count; i++) SafeHook(afterFrame[i]);
+        ProcessDestroyQueue();
+        if (Scenes.IsLoadPending)
+        {
+            Scenes.ApplyPending();
+            ProcessDestroyQueue();
+        }
+    }
+
+    static void SafeHook(Action hook)
+    {
+        try { hook(); }
+        catch (Exception ex) { Log.Error("Frame hook failed: " + ex); }
+    }
+
+    int Snapshot()
+    {
+        int n = live.Count;
+        if (frameSnapshot.Length < n) frameSnapshot = new Component[Math.Max(n, frameSnapshot.Length * 2)];
+        live.CopyTo(frameSnapshot);
+        return n;
+    }
+
+    internal void Register(Component c) => live.Add(c);
+
+    internal void QueueDestroy(object target) => destroyQueue.Add(target);
+
+    void ProcessDestroyQueue()
+    {
+        // Destroy hooks may destroy more; keep going until the queue stays empty.
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) DestroyNow(o);
+                else if (item is Component c && !c.IsDestroyed) DestroyComponentNow(c);
+            }
+        }
+        live.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Destroys at once: disabled and destroyed hooks, then the object leaves its parent.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var all = obj.SelfAndDescendants().ToList();
+        foreach (var o in all)
+        {
+            bool wasActive = o.activeInHierarchy;
+            o.IsDestroyed = true;
+            o.activeInHierarchy = false;
+            foreach (var c in o.Components.items.ToArray())
+                if (!c.IsDestroyed) c.RunDestroy(wasActive);
+        }
+        obj.Parent?.Children.items.Remove(obj);
+        foreach (var o in all) o.runtime = null;
+        Invalidate();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        c.RunDestroy(c.Object.activeInHierarchy);
+        c.Object.RemoveComponentNow(c);
+        Invalidate();
+    }
+
+    // ---------------------------------------------------------------- background and quit
+
+    /// <summary>
+    /// Sends the app to the background or brings it back: every active component gets
+    /// <see cref="Component.OnApplicationPause"/>; going to the background saves the settings.
+    /// </summary>
+    public void SetBackground(bool background)
+    {
+        if (IsInBackground == background) return;
+        IsInBackground = background;
+        foreach (var c in live.ToArray())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.OnApplicationPause(background); }
+            catch (Exception ex) { Log.Error(c.GetType().Name + ".OnApplicationPause on '" + c.Name + "' failed: " + ex); }
+        }
+        if (background) Settings.Save();
+        BackgroundChanged?.Invoke(background);
+        Invalidate();
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>The last steps of a run: the background hook (once), then the settings are saved.</summary>
+    public void Shutdown()
+    {
+        SetBackground(true);
+        Settings.Save();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Rendering;
+using Raylib_cs;
+
+namespace Brennik.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop in a resizable Raylib window titled "Brennik". The mouse acts as one touch,
+/// Escape is the back key (it does not close the window), minimising and restoring send the app to the
+/// background and back, and closing the window runs the background hook before the run ends.
+/// A frame is drawn only when something changed (<see cref="Runtime.NeedsRedraw"/>), and the time left
+/// in a frame is slept, so an idle window costs next to no CPU.
+/// </summary>
+public sealed class WindowHost : IHost
+{
+    readonly int initialWidth, initialHeight;
+    readonly RaylibRenderer renderer = new();
+    readonly HashSet<KeyboardKey> held = new();
+    string? pendingScreenshot;
+    bool minimised;
+
+    public WindowHost(Runtime runtime, int width = 540, int height = 960)
+    {
+        Runtime = runtime;
+        initialWidth = width;
+        initialHeight = height;
+    }
+
+    public Runtime Runtime { get; }
+    public IRenderer Renderer => renderer;
+    public bool IsHeadless => false;
+
+    /// <summary>Longest stretch without a redraw, so the window recovers from anything that forgot to ask for one.</summary>
+    public double MaxIdleSeconds { get; set; } = 1.0;
+
+    /// <summary>Frames drawn so far (for measurements).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Raised once, right after the first frame was drawn.</summary>
+    public event Action? FirstFrameDrawn;
+
+    /// <summary>Opens the window (call on the main thread before <see cref="Run"/>).</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(initialWidth, initialHeight, "Brennik");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Runtime.ScreenWidth = Raylib.GetScreenWidth();
+        Runtime.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Runs frames until the window closes or something asks to quit; answers the exit code.</summary>
+    public int Run()
+    {
+        var frameTimer = Stopwatch.StartNew();
+        var sinceDraw = Stopwatch.StartNew();
+        double last = 0;
+        while (true)
+        {
+            double frameStart = frameTimer.Elapsed.TotalSeconds;
+            Raylib.PollInputEvents();
+            if (Raylib.WindowShouldClose()) break;
+            TrackBackground();
+            if (minimised)
+            {
+                Thread.Sleep(50);
+                last = frameTimer.Elapsed.TotalSeconds;
+                continue;
+            }
+            FeedInput();
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != Runtime.ScreenWidth || h != Runtime.ScreenHeight)
+            {
+                Runtime.ScreenWidth = w;
+                Runtime.ScreenHeight = h;
+                Runtime.Invalidate();
+            }
+
+            float dt = (float)Math.Min(frameStart - last, 0.25);
+            if (last == 0) dt = Runtime.Clock.TargetFrameLength;
+            last = frameStart;
+            Runtime.RunFrame(dt);
+
+            if (Runtime.NeedsRedraw || pendingScreenshot != null || sinceDraw.Elapsed.TotalSeconds >= MaxIdleSeconds)
+            {
+                Draw();
+                sinceDraw.Restart();
+            }
+            if (Runtime.QuitRequested) break;
+
+            double remaining = Runtime.Clock.TargetFrameLength - (frameTimer.Elapsed.TotalSeconds - frameStart);
+            if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        }
+        Runtime.Shutdown();
+        Raylib.CloseWindow();
+        return Runtime.ExitCode;
+    }
+
+    void Draw()
+    {
+        Raylib.BeginDrawing();
+        renderer.Clear(Color.Black);
+        Runtime.Render(renderer);
+        if (pendingScreenshot != null)
+        {
+            // Flush Raylib's batch, then read the back buffer before the swap: it holds exactly this frame.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                string? dir = Path.GetDirectoryName(pendingScreenshot);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(image, pendingScreenshot)) Log.Error("WindowHost: cannot save screenshot " + pendingScreenshot);
+                else Log.Info("WindowHost: screenshot saved to " + pendingScreenshot);
+            }
+            finally { Raylib.UnloadImage(image); }
+            pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        if (FramesDrawn == 1) FirstFrameDrawn?.Invoke();
+    }
+
+    void TrackBackground()
+    {
+        bool now = Raylib.IsWindowMinimized();
+        if (now == minimised) return;
+        minimised = now;
+        Runtime.SetBackground(now);
+    }
+
+    void FeedInput()
+    {
+        var input = Runtime.Input;
+        input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.FeedWheel(wheel);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            input.FeedKeyPress(key);
+            held.Add(key);
+        }
+        held.RemoveWhere(static k => !Raylib.IsKeyDown(k));
+        input.FeedKeysDown(held);
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch < 0x10000) input.FeedChar((char)ch);
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        pendingScreenshot = path;
+        Runtime.Invalidate();
+    }
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+}

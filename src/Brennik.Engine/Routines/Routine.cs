@@ -1,0 +1,59 @@
+using System.Collections;
+using Brennik.Engine.Scene;
+
+namespace Brennik.Engine.Routines;
+
+/// <summary>
+/// A step routine: an <see cref="IEnumerator"/> that the engine resumes on the main thread, once per
+/// frame after every component's per-frame step, in the order the routines were started.
+/// <para>Starting runs it at once up to its first yield. It may yield:
+/// <c>null</c> (or any other value) to resume next frame;
+/// <see cref="WaitForSeconds"/> to resume in the first frame at least that much app time later (zero: next frame);
+/// <see cref="WaitUntil"/> / <see cref="WaitWhile"/>, checked once a frame from the next frame on;
+/// another <see cref="IEnumerator"/>, which runs nested at once, the outer one going on in the same step when the inner ends;
+/// a <see cref="Routine"/> or an <see cref="IAsyncOperation"/>, checked once a frame from the next frame on.</para>
+/// <para>A routine ends when its enumerator ends, when it is stopped (stopping itself from inside takes
+/// effect at its next yield), when its owner's object is deactivated or destroyed (disabling the component
+/// alone does not stop it), or when it throws: the exception is logged and only that routine ends.
+/// A routine started while routines are being resumed gets no second step in that frame.</para>
+/// </summary>
+public sealed class Routine : IAsyncOperation
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object? waitingOn;
+    internal double resumeAt;
+    internal long startedFrame;
+
+    internal Routine(IEnumerator body, Component? owner)
+    {
+        stack.Push(body);
+        Owner = owner;
+    }
+
+    /// <summary>A routine that has already ended (returned when a routine cannot start).</summary>
+    public static Routine Finished { get; } = CreateFinished();
+
+    static Routine CreateFinished()
+    {
+        var r = new Routine(Enumerable.Empty<object>().GetEnumerator(), null);
+        r.IsDone = true;
+        return r;
+    }
+
+    /// <summary>The component that started it; null for engine routines (scripts), which no object stops.</summary>
+    public Component? Owner { get; }
+
+    /// <summary>True once the routine has ended, however it ended.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>True when it ended by throwing.</summary>
+    public bool Failed { get; internal set; }
+
+    /// <summary>Ends the routine; it is not resumed again.</summary>
+    public void Stop()
+    {
+        IsDone = true;
+        stack.Clear();
+        waitingOn = null;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Brennik.Engine.Logging;
+
+namespace Brennik.Engine.Storage;
+
+/// <summary>
+/// The key-value settings store: integers, floats and strings by key. Values live in memory and reach
+/// "settings.json" on <see cref="Save"/> (hosts also save on going to the background and on quit).
+/// The file is one JSON object, key → {"type": "int"|"float"|"string", "value": …}, written atomically
+/// (temporary file, flush to disk, rename); a corrupt file is set aside with a log line.
+/// Asking for a key with another type answers the default, as a missing key does.
+/// </summary>
+public sealed class SettingsStore
+{
+    enum Kind { Int, Float, String }
+    readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
+
+    readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    bool dirty;
+
+    /// <summary>A store over "settings.json" in <paramref name="folder"/>; null keeps it in memory only.</summary>
+    public SettingsStore(string? folder)
+    {
+        FilePath = folder == null ? null : System.IO.Path.Combine(folder, "settings.json");
+        Load();
+    }
+
+    /// <summary>The settings file, or null for a store in memory only.</summary>
+    public string? FilePath { get; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text ?? "" : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    void Put(string key, Entry entry)
+    {
+        if (values.TryGetValue(key, out var old) && old == entry) return;
+        values[key] = entry;
+        dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+    }
+
+    /// <summary>All keys, in no particular order.</summary>
+    public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Writes the file when something changed since the last save. Never throws.</summary>
+    public void Save()
+    {
+        if (FilePath == null || !dirty) return;
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteJson(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+            dirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("SettingsStore.Save: cannot write " + FilePath + ": " + ex.Message);
+        }
+    }
+
+    void WriteJson(Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        {
+            var e = values[key];
+            w.WriteStartObject(key);
+            switch (e.Kind)
+            {
+                case Kind.Int: w.WriteString("type", "int"); w.WriteNumber("value", e.Int); break;
+                case Kind.Float: w.WriteString("type", "float"); w.WriteNumber("value", e.Float); break;
+                default: w.WriteString("type", "string"); w.WriteString("value", e.Text); break;
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    void Load()
+    {
+        if (FilePath == null) return;
+        // A temporary file left by a crash before its rename is incomplete by definition; the old file stands.
+        try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); } catch (IOException) { }
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            foreach (var prop in doc.RootElement.EnumerateObject())
+                values[prop.Name] = ParseEntry(prop.Name, prop.Value);
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or KeyNotFoundException)
+        {
+            values.Clear();
+            SetAside(ex.Message);
+        }
+    }
+
+    static Entry ParseEntry(string key, JsonElement el)
+    {
+        string type = el.GetProperty("type").GetString() ?? "";
+        var v = el.GetProperty("value");
+        return type switch
+        {
+            "int" => new Entry(Kind.Int, v.GetInt64(), 0, null),
+            "float" => new Entry(Kind.Float, 0, v.GetDouble(), null),
+            "string" => new Entry(Kind.String, 0, 0, v.GetString() ?? ""),
+            _ => throw new FormatException("unknown type '" + type + "' of key '" + key + "'"),
+        };
+    }
+
+    void SetAside(string reason)
+    {
+        string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(FilePath!, aside, overwrite: true); }
+        catch (IOException) { aside = "(could not move it)"; }
+        Log.Warning("SettingsStore: " + FilePath + " is corrupt (" + reason + "); set aside as " + aside + ", starting with empty settings.");
+    }
+
+    /// <summary>The file as it would be written now (for tests and the tree dump).</summary>
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        WriteJson(ms);
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}
