@@ -1,0 +1,130 @@
+using System.Net;
+using Brennik.Engine.Hosting;
+
+namespace Brennik.Engine.Net;
+
+/// <summary>
+/// A GET whose body streams into a file through one 64 KiB buffer, never held in memory.
+/// With <see cref="Offset"/> above 0 it asks for the rest of the file (Range: bytes=offset-) and, when
+/// <see cref="IfRange"/> holds the validator of the earlier answer (its ETag or Last-Modified), only
+/// if the file on the server is still the same. The server then answers 206 and the body is appended
+/// after the first <see cref="Offset"/> bytes of the file, or 200 and the file is written anew.
+/// Any other status leaves the file untouched. After a failure or cancel the bytes written so far stay
+/// in the file, so the next attempt can resume, unless <see cref="DeleteFileOnFailure"/> is set.
+/// </summary>
+public sealed class WebDownload : WebRequest
+{
+    long startOffset;
+    long totalLength = -1;
+
+    public WebDownload(string url, string filePath, long offset = 0, string? ifRange = null, Runtime? runtime = null) : base(url, runtime)
+    {
+        FilePath = filePath;
+        Offset = Math.Max(0, offset);
+        IfRange = string.IsNullOrWhiteSpace(ifRange) ? null : ifRange;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Bytes already in the file that the request asks the server to skip.</summary>
+    public long Offset { get; }
+
+    /// <summary>The validator sent as If-Range with a resumed request (an ETag with its quotes, or an HTTP date).</summary>
+    public string? IfRange { get; }
+
+    /// <summary>Removes the file when the request fails or is cancelled (for callers that never resume).</summary>
+    public bool DeleteFileOnFailure { get; set; }
+
+    /// <summary>True when the server sent the rest of the file (206) rather than all of it.</summary>
+    public bool Resumed => ResponseCode == (int)HttpStatusCode.PartialContent;
+
+    /// <summary>Where this answer's body starts in the file: <see cref="Offset"/> for a 206, else 0.</summary>
+    public long StartOffset => Interlocked.Read(ref startOffset);
+
+    /// <summary>Bytes of the file written so far, counting the kept ones before a resumed body.</summary>
+    public long BytesSoFar => StartOffset + DownloadedBytes;
+
+    /// <summary>The whole file's length on the server when the answer told it, else -1.</summary>
+    public long TotalLength => Interlocked.Read(ref totalLength);
+
+    public override float Progress =>
+        Succeeded ? 1f : TotalLength > 0 ? (float)Math.Clamp((double)BytesSoFar / TotalLength, 0, 1) : 0f;
+
+    protected override void Prepare(HttpRequestMessage request)
+    {
+        if (Offset <= 0) return;
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(Offset, null);
+        if (IfRange != null) request.Headers.TryAddWithoutValidation("If-Range", IfRange);
+    }
+
+    protected override async Task<(WebErrorKind Kind, string? Error)> ReceiveAsync(HttpResponseMessage response, Stream body, byte[] buffer)
+    {
+        int status = (int)response.StatusCode;
+        long length = response.Content.Headers.ContentLength ?? -1;
+        long start;
+        if (status == (int)HttpStatusCode.PartialContent)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range?.From is not { } from || from != Offset)
+                return (WebErrorKind.Http, StatusText(response) + ": the range starts at " + (range?.From?.ToString() ?? "?") + ", not at " + Offset);
+            start = from;
+            if (range.Length is { } whole) Interlocked.Exchange(ref totalLength, whole);
+        }
+        else if (status is >= 200 and < 300)
+        {
+            start = 0;
+            if (length >= 0) Interlocked.Exchange(ref totalLength, length);
+        }
+        else return (WebErrorKind.Http, StatusText(response));
+
+        FileStream file = OpenTarget(start);
+        await using (file.ConfigureAwait(false))
+        {
+            Interlocked.Exchange(ref startOffset, start);
+            int n;
+            while ((n = await ReadAsync(body, buffer).ConfigureAwait(false)) > 0)
+            {
+                try { await file.WriteAsync(buffer.AsMemory(0, n)).ConfigureAwait(false); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    throw new TargetFileException("cannot write " + FilePath + ": " + ex.Message, ex);
+                }
+            }
+            try { await file.FlushAsync().ConfigureAwait(false); }
+            catch (IOException ex) { throw new TargetFileException("cannot write " + FilePath + ": " + ex.Message, ex); }
+        }
+        return (WebErrorKind.None, null);
+    }
+
+    FileStream OpenTarget(long start)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (start == 0) return new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true);
+            var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true);
+            if (file.Length < start)
+            {
+                long had = file.Length;
+                file.Dispose();
+                throw new TargetFileException("cannot resume " + FilePath + ": it holds " + had + " bytes, fewer than the offset " + start, new IOException());
+            }
+            // Bytes after the offset belong to an attempt that did not finish; the body replaces them.
+            file.SetLength(start);
+            file.Position = start;
+            return file;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new TargetFileException("cannot open " + FilePath + ": " + ex.Message, ex);
+        }
+    }
+
+    protected override void Finish(WebErrorKind kind)
+    {
+        if (kind == WebErrorKind.None || !DeleteFileOnFailure) return;
+        try { if (File.Exists(FilePath)) File.Delete(FilePath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Net.Sockets;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Net;
+using Brennik.Engine.Scene;
+
+namespace Brennik.Engine.Tests.Net;
+
+public sealed class WebRequestTests : IAsyncLifetime
+{
+    LoopbackServer server = null!;
+    readonly string folder = Directory.CreateTempSubdirectory("brennik-net-").FullName;
+    readonly Runtime rt = new(new RuntimeOptions());
+    readonly HeadlessHost host;
+
+    public WebRequestTests() => host = new HeadlessHost(rt);
+
+    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Records what reaches a handler and on which thread.</summary>
+    sealed class Recorder : IDownloadHandler
+    {
+        public readonly List<long> Progress = new();
+        public int Completions;
+        public bool OffMainThread;
+        public bool ProgressAfterDone;
+        public Action<WebRequest>? OnFirstProgress;
+
+        public void OnProgress(WebRequest r)
+        {
+            if (Environment.CurrentManagedThreadId != Runtime.Current.MainThread) OffMainThread = true;
+            if (r.IsDone) ProgressAfterDone = true;
+            Progress.Add(r.DownloadedBytes);
+            if (Progress.Count == 1) OnFirstProgress?.Invoke(r);
+        }
+
+        public void OnCompleted(WebRequest r)
+        {
+            if (Environment.CurrentManagedThreadId != Runtime.Current.MainThread) OffMainThread = true;
+            Completions++;
+        }
+    }
+
+    T Run<T>(T request, double maxSeconds = 15) where T : WebRequest
+    {
+        request.Send();
+        Assert.True(host.StepUntil(() => request.IsDone, maxSeconds), "request did not finish");
+        return request;
+    }
+
+    [Theory]
+    [InlineData("/text", 200, WebErrorKind.None, "Grüße aus Brennik")]
+    [InlineData("/missing", 404, WebErrorKind.Http, "no such file")]
+    [InlineData("/error", 500, WebErrorKind.Http, "it broke")]
+    public void Get_answers_status_error_and_body(string path, int status, WebErrorKind kind, string body)
+    {
+        var rec = new Recorder();
+        var get = Run(new WebGet(server.Url(path)) { Handler = rec });
+
+        Assert.Equal(status, get.ResponseCode);
+        Assert.Equal(kind, get.ErrorKind);
+        Assert.Equal(body, get.Text);
+        if (kind == WebErrorKind.None) Assert.Null(get.Error);
+        else Assert.Matches("^HTTP/1.1 " + status + " ", get.Error);
+        Assert.Equal(1, rec.Completions);
+        Assert.False(rec.OffMainThread);
+    }
+
+    [Fact]
+    public void Refused_connection_is_a_transport_error()
+    {
+        var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        var get = Run(new WebGet("http://127.0.0.1:" + port + "/text"));
+
+        Assert.Equal(WebErrorKind.Transport, get.ErrorKind);
+        Assert.Equal(0, get.ResponseCode);
+        Assert.Contains("refused", get.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.Empty(get.Body);
+    }
+
+    [Fact]
+    public void Slow_body_reports_progress_on_the_main_thread_and_never_hits_a_total_timeout()
+    {
+        // The body takes about 1.35 s while the idle timeout is 0.5 s: only silence ends a request.
+        var rec = new Recorder();
+        var get = Run(new WebGet(server.Url("/slow")) { Handler = rec, IdleTimeout = TimeSpan.FromSeconds(0.5) });
+
+        Assert.True(get.Succeeded, get.Error);
+        Assert.Equal(10_000, get.Body.Length);
+        Assert.Equal((byte)'j', get.Body[^1]);
+        Assert.True(rec.Progress.Count >= 3, "progress reports: " + rec.Progress.Count);
+        Assert.Equal(rec.Progress.OrderBy(x => x), rec.Progress);
+        Assert.False(rec.OffMainThread);
+        Assert.False(rec.ProgressAfterDone);
+        Assert.Equal(1, rec.Completions);
+        Assert.False(rt.HasOutsideWork);
+    }
+
+    [Fact]
+    public void Stalled_body_ends_with_the_idle_timeout()
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var get = Run(new WebGet(server.Url("/stall")) { IdleTimeout = TimeSpan.FromSeconds(0.4) });
+
+        Assert.Equal(WebErrorKind.Timeout, get.ErrorKind);
+        Assert.Equal(200, get.ResponseCode);
+        Assert.Contains("no data for 0.4 s", get.Error);
+        Assert.InRange(started.Elapsed.TotalSeconds, 0.3, 10);
+    }
+
+    [Fact]
+    public void Cancel_ends_the_request_and_stops_progress()
+    {
+        var rec = new Recorder();
+        var dl = new WebDownload(server.Url("/stall"), Path.Combine(folder, "stall.bin")) { Handler = rec };
+        rec.OnFirstProgress = r => r.Cancel();
+        Run(dl);
+
+        Assert.Equal(WebErrorKind.Cancelled, dl.ErrorKind);
+        Assert.True(dl.IsCancelled);
+        Assert.Single(rec.Progress);
+        Assert.Equal(1, rec.Completions);
+        // The bytes that arrived stay for a later resume.
+        Assert.Equal(1000, new FileInfo(dl.FilePath).Length);
+    }
+
+    [Fact]
+    public void Cancel_before_send_completes_without_a_request()
+    {
+        var get = new WebGet(server.Url("/text"));
+        get.Cancel();
+        Assert.True(host.StepUntil(() => get.IsDone, 1));
+        Assert.Equal(WebErrorKind.Cancelled, get.ErrorKind);
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public void Dropped_connection_is_an_error_and_a_resumed_range_download_completes_the_file()
+    {
+        string path = Path.Combine(folder, "deep", "game.bundle");
+        var first = Run(new WebDownload(server.Url("/flaky"), path));
+
+        Assert.Equal(WebErrorKind.Transport, first.ErrorKind);
+        Assert.Equal(200, first.ResponseCode);
+        Assert.Equal(LoopbackServer.FileTag, first.ETag);
+        long kept = new FileInfo(path).Length;
+        Assert.InRange(kept, 1, LoopbackServer.FileBytes.Length - 1);
+        Assert.Equal(kept, first.BytesSoFar);
+
+        var second = Run(new WebDownload(server.Url("/flaky"), path, offset: kept, ifRange: first.ETag));
+
+        Assert.True(second.Succeeded, second.Error);
+        Assert.Equal(206, second.ResponseCode);
+        Assert.True(second.Resumed);
+        Assert.Equal("bytes=" + kept + "-", server.LastRange);
+        Assert.Equal(LoopbackServer.FileTag, server.LastIfRange);
+        Assert.Equal(kept, second.StartOffset);
+        Assert.Equal(LoopbackServer.FileBytes.Length - kept, second.DownloadedBytes);
+        Assert.Equal(LoopbackServer.FileBytes.Length, second.BytesSoFar);
+        Assert.Equal(LoopbackServer.FileBytes.Length, second.TotalLength);
+        Assert.Equal(1f, second.Progress);
+        Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(path));
+    }
+
+    public static TheoryData<string?, int> Validators => new()
+    {
+        { LoopbackServer.FileTag, 206 },
+        { "Fri, 02 Jan 2026 03:04:05 GMT", 206 },
+        { "\"an-older-version\"", 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Validators))]
+    public void If_range_resumes_only_the_same_file(string? validator, int expected)
+    {
+        string path = Path.Combine(folder, "part.bin");
+        // A previous attempt left 1,234 bytes and some junk after them.
+        File.WriteAllBytes(path, LoopbackServer.FileBytes.Take(1234).Concat(new byte[77]).ToArray());
+
+        var dl = Run(new WebDownload(server.Url("/file"), path, offset: 1234, ifRange: validator));
+
+        Assert.True(dl.Succeeded, dl.Error);
+        Assert.Equal(expected, dl.ResponseCode);
+        Assert.Equal(expected == 206 ? 1234 : 0, dl.StartOffset);
+        Assert.Equal(LoopbackServer.FileBytes.Length, dl.BytesSoFar);
+        Assert.Equal("Fri, 02 Jan 2026 03:04:05 GMT", dl.LastModified);
+        Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void Http_error_leaves_an_existing_file_untouched_unless_asked_to_delete()
+    {
+        string path = Path.Combine(folder, "keep.bin");
+        File.WriteAllBytes(path, [1, 2, 3]);
+
+        var kept = Run(new WebDownload(server.Url("/missing"), path, offset: 3));
+        Assert.Equal(WebErrorKind.Http, kept.ErrorKind);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
+
+        var dropped = Run(new WebDownload(server.Url("/drop"), path) { DeleteFileOnFailure = true });
+        Assert.Equal(WebErrorKind.Transport, dropped.ErrorKind);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Forced_offline_fails_at_once_without_touching_the_server()
+    {
+        rt.Online.ForcedOffline = true;
+        var get = Run(new WebGet(server.Url("/text")), maxSeconds: 1);
+
+        Assert.Equal(WebErrorKind.Offline, get.ErrorKind);
+        Assert.Equal(0, server.Requests);
+    }
+
+    sealed class Fetcher : Component
+    {
+        public string Url = "";
+        public string? Result;
+
+        protected override void Start() => StartRoutine(Fetch());
+
+        IEnumerator Fetch()
+        {
+            var get = new WebGet(Url);
+            yield return get.Send();
+            Result = get.Succeeded ? get.Text : "failed: " + get.Error;
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_yield_a_request()
+    {
+        var fetcher = new Fetcher { Url = server.Url("/text") };
+        rt.Add(new SceneObject("net") { Components = { fetcher } });
+
+        Assert.True(host.StepUntil(() => fetcher.Result != null, 10));
+        Assert.Equal("Grüße aus Brennik", fetcher.Result);
+    }
+}
