@@ -38,6 +38,7 @@ public sealed class Runtime
         Clock = new FrameClock { TargetFrameRate = options.TargetFrameRate };
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
+        Resources = new Resources(options.ResourcesFolder);
         SceneRoot = new SceneObject("<scene>") { IsSceneRoot = true };
         SceneRoot.runtime = this;
         SceneRoot.RefreshActive();
@@ -60,6 +61,12 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The app's built-in templates by name (lower-cased lookup).</summary>
+    public TemplateRegistry Templates { get; } = new();
+
+    /// <summary>The app's built-in files by path ("xml/loca_de") below the shipped resources folder.</summary>
+    public Resources Resources { get; }
     public OnlineState Online { get; } = new();
 
     /// <summary>Window (or headless canvas) size in pixels, set by the host.</summary>
@@ -289,7 +296,8 @@ public sealed class Runtime
             catch (Exception ex) { Log.Error(c.GetType().Name + ".OnApplicationPause on '" + c.Name + "' failed: " + ex); }
         }
         if (background) Settings.Save();
-        BackgroundChanged?.Invoke(background);
+        try { BackgroundChanged?.Invoke(background); }
+        catch (Exception ex) { Log.Error("Runtime: a background listener failed: " + ex); }
         Invalidate();
     }
 

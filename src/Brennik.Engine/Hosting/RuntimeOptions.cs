@@ -10,4 +10,7 @@ public sealed class RuntimeOptions
     public int TargetFrameRate { get; init; } = 30;
     public WallClock? WallClock { get; init; }
     public bool Offline { get; init; }
+
+    /// <summary>The built-in resources folder; null: "Resources" next to the program.</summary>
+    public string? ResourcesFolder { get; init; }
 }

@@ -122,6 +122,7 @@ public sealed class WindowHost : IHost
             pendingScreenshot = null;
         }
         Raylib.EndDrawing();
+        DrainQueues();
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameDrawn?.Invoke();
     }
@@ -138,6 +139,16 @@ public sealed class WindowHost : IHost
     {
         var input = Runtime.Input;
         input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        DrainQueues();
+        held.RemoveWhere(static k => !Raylib.IsKeyDown(k));
+        input.FeedKeysDown(held);
+    }
+
+    // Raylib empties its key, character and wheel queues on every poll, and EndDrawing polls too; taking
+    // them after each poll keeps presses that arrive while a frame is drawn for the next frame.
+    void DrainQueues()
+    {
+        var input = Runtime.Input;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.FeedWheel(wheel);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
@@ -145,8 +156,6 @@ public sealed class WindowHost : IHost
             input.FeedKeyPress(key);
             held.Add(key);
         }
-        held.RemoveWhere(static k => !Raylib.IsKeyDown(k));
-        input.FeedKeysDown(held);
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch < 0x10000) input.FeedChar((char)ch);
     }

@@ -59,6 +59,13 @@ public sealed class InputState
         foreach (var k in keys) down.Add(k);
     }
 
+    /// <summary>The same for a set, without allocating (the window host calls it every frame).</summary>
+    public void FeedKeysDown(HashSet<KeyboardKey> keys)
+    {
+        down.Clear();
+        foreach (var k in keys) down.Add(k);
+    }
+
     /// <summary>Turns what was fed since the last frame into this frame's input.</summary>
     public void BeginFrame()
     {

@@ -15,7 +15,8 @@ namespace Brennik.Engine.Routines;
 /// <para>A routine ends when its enumerator ends, when it is stopped (stopping itself from inside takes
 /// effect at its next yield), when its owner's object is deactivated or destroyed (disabling the component
 /// alone does not stop it), or when it throws: the exception is logged and only that routine ends.
-/// A routine started while routines are being resumed gets no second step in that frame.</para>
+/// A routine gets at most one step per frame: one started during a frame (in a per-frame step, in
+/// <c>Start</c>, or by another routine) first resumes in the next frame, whatever it yielded.</para>
 /// </summary>
 public sealed class Routine : IAsyncOperation
 {
@@ -23,6 +24,7 @@ public sealed class Routine : IAsyncOperation
     internal object? waitingOn;
     internal double resumeAt;
     internal long startedFrame;
+    internal long lastStepFrame = -1;
 
     internal Routine(IEnumerator body, Component? owner)
     {

@@ -48,7 +48,8 @@ public sealed class RoutineScheduler
         {
             var r = snapshot[i];
             snapshot[i] = null!;
-            if (r.IsDone) continue;
+            // A routine that already stepped this frame (started during the per-frame steps) waits for the next.
+            if (r.IsDone || r.lastStepFrame == clock.FrameCount) continue;
             if (!Ready(r)) continue;
             Step(r);
         }
@@ -63,8 +64,18 @@ public sealed class RoutineScheduler
             case WaitForSeconds: return clock.Time >= r.resumeAt - 1e-9;
             case WaitUntil u: return Check(r, u.Condition, expect: true);
             case WaitWhile w: return Check(r, w.Condition, expect: false);
-            case IAsyncOperation op: return op.IsDone;
+            case IAsyncOperation op: return Check(r, op, expect: true);
             default: return true;
+        }
+    }
+
+    bool Check(Routine r, IAsyncOperation op, bool expect)
+    {
+        try { return op.IsDone == expect; }
+        catch (Exception ex)
+        {
+            Fail(r, ex);
+            return false;
         }
     }
 
@@ -81,6 +92,7 @@ public sealed class RoutineScheduler
     void Step(Routine r)
     {
         r.waitingOn = null;
+        r.lastStepFrame = clock.FrameCount;
         while (!r.IsDone && r.stack.Count > 0)
         {
             var top = r.stack.Peek();

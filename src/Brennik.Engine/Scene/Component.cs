@@ -20,6 +20,8 @@ public abstract class Component
     internal bool started;
     internal long createdFrame;
     internal bool destroyRequested;
+    // The runtime this component was registered with; kept when its object is detached.
+    internal Runtime? home;
 
     /// <summary>The object this component belongs to.</summary>
     [Transient] public SceneObject Object { get; internal set; } = null!;
@@ -112,16 +114,24 @@ public abstract class Component
         {
             awoken = true;
             createdFrame = rt.Clock.FrameCount;
+            home = rt;
             rt.Register(this);
             SafeCall(Awake, nameof(Awake));
             if (!Object.activeInHierarchy) return;
+        }
+        else if (home != rt)
+        {
+            // Moved into another runtime's scene: it steps there from now on.
+            home = rt;
+            rt.Register(this);
         }
         if (enabled) SafeCall(OnEnable, nameof(OnEnable));
     }
 
     internal void OnObjectDeactivated()
     {
-        Object.runtime?.Routines.StopAllOf(this);
+        // The object may already be detached (runtime null), so stop through the runtime it ran in.
+        home?.Routines.StopAllOf(this);
         if (awoken && enabled && !IsDestroyed) SafeCall(OnDisable, nameof(OnDisable));
     }
 
@@ -135,7 +145,7 @@ public abstract class Component
     {
         if (awoken && wasActive && enabled) SafeCall(OnDisable, nameof(OnDisable));
         IsDestroyed = true;
-        Object.runtime?.Routines.StopAllOf(this);
+        home?.Routines.StopAllOf(this);
         if (awoken) SafeCall(OnDestroy, nameof(OnDestroy));
     }
 

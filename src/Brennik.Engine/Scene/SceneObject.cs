@@ -141,7 +141,9 @@ public class SceneObject
         {
             activeInHierarchy = desired;
             var list = Components.items;
-            for (int i = 0; i < list.Count; i++)
+            // Components a hook adds meanwhile ran their own hooks in AddComponent; only the ones present now.
+            int count = list.Count;
+            for (int i = 0; i < count && i < list.Count; i++)
             {
                 // A hook may have flipped the state again; the nested refresh has done its work then.
                 if (activeInHierarchy != desired) return;
@@ -149,11 +151,21 @@ public class SceneObject
                 if (desired) c.OnObjectActivated(); else c.OnObjectDeactivated();
             }
         }
+        // A hook below may re-parent or add children, shifting the list; sweep until every child agrees.
         var children = Children.items;
-        for (int i = 0; i < children.Count; i++)
+        bool changed = true;
+        while (changed)
         {
-            var child = children[i];
-            if (child.activeInHierarchy != child.ShouldBeActive) child.RefreshActive();
+            changed = false;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (child.activeInHierarchy != child.ShouldBeActive)
+                {
+                    child.RefreshActive();
+                    changed = true;
+                }
+            }
         }
     }
 

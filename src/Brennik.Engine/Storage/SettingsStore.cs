@@ -33,7 +33,7 @@ public sealed class SettingsStore
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Float : defaultValue;
@@ -86,6 +86,7 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("SettingsStore.Save: cannot write " + FilePath + ": " + ex.Message);
+            try { File.Delete(tmp); } catch (Exception) { }
         }
     }
 
@@ -100,7 +101,13 @@ public sealed class SettingsStore
             switch (e.Kind)
             {
                 case Kind.Int: w.WriteString("type", "int"); w.WriteNumber("value", e.Int); break;
-                case Kind.Float: w.WriteString("type", "float"); w.WriteNumber("value", e.Float); break;
+                case Kind.Float:
+                    w.WriteString("type", "float");
+                    // JSON has no NaN or infinity; those are written as their names and read back.
+                    float f = (float)e.Float;
+                    if (float.IsFinite(f)) w.WriteNumber("value", f);
+                    else w.WriteString("value", f.ToString(CultureInfo.InvariantCulture));
+                    break;
                 default: w.WriteString("type", "string"); w.WriteString("value", e.Text); break;
             }
             w.WriteEndObject();
@@ -112,7 +119,8 @@ public sealed class SettingsStore
     {
         if (FilePath == null) return;
         // A temporary file left by a crash before its rename is incomplete by definition; the old file stands.
-        try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); } catch (IOException) { }
+        try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -121,7 +129,8 @@ public sealed class SettingsStore
             foreach (var prop in doc.RootElement.EnumerateObject())
                 values[prop.Name] = ParseEntry(prop.Name, prop.Value);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or KeyNotFoundException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException
+                                       or KeyNotFoundException or OverflowException or UnauthorizedAccessException)
         {
             values.Clear();
             SetAside(ex.Message);
@@ -135,17 +144,25 @@ public sealed class SettingsStore
         return type switch
         {
             "int" => new Entry(Kind.Int, v.GetInt64(), 0, null),
-            "float" => new Entry(Kind.Float, 0, v.GetDouble(), null),
+            "float" => new Entry(Kind.Float, 0, v.ValueKind == JsonValueKind.String ? ParseNonFinite(v.GetString()) : v.GetDouble(), null),
             "string" => new Entry(Kind.String, 0, 0, v.GetString() ?? ""),
             _ => throw new FormatException("unknown type '" + type + "' of key '" + key + "'"),
         };
     }
 
+    static double ParseNonFinite(string? text) => text switch
+    {
+        "NaN" => double.NaN,
+        "Infinity" or "∞" => double.PositiveInfinity,
+        "-Infinity" or "-∞" => double.NegativeInfinity,
+        _ => throw new FormatException("a float value is the text '" + text + "'"),
+    };
+
     void SetAside(string reason)
     {
         string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try { File.Move(FilePath!, aside, overwrite: true); }
-        catch (IOException) { aside = "(could not move it)"; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { aside = "(could not move it)"; }
         Log.Warning("SettingsStore: " + FilePath + " is corrupt (" + reason + "); set aside as " + aside + ", starting with empty settings.");
     }
 

@@ -41,10 +41,11 @@ public static class CoreScriptActions
     static IEnumerator Background(ScriptContext ctx, IReadOnlyList<string> args)
     {
         double seconds = ScriptContext.Number(args, 0, "seconds");
+        // No frame runs while away, as on a phone: only the wall clock moves on between the two hooks.
         ctx.Runtime.SetBackground(true);
-        ctx.Runtime.WallClock.Advance(TimeSpan.FromSeconds(seconds));
-        yield return null;
+        ctx.Runtime.WallClock.Advance(TimeSpan.FromSeconds(Math.Max(0, seconds)));
         ctx.Runtime.SetBackground(false);
+        yield return null;
     }
 
     static IEnumerator Back(ScriptContext ctx, IReadOnlyList<string> args)
@@ -131,7 +132,10 @@ public static class CoreScriptActions
 
     static IEnumerator ExpectLog(ScriptContext ctx, IReadOnlyList<string> args)
     {
-        var regex = new Regex(ScriptContext.Arg(args, 0, "pattern"));
+        string pattern = ScriptContext.Arg(args, 0, "pattern");
+        Regex regex;
+        try { regex = new Regex(pattern); }
+        catch (ArgumentException ex) { throw new ScriptFailure("not a regular expression: " + ex.Message); }
         return WaitFor(ctx, () => Log.Contains(regex), () => "no log line matches " + regex);
     }
 

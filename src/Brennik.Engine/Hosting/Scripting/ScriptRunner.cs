@@ -40,6 +40,9 @@ public sealed class ScriptRunner
 
     IEnumerator Run()
     {
+        // The first action sees the first frame's result: the start scene built and its objects awake.
+        yield return null;
+        while (context.Runtime.Scenes.IsLoadPending) yield return null;
         foreach (var line in lines)
         {
             if (Failure != null) break;
@@ -51,6 +54,7 @@ public sealed class ScriptRunner
             IEnumerator body;
             try { body = action(context, line.Args); }
             catch (ScriptFailure f) { Fail(line, f.Message); break; }
+            catch (Exception ex) { Fail(line, ex.GetType().Name + ": " + ex.Message); break; }
             var guarded = Guard(body, line);
             while (true)
             {

@@ -1,0 +1,40 @@
+using System.Text.RegularExpressions;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Tests.Support;
+
+namespace Brennik.Engine.Tests.Logging;
+
+public class LogTests
+{
+    [Fact]
+    public void Lines_reach_the_capture_and_log_txt_and_the_previous_run_is_kept()
+    {
+        using var dir = new TempFolder();
+        Log.ToConsole = false;
+        File.WriteAllText(dir.File("log.txt"), "[info] last run\n");
+        Log.ClearCapture();
+        try
+        {
+            Log.OpenFile(dir.Path);
+            Log.Info("Downloader.Download: offline!");
+            Log.Warning("PackageList.SetData(test) - empty!");
+            Log.Error("boom");
+        }
+        finally { Log.CloseFile(); }
+
+        Assert.Equal(new[] { "[info] Downloader.Download: offline!", "[warning] PackageList.SetData(test) - empty!", "[error] boom" },
+            File.ReadAllLines(dir.File("log.txt")));
+        Assert.Equal("[info] last run\n", File.ReadAllText(dir.File("log.old.txt")));
+        Assert.Equal(new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error }, Log.Snapshot().Select(l => l.Level));
+        Assert.True(Log.Contains(new Regex(@"SetData\(test\)")));
+    }
+
+    [Fact]
+    public void Lines_from_worker_threads_are_all_captured()
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        Parallel.For(0, 400, i => Log.Info("worker " + i));
+        Assert.Equal(400, Log.Snapshot().Count);
+    }
+}
