@@ -1,0 +1,328 @@
+using Brennik.App.Content;
+
+namespace Brennik.App.Tests.Downloads;
+
+public sealed class DownloaderTests
+{
+    [Fact]
+    public void Files_run_one_at_a_time_and_high_priority_files_go_directly_behind_the_running_one()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 500;
+        f.Enqueue("video", QueueFixture.Bytes(5000));
+        f.Enqueue("b", QueueFixture.Bytes(100));
+        f.Host.Step(3);
+        Assert.Equal(0, f.Queue.curDownload);
+        Assert.Equal(DownloadStatus.activ, Downloader.downloadStatus);
+
+        // Queued while the video runs: each goes to index curDownload + 1, so the second ends up first.
+        f.Enqueue("icon1", QueueFixture.Bytes(100), high: true);
+        f.Enqueue("icon2", QueueFixture.Bytes(100), high: true);
+        Assert.Equal(["video", "icon2", "icon1", "b"], f.Queue.downloads.Select(d => Path.GetFileName(d.pathLocal)));
+        Assert.Equal(4, Downloader.NumFilesInList());
+
+        Assert.True(f.RunUntilEmpty());
+        Assert.Equal(["video:5000:T", "icon2:100:T", "icon1:100:T", "b:100:T"], f.Finished());
+        // Never two requests at once: the server saw them strictly in queue order.
+        Assert.Equal(["video", "icon2", "icon1", "b"], f.Server.Started.Select(s => s.Url.Split('/')[^1]));
+        Assert.Equal(1, f.Saves);
+    }
+
+    [Fact]
+    public void A_high_priority_file_queued_while_nothing_runs_goes_to_the_front()
+    {
+        using var f = new QueueFixture();
+        f.Enqueue("a", QueueFixture.Bytes(10));
+        f.Enqueue("b", QueueFixture.Bytes(10));
+        f.Enqueue("first", QueueFixture.Bytes(10), high: true);
+        Assert.Equal(["first", "a", "b"], f.Queue.downloads.Select(d => Path.GetFileName(d.pathLocal)));
+    }
+
+    [Fact]
+    public void A_file_arrives_in_place_with_progress_once_a_frame_and_one_final_report()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 1000;
+        var content = QueueFixture.Bytes(3500);
+        var (url, local) = f.Enqueue("sound", content);
+
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Equal(content, File.ReadAllBytes(local));
+        Assert.Empty(f.TempFiles());
+        // Progress while bytes arrive (at most one report a frame), then the completion.
+        Assert.Equal(["sound:1000:F", "sound:2000:F", "sound:3000:F", "sound:3500:T"], f.Of("sound"));
+        Assert.Equal(["*pkg:1000:F", "*pkg:2000:F", "*pkg:3000:F", "*pkg:3500:T"], f.Of("*pkg"));
+        Assert.True(QueueFixture.Logged("Downloader.Download: new Request: " + url + " (1)"));
+        Assert.True(QueueFixture.Logged("Downloader.Download: send - pkg"));
+        Assert.True(QueueFixture.Logged("SaveAndCheckFile: " + local + " done!"));
+        Assert.True(QueueFixture.Logged("Downloader.CompleteCurrentDownload: " + url + " 3500 bytes"));
+        Assert.Equal(1, f.Saves);
+        Assert.Equal(-1, f.Queue.curDownload);
+    }
+
+    [Fact]
+    public void A_small_file_that_arrives_whole_within_one_frame_succeeds()
+    {
+        using var f = new QueueFixture();
+        var (_, local) = f.Enqueue("loca", QueueFixture.Bytes(64));
+        Assert.True(f.RunUntilEmpty());
+        Assert.Equal(["loca:64:T"], f.Of("loca"));
+        Assert.True(File.Exists(local));
+        Assert.Single(f.Server.Started);
+    }
+
+    [Fact]
+    public void The_file_is_written_next_to_its_place_and_appears_there_only_after_the_check()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 100;
+        var (_, local) = f.Enqueue("pdf", QueueFixture.Bytes(1000));
+        f.Host.Step(4);
+        Assert.False(File.Exists(local));
+        var temp = Assert.Single(f.TempFiles());
+        Assert.Equal(Path.GetDirectoryName(local), Path.GetDirectoryName(temp));
+        Assert.StartsWith(local + ".", temp);
+        Assert.True(f.RunUntilEmpty());
+        Assert.True(File.Exists(local));
+        Assert.Empty(f.TempFiles());
+    }
+
+    [Fact]
+    public void A_checksum_mismatch_deletes_the_file_and_starts_over_from_the_first_byte()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 400;
+        var content = QueueFixture.Bytes(1000);
+        var (url, local) = f.Enqueue("image", content);
+        f.Server.Script(url, Fault.WrongBytes);
+
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Equal(content, File.ReadAllBytes(local));
+        Assert.Equal(2, f.Server.Started.Count);
+        Assert.Equal((0L, (string?)null), (f.Server.Started[1].Offset, f.Server.Started[1].IfRange));
+        // The failed attempt: (0, false) to the callback, (0, true) to the listeners; then the retry.
+        Assert.Equal(["image:400:F", "image:800:F", "image:0:F", "image:400:F", "image:800:F", "image:1000:T"], f.Of("image"));
+        Assert.Contains("*pkg:0:T", f.Heard);
+        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Message.StartsWith("SaveAndCheckFile: " + local + " hash values not equal \"", StringComparison.Ordinal));
+        Assert.True(QueueFixture.Logged("Downloader.Download: new Request: " + url + " (2)"));
+    }
+
+    public static TheoryData<bool, bool, long, string?, string> BrokenConnections => new()
+    {
+        // server sends a validator, server honours ranges, second request's offset, its If-Range, and why
+        { true, true, 1000, "\"v1\"", "resumes from the bytes received" },
+        { true, false, 1000, "\"v1\"", "asks for the rest, gets the whole file and starts over" },
+        { false, true, 0, null, "without a validator there is nothing to guard a resume with" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConnections))]
+    public void A_broken_connection_is_retried_resuming_where_the_server_allows_it(bool validator, bool ranges, long offset, string? ifRange, string why)
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 250;
+        f.Server.DropAfter = 1000;
+        f.Server.SendsValidator = validator;
+        f.Server.HonoursRanges = ranges;
+        var content = QueueFixture.Bytes(2600);
+        var (url, local) = f.Enqueue("video", content);
+        f.Server.Script(url, Fault.Drop);
+
+        Assert.True(f.RunUntilEmpty(), why);
+
+        Assert.Equal(content, File.ReadAllBytes(local));
+        Assert.Equal(2, f.Server.Started.Count);
+        Assert.Equal((offset, ifRange), (f.Server.Started[1].Offset, f.Server.Started[1].IfRange));
+        Assert.True(QueueFixture.Logged("Downloader.Download: isError!"));
+        Assert.Equal("video:2600:T", f.Of("video")[^1]);
+        Assert.Contains("video:0:F", f.Of("video"));
+        Assert.Empty(f.TempFiles());
+    }
+
+    [Theory]
+    [InlineData(Fault.NotFound, "Downloader.Download: error != null!")]
+    [InlineData(Fault.ServerError, "Downloader.Download: error != null!")]
+    [InlineData(Fault.WrongBytes, null)]
+    public void A_file_that_always_fails_is_given_up_after_100_attempts_and_the_queue_goes_on(Fault fault, string? reason)
+    {
+        using var f = new QueueFixture();
+        var (url, local) = f.Enqueue("faq", QueueFixture.Bytes(50));
+        f.Server.Script(url, Enumerable.Repeat(fault, Downloader.numAttemptsMax).ToArray());
+        f.Enqueue("next", QueueFixture.Bytes(50));
+
+        Assert.True(f.RunUntilEmpty(120));
+
+        Assert.Equal(Downloader.numAttemptsMax, f.Server.Started.Count(s => s.Url == url));
+        var reports = f.Of("faq");
+        // 99 retried failures, then the given-up report from the last attempt and once more from the queue step.
+        Assert.Equal(Enumerable.Repeat("faq:0:F", 99).Concat(["faq:0:T", "faq:0:T"]), reports);
+        Assert.True(QueueFixture.Logged("Downloader.Update: pkg too many attempts"));
+        if (reason != null) Assert.True(QueueFixture.Logged(reason));
+        Assert.False(File.Exists(local));
+        Assert.Equal(["next:50:T"], f.Of("next"));
+        Assert.Empty(f.TempFiles());
+    }
+
+    [Fact]
+    public void An_io_error_while_putting_the_file_in_place_is_a_failed_attempt_and_the_queue_goes_on()
+    {
+        using var f = new QueueFixture();
+        var (_, local) = f.Enqueue("blocked", QueueFixture.Bytes(50));
+        f.Enqueue("next", QueueFixture.Bytes(50));
+        // A folder where the file should go: the move into place fails every time.
+        Directory.CreateDirectory(local);
+
+        Assert.True(f.RunUntilEmpty(120));
+
+        Assert.Equal(["blocked:0:T", "blocked:0:T"], f.Of("blocked").TakeLast(2));
+        Assert.Equal(["next:50:T"], f.Of("next"));
+        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Message.StartsWith("SaveAndCheckFile: " + local + " - cannot move into place", StringComparison.Ordinal));
+        Assert.Empty(f.TempFiles());
+    }
+
+    [Fact]
+    public void Offline_before_the_start_waits_without_counting_attempts_then_starts()
+    {
+        using var f = new QueueFixture { Online = false };
+        var (_, local) = f.Enqueue("icon", QueueFixture.Bytes(100));
+        f.Host.Step(10);
+        Assert.Equal(DownloadStatus.wait, Downloader.downloadStatus);
+        Assert.Equal(0, f.Queue.downloads[0].numAttempts);
+        Assert.Empty(f.Server.Started);
+
+        f.Online = true;
+        Assert.True(f.RunUntilEmpty());
+        Assert.True(File.Exists(local));
+        Assert.Single(f.Server.Started);
+    }
+
+    [Fact]
+    public void Going_offline_mid_file_abandons_the_attempt_waits_and_resumes_when_back_online()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 300;
+        var content = QueueFixture.Bytes(3000);
+        var (_, local) = f.Enqueue("video", content);
+        f.Host.StepUntil(() => Downloader.bytesDownloaded >= 900);
+
+        f.Online = false;
+        f.Host.Step(10);
+        Assert.True(QueueFixture.Logged("Downloader.Download: offline!"));
+        Assert.True(QueueFixture.Logged("SaveAndCheckFile: " + local + " - no bytes downloaded"));
+        Assert.Equal(DownloadStatus.wait, Downloader.downloadStatus);
+        Assert.Equal(1, f.Queue.downloads[0].numAttempts);
+
+        f.Online = true;
+        Assert.True(f.RunUntilEmpty());
+        Assert.Equal(content, File.ReadAllBytes(local));
+        Assert.True(f.Server.Started[1].Offset >= 900);
+    }
+
+    [Fact]
+    public void CancelAll_drops_every_file_tells_each_as_given_up_and_removes_the_partial_file()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 100;
+        var (_, videoLocal) = f.Enqueue("video", QueueFixture.Bytes(5000));
+        f.Enqueue("sound", QueueFixture.Bytes(100));
+        f.Host.Step(5);
+        f.Enqueue("icon", QueueFixture.Bytes(100), high: true);
+        Assert.NotEmpty(f.TempFiles());
+        f.Heard.Clear();
+
+        Downloader.CancelAll();
+
+        Assert.Equal(0, Downloader.NumFilesInList());
+        Assert.Equal(-1, f.Queue.curDownload);
+        Assert.Equal(DownloadStatus.undef, Downloader.downloadStatus);
+        Assert.Equal(["icon:0:T", "sound:0:T", "video:0:T"], f.Finished().Order());
+        Assert.Equal(3, f.Heard.Count(h => h == "*pkg:0:T"));
+        Assert.Empty(f.TempFiles());
+
+        f.Host.Step(3);
+        Assert.True(QueueFixture.Logged("Downloader.Download: no current download anymore!"));
+        Assert.Equal(6, f.Heard.Count); // nothing more was reported
+        Assert.False(File.Exists(videoLocal));
+        Assert.Empty(f.TempFiles());
+    }
+
+    [Fact]
+    public void A_file_queued_again_right_after_CancelAll_downloads_whole()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 200;
+        var content = QueueFixture.Bytes(2000);
+        f.Enqueue("video", content);
+        f.Host.Step(4);
+        Downloader.CancelAll();
+        var (_, local) = f.Enqueue("video", content);
+
+        Assert.True(f.RunUntilEmpty());
+        Assert.Equal(content, File.ReadAllBytes(local));
+        Assert.Equal("video:2000:T", f.Of("video")[^1]);
+        Assert.Empty(f.TempFiles());
+    }
+
+    [Fact]
+    public void An_old_copy_is_removed_when_its_download_starts()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 10;
+        string local = f.LocalPath("pkg", "loca");
+        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+        File.WriteAllText(local, "old version");
+        f.Enqueue("loca", QueueFixture.Bytes(100));
+        f.Host.Step(2);
+        Assert.False(File.Exists(local));
+        Downloader.CancelAll();
+        Assert.False(File.Exists(local));
+    }
+
+    [Fact]
+    public void Unfinished_downloads_left_by_a_crash_are_removed_at_the_next_start()
+    {
+        string? kept = null, leftover = null;
+        using var f = new QueueFixture(folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "pkg"));
+            kept = Path.Combine(folder, "pkg", "icon.png");
+            leftover = Path.Combine(folder, "pkg", "video.mp4.12" + Download.TempSuffix);
+            File.WriteAllText(kept, "checked earlier");
+            File.WriteAllText(leftover, "half a video");
+        });
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(kept));
+        Assert.True(QueueFixture.Logged("Downloader: removed unfinished download " + leftover));
+    }
+
+    [Fact]
+    public void Without_a_queue_a_file_is_reported_as_given_up_at_once()
+    {
+        Downloader.instance = null;
+        var heard = new List<string>();
+        Downloader.Download("http://x/a", Path.Combine(Path.GetTempPath(), "none"), "pkg", "x", 1, (b, id, fin) => heard.Add(b + ":" + fin), false);
+        Assert.Equal(["0:True"], heard);
+        Assert.Equal(0, Downloader.NumFilesInList());
+    }
+
+    [Fact]
+    public void A_throwing_listener_does_not_stop_the_queue()
+    {
+        using var f = new QueueFixture();
+        DownloadUpdateDelegate bad = (_, _, _) => throw new InvalidOperationException("listener broke");
+        Downloader.onDownloadUpdated += bad;
+        try
+        {
+            var (_, local) = f.Enqueue("icon", QueueFixture.Bytes(100));
+            Assert.True(f.RunUntilEmpty());
+            Assert.True(File.Exists(local));
+            Assert.Equal(["icon:100:T"], f.Of("icon"));
+        }
+        finally
+        {
+            Downloader.onDownloadUpdated -= bad;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using Brennik.App.Content;
+using Brennik.Engine.Hosting;
+
+namespace Brennik.App.Tests.Downloads;
+
+/// <summary>What the fake server does with the next request for a file.</summary>
+public enum Fault
+{
+    None,
+    /// <summary>Answers 404 with a short error body.</summary>
+    NotFound,
+    /// <summary>Answers 500.</summary>
+    ServerError,
+    /// <summary>Sends the right length but one byte flipped.</summary>
+    WrongBytes,
+    /// <summary>The connection breaks after <see cref="FakeFileServer.DropAfter"/> body bytes.</summary>
+    Drop,
+    /// <summary>Sends the headers, then nothing, until cancelled.</summary>
+    Stall,
+}
+
+/// <summary>
+/// Stands in for the engine's streamed request in unit tests: serves byte arrays by address, writes them into
+/// the request's file a few bytes each frame (at the start of the frame, as the engine's reports arrive),
+/// honours Range/If-Range when asked to, and plays scripted faults. Every request is recorded.
+/// </summary>
+public sealed class FakeFileServer
+{
+    readonly Dictionary<string, byte[]> files = new();
+    readonly Dictionary<string, Queue<Fault>> faults = new();
+    readonly List<FakeRequest> live = new();
+
+    public FakeFileServer(Runtime rt) => rt.AddBeforeUpdate(Tick);
+
+    /// <summary>Body bytes written per request per frame.</summary>
+    public int BytesPerFrame { get; set; } = int.MaxValue;
+
+    /// <summary>Where a <see cref="Fault.Drop"/> breaks the body.</summary>
+    public int DropAfter { get; set; } = 1000;
+
+    /// <summary>Whether answers carry a validator (an entity tag).</summary>
+    public bool SendsValidator { get; set; } = true;
+
+    /// <summary>Whether a range request with a matching If-Range gets 206 (else the whole file with 200).</summary>
+    public bool HonoursRanges { get; set; } = true;
+
+    public List<Downloader.RequestStart> Started { get; } = new();
+
+    public string Add(string name, byte[] content)
+    {
+        string url = "http://fake/" + name;
+        files[url] = content;
+        return url;
+    }
+
+    public void Script(string url, params Fault[] next)
+    {
+        if (!faults.TryGetValue(url, out var q)) faults[url] = q = new Queue<Fault>();
+        foreach (var f in next) q.Enqueue(f);
+    }
+
+    public Downloader.IRequest Send(Downloader.RequestStart start)
+    {
+        Started.Add(start);
+        var fault = faults.TryGetValue(start.Url, out var q) && q.Count > 0 ? q.Dequeue() : Fault.None;
+        var r = new FakeRequest(this, start, fault);
+        live.Add(r);
+        return r;
+    }
+
+    void Tick()
+    {
+        foreach (var r in live.ToArray())
+        {
+            r.Step();
+            if (r.IsDone) live.Remove(r);
+        }
+    }
+
+    const string ETag = "\"v1\"";
+
+    sealed class FakeRequest : Downloader.IRequest
+    {
+        readonly FakeFileServer server;
+        readonly Downloader.RequestStart start;
+        readonly Fault fault;
+        byte[] body = [];
+        long bodyStart;
+        int sent;
+        bool cancelled;
+
+        public FakeRequest(FakeFileServer server, Downloader.RequestStart start, Fault fault)
+        {
+            this.server = server;
+            this.start = start;
+            this.fault = fault;
+        }
+
+        public bool IsDone { get; private set; }
+        public int ResponseCode { get; private set; }
+        public bool IsNetworkError { get; private set; }
+        public string? Error { get; private set; }
+        public string? Validator { get; private set; }
+        public void Cancel() => cancelled = true;
+
+        public void Step()
+        {
+            if (IsDone) return;
+            if (cancelled) { Finish(network: false, error: "cancelled"); return; }
+            if (ResponseCode == 0 && !Begin()) return;
+            if (fault == Fault.Stall) return;
+            int limit = fault == Fault.Drop ? Math.Min(body.Length, server.DropAfter) : body.Length;
+            int n = (int)Math.Min(server.BytesPerFrame, limit - sent);
+            if (n > 0)
+            {
+                using (var fs = new FileStream(start.FilePath, FileMode.Append, FileAccess.Write))
+                    fs.Write(body, sent, n);
+                sent += n;
+                start.Handler.ReceiveData(bodyStart + sent);
+            }
+            if (sent >= limit)
+            {
+                if (fault == Fault.Drop && limit < body.Length) Finish(network: true, error: "The response ended prematurely");
+                else Finish(network: false, error: null);
+            }
+        }
+
+        bool Begin()
+        {
+            if (!server.files.TryGetValue(start.Url, out var content) || fault is Fault.NotFound or Fault.ServerError)
+            {
+                ResponseCode = fault == Fault.ServerError ? 500 : 404;
+                File.WriteAllText(start.FilePath, "error page");
+                Finish(network: false, error: "HTTP/1.1 " + ResponseCode);
+                return false;
+            }
+            if (fault == Fault.WrongBytes)
+            {
+                content = (byte[])content.Clone();
+                content[content.Length / 2] ^= 0xFF;
+            }
+            Validator = server.SendsValidator ? ETag : null;
+            bool partial = start.Offset > 0 && server.HonoursRanges && start.IfRange == ETag && start.Offset < content.Length;
+            if (partial)
+            {
+                ResponseCode = 206;
+                bodyStart = start.Offset;
+                body = content[(int)start.Offset..];
+            }
+            else
+            {
+                ResponseCode = 200;
+                bodyStart = 0;
+                body = content;
+                File.WriteAllBytes(start.FilePath, []);
+            }
+            start.Handler.ReceiveContentLength(content.Length);
+            return true;
+        }
+
+        void Finish(bool network, string? error)
+        {
+            IsNetworkError = network;
+            Error = error;
+            IsDone = true;
+            start.Handler.CompleteContent();
+        }
+    }
+}
