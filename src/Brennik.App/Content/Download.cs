@@ -38,6 +38,9 @@ public sealed class Download
 
     public string packageID;
 
+    /// <summary>Whether it was queued with high priority (directly behind the running file).</summary>
+    public bool highPrio;
+
     /// <summary>Attempts started so far; 0 while queued.</summary>
     public int numAttempts;
 

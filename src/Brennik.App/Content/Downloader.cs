@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Collections;
 using System.Security.Cryptography;
 using Brennik.Engine.Logging;
+using Brennik.Engine.Net;
 using Brennik.Engine.Routines;
 using Brennik.Engine.Scene;
 
@@ -34,8 +35,15 @@ public sealed class Downloader : Component
     /// <summary>Index of the running file in <see cref="downloads"/>; -1 when none.</summary>
     public int curDownload = -1;
 
+    // The queue outlives any one component: files queued before the component wakes (the catalogue
+    // queues icons while the scene is still being built) wait for it instead of being lost.
+    static readonly List<Download> queue = new();
+
     /// <summary>The queue.</summary>
-    public List<Download> downloads = new();
+    public List<Download> downloads => queue;
+
+    /// <summary>The queued files in order, the running one included.</summary>
+    public static IReadOnlyList<Download> Pending => queue;
 
     /// <summary>The queue in use; set when the component wakes.</summary>
     public static Downloader? instance;
@@ -108,21 +116,20 @@ public sealed class Downloader : Component
     /// </summary>
     public static void Download(string _serverPath, string _savePath, string _packageID, string _checksum, ulong _bytes, DownloadUpdateDelegate? _callback, bool _highPrio)
     {
-        var queue = instance;
-        if (queue == null)
-        {
-            // Nobody would ever finish this file; tell the caller it was given up rather than leave it waiting.
-            Log.Error("Downloader.Download: no download queue for " + _savePath);
-            SafeCallback(_callback, 0, _packageID, true);
-            return;
-        }
-        var entry = new Download(_serverPath, _savePath, _packageID, _checksum, _bytes, _callback);
-        if (_highPrio) queue.downloads.Insert(queue.curDownload + 1, entry);
-        else queue.downloads.Add(entry);
+        var entry = new Download(_serverPath, _savePath, _packageID, _checksum, _bytes, _callback) { highPrio = _highPrio };
+        if (_highPrio) queue.Insert((instance?.curDownload ?? -1) + 1, entry);
+        else queue.Add(entry);
     }
 
     /// <summary>Files in the queue, the running one included.</summary>
-    public static int NumFilesInList() => instance?.downloads.Count ?? 0;
+    public static int NumFilesInList() => queue.Count;
+
+    /// <summary>Forgets every queued file without telling anyone; for tests that only look at what was queued.</summary>
+    public static void Clear()
+    {
+        if (instance != null) instance.DropAll(tell: false);
+        else queue.Clear();
+    }
 
     /// <summary>
     /// Empties the queue at once. The running request stops and its partial file is removed; every
@@ -131,9 +138,8 @@ public sealed class Downloader : Component
     /// </summary>
     public static void CancelAll()
     {
-        var queue = instance;
-        if (queue == null) return;
-        queue.DropAll();
+        if (instance != null) instance.DropAll(tell: true);
+        else if (queue.Count > 0) DropQueued(queue.ToArray(), tell: true);
     }
 
     // ---------------------------------------------------------------- lifecycle
@@ -492,21 +498,27 @@ public sealed class Downloader : Component
         Broadcast(n, d.packageID, true);
     }
 
-    void DropAll()
+    void DropAll(bool tell)
     {
-        if (downloads.Count == 0 && runningHandler == null) return;
-        var dropped = downloads.ToArray();
-        downloads.Clear();
+        if (queue.Count == 0 && runningHandler == null) return;
+        var dropped = queue.ToArray();
         curDownload = -1;
         countAllDownloads = 0;
         runningHandler?.Cancel();
         runningHandler = null;
         downloadStatus = DownloadStatus.undef;
         bytesDownloaded = 0;
-        Log.Info("Downloader.CancelAll: " + dropped.Length + " files");
+        DropQueued(dropped, tell);
+    }
+
+    static void DropQueued(Download[] dropped, bool tell)
+    {
+        queue.Clear();
+        if (tell) Log.Info("Downloader.CancelAll: " + dropped.Length + " files");
         foreach (var d in dropped)
         {
             FileDownloadHandler.DeleteFile(d.tempPath);
+            if (!tell) continue;
             SafeCallback(d.callback, 0, d.packageID, true);
             Broadcast(0, d.packageID, true);
         }
@@ -622,20 +634,31 @@ public sealed class Downloader : Component
         }
     }
 
-    // ---------------------------------------------------------------- until the engine's request is wired
+    // ---------------------------------------------------------------- the engine's streamed request
 
-    static class EngineRequest
+    /// <summary>The queue's view of the engine's <see cref="WebDownload"/>, which reports to the file's handler.</summary>
+    sealed class EngineRequest : IRequest
     {
-        public static IRequest Send(RequestStart start) => new Refused();
+        readonly WebDownload web;
 
-        sealed class Refused : IRequest
+        EngineRequest(WebDownload web) => this.web = web;
+
+        public static IRequest Send(RequestStart start)
         {
-            public bool IsDone => true;
-            public int ResponseCode => 0;
-            public bool IsNetworkError => true;
-            public string? Error => "no web layer";
-            public string? Validator => null;
-            public void Cancel() { }
+            var web = new WebDownload(start.Url, start.FilePath, start.Offset, start.IfRange) { Handler = start.Handler };
+            web.Send();
+            return new EngineRequest(web);
         }
+
+        public bool IsDone => web.IsDone;
+        public int ResponseCode => web.ResponseCode;
+        public bool IsNetworkError => web.IsDone && web.ErrorKind is WebErrorKind.Transport or WebErrorKind.Timeout;
+        public string? Error => web.IsDone ? web.Error : null;
+
+        // If-Range needs a strong validator; a weak entity tag falls back to the date.
+        public string? Validator =>
+            web.ETag is { } tag && !tag.StartsWith("W/", StringComparison.Ordinal) ? tag : web.LastModified;
+
+        public void Cancel() => web.Cancel();
     }
 }

@@ -1,4 +1,5 @@
 using Brennik.Engine.Logging;
+using Brennik.Engine.Net;
 
 namespace Brennik.App.Content;
 
@@ -8,7 +9,7 @@ namespace Brennik.App.Content;
 /// the file so far, and when the request ended. The handler does no reading or writing itself; only
 /// <see cref="Cancel"/> touches the disk, to remove the partial file.
 /// </summary>
-public sealed class FileDownloadHandler
+public sealed class FileDownloadHandler : IDownloadHandler
 {
     /// <summary>Size of the file once complete, as announced by the server; -1 until known.</summary>
     public long expected = -1;
@@ -63,6 +64,29 @@ public sealed class FileDownloadHandler
         canceled = true;
         request?.Cancel();
         DeleteFile(filepath);
+    }
+
+    void IDownloadHandler.OnProgress(WebRequest request) => Take(request);
+
+    void IDownloadHandler.OnCompleted(WebRequest request)
+    {
+        // The last bytes may arrive together with the end, so the count is read once more here.
+        Take(request);
+        CompleteContent();
+    }
+
+    void Take(WebRequest request)
+    {
+        if (request is WebDownload file)
+        {
+            if (file.TotalLength >= 0) ReceiveContentLength(file.TotalLength);
+            ReceiveData(file.BytesSoFar);
+        }
+        else
+        {
+            if (request.ContentLength >= 0) ReceiveContentLength(request.ContentLength);
+            ReceiveData(request.DownloadedBytes);
+        }
     }
 
     /// <summary>Deletes a file if it is there; a failure is logged, never thrown.</summary>

@@ -298,13 +298,16 @@ public sealed class DownloaderTests
     }
 
     [Fact]
-    public void Without_a_queue_a_file_is_reported_as_given_up_at_once()
+    public void Files_queued_before_the_queue_wakes_wait_for_it()
     {
         Downloader.instance = null;
+        Downloader.Clear();
         var heard = new List<string>();
-        Downloader.Download("http://x/a", Path.Combine(Path.GetTempPath(), "none"), "pkg", "x", 1, (b, id, fin) => heard.Add(b + ":" + fin), false);
-        Assert.Equal(["0:True"], heard);
-        Assert.Equal(0, Downloader.NumFilesInList());
+        using var f = new QueueFixture(folder =>
+            Downloader.Download("http://fake/pkg/early", Path.Combine(folder, "pkg", "early"), "pkg", QueueFixture.Md5([1, 2, 3]), 3, (b, _, fin) => heard.Add(b + ":" + fin), true));
+        f.Server.Add("pkg/early", [1, 2, 3]);
+        Assert.True(f.RunUntilEmpty());
+        Assert.Equal(["3:True"], heard);
     }
 
     [Fact]
