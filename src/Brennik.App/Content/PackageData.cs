@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Text;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// One game's package: its catalogue data, its parts with their files, and the sums over them that the
+/// game browser shows. The list merge creates and updates these records; nothing else copies them.
+/// </summary>
+public sealed class PackageData
+{
+    public string id = "";
+    public string section = "";
+    public string title = "";
+    public int prio;
+    public List<PackagePart> parts = new();
+    /// <summary>Still named by the list being merged.</summary>
+    public bool keep = true;
+    /// <summary>True until the package was read from the saved list.</summary>
+    public bool isNew = true;
+    public bool hasFAQ;
+
+    // ---------------------------------------------------------------- list lines
+
+    /// <summary>
+    /// Reads one package line of a list of version <paramref name="_version"/> and merges it in. A line
+    /// that is refused (see <see cref="PackageLine"/>) changes nothing and answers false.
+    /// </summary>
+    public bool SetData(string? _data, ListType _dataType, int _version)
+    {
+        if (string.IsNullOrEmpty(_data)) return false;
+        var line = PackageLine.Parse(_data, _version, out string? error);
+        if (line == null)
+        {
+            Log.Error("PackageData.SetData: line skipped (" + error + "): " + Shorten(_data));
+            return false;
+        }
+        Apply(line, _dataType);
+        return true;
+    }
+
+    internal static string Shorten(string text) => text.Length <= 120 ? text : text.Substring(0, 120) + "…";
+
+    internal void Apply(PackageLine line, ListType dataType)
+    {
+        if (dataType == ListType.saved) isNew = false;
+        bool fromServer = dataType != ListType.saved;
+        id = line.Id;
+        if (dataType != ListType.bundles)
+        {
+            if (line.Section != null) section = line.Section;
+            title = line.Title;
+        }
+        if (line.Prio is int p) prio = p;
+        for (int i = 0; i < line.Parts.Count; i++)
+        {
+            var source = line.Parts[i];
+            if (i < parts.Count)
+            {
+                // The bundle list carries no part titles; an empty one there does not wipe the catalogue's.
+                if (dataType != ListType.bundles || source.Title.Length > 0) parts[i].title = source.Title;
+                parts[i].keep = true;
+            }
+            else parts.Add(new PackagePart(source.Title));
+            foreach (var r in source.Resources)
+                AddResource(fromServer, r.FileName, r.Size, r.Type, r.Checksum1, r.Checksum2, i);
+        }
+        keep = true;
+    }
+
+    /// <summary>The package line of the saved list.</summary>
+    public string GetSaveData()
+    {
+        var sb = new StringBuilder(128);
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(id).Append('|').Append(section).Append('|').Append(title).Append('|')
+          .Append(prio.ToString(inv)).Append('|').Append(parts.Count.ToString(inv));
+        foreach (var part in parts)
+        {
+            sb.Append('¬').Append(part.resources.Count.ToString(inv)).Append('|').Append(part.title).Append('|');
+            foreach (var r in part.resources)
+            {
+                sb.Append(r.type.ToString()).Append('|').Append(r.filename).Append('|').Append(r.size.ToString(inv)).Append('|')
+                  .Append(r.checksum1).Append('|').Append(r.checksum2).Append('|');
+            }
+        }
+        return sb.ToString();
+    }
+
+    // ---------------------------------------------------------------- merge
+
+    /// <summary>
+    /// Adds or updates one file. From the server, a known file takes the new checksums and moves to the
+    /// part the server now lists it in (its local copy and state stay); from the saved list, a known file
+    /// is left as it is.
+    /// </summary>
+    public void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part)
+    {
+        if (_part < 0) return;
+        while (parts.Count <= _part) parts.Add(new PackagePart(""));
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var found = parts[p].FindResource(_filename);
+            if (found == null) continue;
+            if (!_fromServer)
+            {
+                found.keep = true;
+                return;
+            }
+            found.UpdateData(_checksum1, _checksum2, _size);
+            if (p != _part)
+            {
+                parts[p].resources.Remove(found);
+                parts[_part].resources.Add(found);
+            }
+            found.keep = true;
+            return;
+        }
+        parts[_part].resources.Add(new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2));
+    }
+
+    /// <summary>Marks the package, its parts and files as not named yet by the list being merged.</summary>
+    public void Unkeep()
+    {
+        keep = false;
+        foreach (var part in parts)
+        {
+            part.keep = false;
+            foreach (var r in part.resources) r.keep = false;
+        }
+    }
+
+    /// <summary>Deletes and forgets the files the merge did not name (all of them when the package itself was not named). Parts stay.</summary>
+    public void Cleanup()
+    {
+        foreach (var part in parts)
+        {
+            for (int i = part.resources.Count - 1; i >= 0; i--)
+            {
+                var r = part.resources[i];
+                if (keep && r.keep) continue;
+                if (r.state != ResourceState.missing) Log.Info("PackageData.Cleanup: " + id + "/" + r.filename);
+                r.Delete();
+                part.resources.RemoveAt(i);
+            }
+        }
+        if (!keep) TryRemoveEmptyFolder();
+    }
+
+    void TryRemoveEmptyFolder()
+    {
+        string folder = Paths.GetSavePath(id);
+        if (folder.Length == 0) return;
+        try
+        {
+            if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    // ---------------------------------------------------------------- downloads
+
+    public bool Download(int _part, DownloadUpdateDelegate? _callback) => Download(_part, true, _callback);
+
+    /// <summary>Queues the files of part <paramref name="_part"/> (every part when negative); only the standard files unless <paramref name="_all"/>.</summary>
+    public bool Download(int _part, bool _all, DownloadUpdateDelegate? _callback)
+    {
+        bool any = false;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            if (_part >= 0 && p != _part) continue;
+            foreach (var r in parts[p].resources)
+            {
+                if (!PackageResource.IsDownloadType(r.type)) continue;
+                if (!_all && !PackageResource.IsMandatoryType(r.type)) continue;
+                if (r.Download(_callback)) any = true;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Deletes the user's downloads of part <paramref name="_part"/> (every part when negative), keeps the standard files, and forgets the tutorial progress.</summary>
+    public void RemoveDownloads(int _part)
+    {
+        for (int p = 0; p < parts.Count; p++)
+        {
+            if (_part >= 0 && p != _part) continue;
+            foreach (var r in parts[p].resources)
+                if (!PackageResource.IsMandatoryType(r.type)) r.Delete();
+        }
+        Runtime.Current?.Settings.DeleteKey("watched_steps_" + id);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>The first file of <paramref name="_type"/>, part by part, or null.</summary>
+    public PackageResource? GetResourceOfType(ResourceType _type)
+    {
+        foreach (var part in parts)
+            foreach (var r in part.resources)
+                if (r.type == _type) return r;
+        return null;
+    }
+
+    /// <summary>
+    /// Sizes over the downloadable files that are not standard files: an old file counts as downloaded
+    /// and as to be downloaded; a file in progress counts with the bytes received so far.
+    /// </summary>
+    public void GetSizes(out ulong _downloaded, out ulong _toDownload, out ulong _total, bool _ignoreStandardResources)
+    {
+        _downloaded = _toDownload = _total = 0;
+        foreach (var part in parts)
+        {
+            foreach (var r in part.resources)
+            {
+                if (!PackageResource.IsDownloadType(r.type) || PackageResource.IsMandatoryType(r.type)) continue;
+                _total += r.size;
+                if (r.state is ResourceState.old or ResourceState.missing or ResourceState.downloading) _toDownload += r.size;
+                if (r.state is ResourceState.ready or ResourceState.old) _downloaded += r.size;
+                if (r.state == ResourceState.downloading) _downloaded += r.sizeDownloaded;
+            }
+        }
+    }
+
+    /// <summary>Which states occur among the files (the standard files left out when asked).</summary>
+    public void GetFileStates(out bool _downloading, out bool _missing, out bool _old, out bool _ready, bool _ignoreStandardResources)
+    {
+        _downloading = _missing = _old = _ready = false;
+        foreach (var part in parts)
+        {
+            foreach (var r in part.resources)
+            {
+                if (_ignoreStandardResources && PackageResource.IsMandatoryType(r.type)) continue;
+                switch (r.state)
+                {
+                    case ResourceState.downloading: _downloading = true; break;
+                    case ResourceState.missing: _missing = true; break;
+                    case ResourceState.old: _old = true; break;
+                    case ResourceState.ready: _ready = true; break;
+                }
+                if (_downloading && _missing && _old && _ready) return;
+            }
+        }
+    }
+
+    /// <summary>File names of the non-standard files in state old.</summary>
+    public List<string> GetOldFiles() => FilesIn(ResourceState.old);
+
+    /// <summary>File names of the non-standard files in state missing.</summary>
+    public List<string> GetMissingFiles() => FilesIn(ResourceState.missing);
+
+    List<string> FilesIn(ResourceState wanted)
+    {
+        var list = new List<string>();
+        foreach (var part in parts)
+            foreach (var r in part.resources)
+                if (r.state == wanted && !PackageResource.IsMandatoryType(r.type)) list.Add(r.filename);
+        return list;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// One package line of a list, read and checked before anything is changed: a line whose counts
+/// promise more fields than it has, whose numbers do not parse, or whose id or file names are not plain
+/// path segments is refused as a whole with the reason.
+/// </summary>
+internal sealed class PackageLine
+{
+    public readonly record struct Resource(ResourceType Type, string FileName, ulong Size, string Checksum1, string Checksum2);
+
+    public sealed class Part
+    {
+        public string Title = "";
+        public readonly List<Resource> Resources = new();
+    }
+
+    public string Id = "";
+    /// <summary>Null when the line's form has no section.</summary>
+    public string? Section;
+    public string Title = "";
+    /// <summary>Null when the line gives no priority.</summary>
+    public int? Prio;
+    public readonly List<Part> Parts = new();
+
+    /// <summary>Newest form: the one the saved copy is written in.</summary>
+    public const int SegmentedVersion = 20100;
+
+    const NumberStyles Count = NumberStyles.None;
+
+    /// <summary>Reads <paramref name="data"/> in the form of list <paramref name="version"/>; null with <paramref name="error"/> when refused.</summary>
+    public static PackageLine? Parse(string data, int version, out string? error)
+    {
+        var line = new PackageLine();
+        error = version switch
+        {
+            >= SegmentedVersion => line.ReadSegmented(data),
+            10003 => line.ReadOld(data, withSection: false),
+            10002 => line.ReadSingle(data),
+            10001 => line.ReadOldest(data),
+            _ => line.ReadOld(data, withSection: true),
+        };
+        if (error == null && !PathSegment.IsPlain(line.Id)) error = "the id is not a plain name";
+        if (error == null)
+        {
+            foreach (var part in line.Parts)
+                foreach (var r in part.Resources)
+                    if (!PathSegment.IsPlain(r.FileName)) { error = "file name '" + r.FileName + "' is not a plain name"; break; }
+        }
+        return error == null ? line : null;
+    }
+
+    // id|section|title|prio|P ¬ R|title|type|file|size|checksum1|checksum2|... ¬ ...
+    string? ReadSegmented(string data)
+    {
+        var segments = data.Split('¬');
+        var head = segments[0].Split('|');
+        if (head.Length < 5) return "the header has " + head.Length + " fields, 5 needed";
+        Id = head[0];
+        Section = head[1];
+        Title = head[2];
+        if (head[3].Length > 0)
+        {
+            if (!int.TryParse(head[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int prio)) return "prio '" + head[3] + "' is not a number";
+            Prio = prio;
+        }
+        if (!int.TryParse(head[4], Count, CultureInfo.InvariantCulture, out int parts)) return "part count '" + head[4] + "' is not a number";
+        if (parts > segments.Length - 1) return parts + " parts announced, " + (segments.Length - 1) + " present";
+        for (int p = 0; p < parts; p++)
+        {
+            string? error = ReadPart(segments[p + 1].Split('|'), 0, 5);
+            if (error != null) return "part " + p + ": " + error;
+        }
+        return null;
+    }
+
+    // Below the segmented form: id|section|title|P (or id|title|P) and parts of four-field groups.
+    string? ReadOld(string data, bool withSection)
+    {
+        var segments = data.Split('¬');
+        var head = segments[0].Split('|');
+        int countField = withSection ? 3 : 2;
+        if (head.Length < countField + 1) return "the header has " + head.Length + " fields, " + (countField + 1) + " needed";
+        Id = head[0];
+        if (withSection) Section = head[1];
+        Title = head[countField - 1];
+        if (!int.TryParse(head[countField], Count, CultureInfo.InvariantCulture, out int parts)) return "part count '" + head[countField] + "' is not a number";
+        if (parts > segments.Length - 1) return parts + " parts announced, " + (segments.Length - 1) + " present";
+        for (int p = 0; p < parts; p++)
+        {
+            string? error = ReadPart(segments[p + 1].Split('|'), 0, 4);
+            if (error != null) return "part " + p + ": " + error;
+        }
+        return null;
+    }
+
+    // id|title|N|type|file|size|checksum|... in one segment, all in the first part.
+    string? ReadSingle(string data)
+    {
+        var fields = data.Split('|');
+        if (fields.Length < 3) return "the line has " + fields.Length + " fields, 3 needed";
+        Id = fields[0];
+        Title = fields[1];
+        var part = new Part();
+        Parts.Add(part);
+        if (!int.TryParse(fields[2], Count, CultureInfo.InvariantCulture, out int n)) return "file count '" + fields[2] + "' is not a number";
+        if (3 + (long)n * 4 > fields.Length) return n + " files announced, the fields hold " + (fields.Length - 3) / 4;
+        for (int i = 0; i < n; i++)
+        {
+            string? error = AddResource(part, fields[3 + i * 4], fields[4 + i * 4], fields[5 + i * 4], fields[6 + i * 4], fields[6 + i * 4]);
+            if (error != null) return error;
+        }
+        return null;
+    }
+
+    // id|title|file|size|checksum|file|size|checksum: the first an icon, the second a language file.
+    string? ReadOldest(string data)
+    {
+        var fields = data.Split('|');
+        int end = fields.Length;
+        if (end > 0 && fields[end - 1].Length == 0) end--;
+        if (end < 2) return "the line has " + fields.Length + " fields, 2 needed";
+        Id = fields[0];
+        Title = fields[1];
+        var part = new Part();
+        Parts.Add(part);
+        if ((end - 2) % 3 != 0) return "the files do not come in groups of three";
+        for (int i = 0, at = 2; at + 3 <= end; i++, at += 3)
+        {
+            string typeName = i switch { 0 => nameof(ResourceType.icon), 1 => nameof(ResourceType.loca), _ => "" };
+            string? error = AddResource(part, typeName, fields[at], fields[at + 1], fields[at + 2], fields[at + 2]);
+            if (error != null) return error;
+        }
+        return null;
+    }
+
+    // R|title| then R groups of five (type, file, size, checksum1, checksum2) or four (one checksum).
+    string? ReadPart(string[] fields, int at, int group)
+    {
+        if (fields.Length < at + 2) return "the part has " + fields.Length + " fields, 2 needed";
+        if (!int.TryParse(fields[at], Count, CultureInfo.InvariantCulture, out int count)) return "file count '" + fields[at] + "' is not a number";
+        if (at + 2 + (long)count * group > fields.Length) return count + " files announced, the fields hold " + (fields.Length - at - 2) / group;
+        var part = new Part { Title = fields[at + 1] };
+        Parts.Add(part);
+        for (int i = 0; i < count; i++)
+        {
+            int g = at + 2 + i * group;
+            string checksum2 = group == 5 ? fields[g + 4] : fields[g + 3];
+            string? error = AddResource(part, fields[g], fields[g + 1], fields[g + 2], fields[g + 3], checksum2);
+            if (error != null) return error;
+        }
+        return null;
+    }
+
+    string? AddResource(Part part, string typeName, string fileName, string sizeText, string checksum1, string checksum2)
+    {
+        if (!ulong.TryParse(sizeText, Count, CultureInfo.InvariantCulture, out ulong size)) return "size '" + sizeText + "' of " + fileName + " is not a number";
+        var type = PackageResource.TypeFromString(typeName);
+        if (type == ResourceType.undef)
+        {
+            // An unknown kind of file is left out; the rest of the line still counts.
+            Log.Error(fileName + " type = undef!");
+            return null;
+        }
+        part.Resources.Add(new Resource(type, fileName, size, checksum1, checksum2));
+        return null;
+    }
+}

@@ -1,0 +1,351 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Scene;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// The catalogue: every package and section for the whole run, merged from the server's two lists per
+/// language (the catalogue-text list, then the bundle list) and kept as a saved copy for the next start
+/// and for offline use.
+/// <para>
+/// A merge runs in two steps. The catalogue-text list marks what it names as kept and fills the
+/// sections; the bundle list adds the bundles and ends the merge: files and packages that were not kept
+/// are deleted, then the saved copy is written. A list is checked (two lines at least, a header with a
+/// version) before anything is marked, so a junk answer from the server deletes nothing.
+/// </para>
+/// </summary>
+public sealed class PackageList : Component
+{
+    public const int actListVersion = 20100;
+    public const string fileExtension = ".sav3";
+
+    public static List<PackageData> packages = new();
+    public static List<SectionData> sections = new();
+    public static PackageList? instance;
+    public static OnListdUpdateDelegate? callbackOnUpdated;
+
+    /// <summary>
+    /// The current locale code. The language manager sets this; without one the stored "locale"
+    /// setting is used, else "de".
+    /// </summary>
+    public static Func<string>? localeSource;
+
+    /// <summary>Whether the device is online. The online tester sets this; without one the engine's online state is used.</summary>
+    public static Func<bool>? onlineSource;
+
+    /// <summary>The version of the last list that was accepted.</summary>
+    public static int lastListVersion;
+
+    static string fileName = "";
+    static string fileNameOld = "";
+    static string fileNameLoca = "";
+    static string fileNameBundles = "";
+    static bool updating;
+
+    public static int numPackages => packages.Count;
+
+    /// <summary>The saved list's name and the server lists' names (for tools and tests).</summary>
+    public static string FileName => fileName;
+    public static string FileNameLoca => fileNameLoca;
+    public static string FileNameBundles => fileNameBundles;
+
+    /// <summary>True while a server update runs.</summary>
+    public static bool IsUpdating => updating;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) Log.Error("multiple PackageLists!");
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Forgets everything (tools and tests that start from scratch).</summary>
+    public static void ResetState()
+    {
+        packages = new List<PackageData>();
+        sections = new List<SectionData>();
+        callbackOnUpdated = null;
+        fileName = fileNameOld = fileNameLoca = fileNameBundles = "";
+        lastListVersion = 0;
+        updating = false;
+    }
+
+    internal static string CurrentLocale()
+    {
+        string? code = localeSource?.Invoke();
+        if (string.IsNullOrEmpty(code)) code = Runtime.Current?.Settings.GetString("locale", "");
+        return string.IsNullOrEmpty(code) ? "de" : code;
+    }
+
+    static bool IsOnline() => onlineSource?.Invoke() ?? Runtime.Current?.Online.IsOnline ?? false;
+
+    // ---------------------------------------------------------------- start
+
+    /// <summary>Prepares the file names for the current locale and loads the saved list; <paramref name="_reset"/> starts from an empty list.</summary>
+    public static void Init(bool _reset)
+    {
+        if (_reset)
+        {
+            fileName = "";
+            packages = new List<PackageData>();
+        }
+        if (fileName.Length == 0)
+        {
+            string locale = CurrentLocale();
+            fileName = "brennik_" + locale + "_android" + fileExtension;
+            fileNameLoca = "brennik_" + "loca_" + locale + "_android" + fileExtension;
+            fileNameBundles = "brennik_" + "bundles_" + locale + "_android" + fileExtension;
+            fileNameOld = "brennik_" + locale + "_android" + ".sav2";
+        }
+        string path = Paths.GetSavePath(fileName);
+        Log.Info("Load list from: " + path);
+        string oldPath = Paths.GetSavePath(fileNameOld);
+        if (Paths.FileExists(oldPath))
+        {
+            string? text = ReadText(oldPath);
+            if (text != null)
+            {
+                SetData(text, ListType.saved);
+                Paths.TryDelete(oldPath);
+            }
+            return;
+        }
+        if (Paths.FileExists(path))
+        {
+            string? text = ReadText(path);
+            if (text != null) SetData(text, ListType.saved);
+        }
+    }
+
+    static string? ReadText(string path)
+    {
+        try
+        {
+            // The saved copy starts with a byte-order mark, which this drops; without one the text is still UTF-16 LE.
+            return File.ReadAllText(path, Encoding.Unicode);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("PackageList: cannot read " + path + ": " + ex.Message);
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- server update
+
+    /// <summary>Fetches both lists from the server and merges them; reports (false, false) at once when offline or while files are queued.</summary>
+    public static void UpdateList(OnListdUpdateDelegate? _callback)
+    {
+        if (!IsOnline() || Downloader.NumFilesInList() > 0)
+        {
+            _callback?.Invoke(false, false);
+            return;
+        }
+        if (instance == null || !instance.IsActiveAndEnabled)
+        {
+            Log.Error("PackageList.UpdateList: no active PackageList");
+            _callback?.Invoke(false, false);
+            return;
+        }
+        if (fileName.Length == 0) Init(false);
+        callbackOnUpdated = _callback;
+        updating = true;
+        instance.StartRoutine(instance.GetListFromServer());
+    }
+
+    IEnumerator GetListFromServer()
+    {
+        try
+        {
+            Log.Info("PackageList: GetListFromServer start");
+            string address = Paths.GetWebPath() + Uri.EscapeDataString(fileNameLoca);
+            var request = ListRequest.Get(address);
+            yield return request;
+            SetData(request.Error == null ? Encoding.Unicode.GetString(request.Body) : "", ListType.loca);
+            if (request.Error != null) Log.Warning("PackageList: " + address + ": " + request.Error);
+            Log.Info("PackageList: GetListFromServer finished: " + address);
+
+            address = Paths.GetWebPath() + Uri.EscapeDataString(fileNameBundles);
+            request = ListRequest.Get(address);
+            yield return request;
+            SetData(request.Error == null ? Encoding.Unicode.GetString(request.Body) : "", ListType.bundles);
+            if (request.Error != null) Log.Warning("PackageList: " + address + ": " + request.Error);
+            Log.Info("PackageList: GetListFromServer finished: " + address);
+        }
+        finally
+        {
+            updating = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- parse and merge
+
+    /// <summary>Parses one list text and merges it in (see the class comment for the two steps).</summary>
+    public static void SetData(string? _data, ListType _type)
+    {
+        string typeName = _type.ToString();
+        string[]? lines = null;
+        int version = 0;
+        if (!string.IsNullOrEmpty(_data))
+        {
+            lines = _data.Replace("\r", "").Split('\n');
+            string? refusal = CheckHeader(lines, out version);
+            if (refusal != null)
+            {
+                Log.Error("PackageList.SetData(" + typeName + ") - not a package list: " + refusal);
+                lines = null;
+            }
+        }
+        if (lines == null)
+        {
+            callbackOnUpdated?.Invoke(_type != ListType.saved, false);
+            Log.Info("PackageList.SetData(" + typeName + ") - empty!");
+            return;
+        }
+        Log.Info("PackageList.SetData(" + typeName + ")");
+        lastListVersion = version;
+
+        if (_type != ListType.bundles)
+        {
+            foreach (var p in packages) p.Unkeep();
+            sections = new List<SectionData>();
+        }
+
+        int at = 1;
+        for (; at < lines.Length; at++)
+        {
+            var fields = lines[at].Split('|');
+            if (fields.Length != 2) break;
+            // The bundle list does not own the sections; it may only add ones the catalogue lacks.
+            if (_type == ListType.bundles && GetSection(fields[0]) != null) continue;
+            sections.Add(new SectionData(fields[0], fields[1]));
+        }
+
+        // Lists hold one line per game; the index keeps a long one from costing a search per line.
+        var index = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
+        foreach (var p in packages) index.TryAdd(p.id, p);
+        for (; at < lines.Length; at++)
+        {
+            string line = lines[at];
+            if (line.Length <= 1 || line.IndexOf('|') < 0) continue;
+            var parsed = PackageLine.Parse(line, version, out string? error);
+            if (parsed == null)
+            {
+                Log.Error("PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line));
+                continue;
+            }
+            if (!index.TryGetValue(parsed.Id, out var package))
+            {
+                package = new PackageData { id = parsed.Id };
+                packages.Add(package);
+                index.Add(parsed.Id, package);
+            }
+            package.Apply(parsed, _type);
+        }
+
+        if (_type == ListType.loca)
+        {
+            // The merge ends with the bundle list; until then the sections show what this list named,
+            // and nothing is deleted, so a failing bundle list loses nothing.
+            FillSections();
+            return;
+        }
+
+        for (int i = packages.Count - 1; i >= 0; i--)
+        {
+            var p = packages[i];
+            // Files are deleted only when a server merge ends; the saved copy only says what to show.
+            if (_type == ListType.bundles) p.Cleanup();
+            if (!p.keep) packages.RemoveAt(i);
+        }
+        FillSections();
+        if (_type == ListType.bundles) Save();
+        callbackOnUpdated?.Invoke(_type != ListType.saved, true);
+    }
+
+    /// <summary>Why the lines are not a list (too few lines, no version in the header), or null.</summary>
+    static string? CheckHeader(string[] lines, out int version)
+    {
+        version = 0;
+        if (lines.Length < 2) return "fewer than two lines";
+        var header = lines[0].Split('|');
+        if (header.Length < 2) return "the header has no version field";
+        if (!int.TryParse(header[1], NumberStyles.None, CultureInfo.InvariantCulture, out version) || version <= 0)
+            return "the header's version '" + PackageData.Shorten(header[1]) + "' is not a number";
+        return null;
+    }
+
+    /// <summary>Lists the kept packages in their sections, from the last package to the first.</summary>
+    static void FillSections()
+    {
+        foreach (var s in sections) s.packages.Clear();
+        for (int i = packages.Count - 1; i >= 0; i--)
+        {
+            var p = packages[i];
+            if (!p.keep) continue;
+            foreach (var s in sections)
+                if (string.Equals(s.id, p.section, StringComparison.Ordinal)) s.packages.Add(p);
+        }
+    }
+
+    /// <summary>Writes the saved list (UTF-16 LE with a byte-order mark), replacing the old one in one step.</summary>
+    public static void Save()
+    {
+        if (fileName.Length == 0)
+        {
+            Log.Warning("PackageList.Save: no list loaded yet");
+            return;
+        }
+        var sb = new StringBuilder(256 + packages.Count * 160);
+        sb.Append('|').Append(actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').Append(CurrentLocale()).Append('\n');
+        foreach (var s in sections) sb.Append(s.id).Append('|').Append(s.title).Append('\n');
+        foreach (var p in packages) sb.Append(p.GetSaveData()).Append('\n');
+
+        string path = Paths.GetSavePath(fileName);
+        if (path.Length == 0) return;
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
+                stream.Write(encoding.GetPreamble());
+                stream.Write(encoding.GetBytes(sb.ToString()));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("PackageList.Save: cannot write " + path + ": " + ex.Message);
+            Paths.TryDelete(temp);
+        }
+    }
+
+    // ---------------------------------------------------------------- lookups
+
+    /// <summary>The first package whose id equals <paramref name="_id"/> exactly, or null.</summary>
+    public static PackageData? GetPackage(string _id)
+    {
+        foreach (var p in packages)
+            if (string.Equals(p.id, _id, StringComparison.Ordinal)) return p;
+        return null;
+    }
+
+    /// <summary>The first section whose id equals <paramref name="_id"/> exactly, or null.</summary>
+    public static SectionData? GetSection(string _id)
+    {
+        foreach (var s in sections)
+            if (string.Equals(s.id, _id, StringComparison.Ordinal)) return s;
+        return null;
+    }
+}

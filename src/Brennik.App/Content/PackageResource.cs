@@ -1,0 +1,171 @@
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// One file of a package: where it lives on the server and on the device, its checksums and size, and
+/// the state of its local copy. A newer server version waits in <see cref="checksum1New"/> and
+/// <see cref="sizeNew"/> until its download ends.
+/// </summary>
+public sealed class PackageResource
+{
+    public string packagename;
+    public string filename;
+    /// <summary>Checksum of the version of the local copy; compared with the server's to detect updates.</summary>
+    public string checksum1;
+    /// <summary>Checksum the downloaded file must match (Base64 MD5).</summary>
+    public string checksum2;
+    public ulong size;
+    public ResourceType type;
+    public ResourceState state;
+    public ulong sizeDownloaded;
+    public bool keep;
+    public DownloadUpdateDelegate? downloadCallback;
+    public string checksum1New = "";
+    public ulong sizeNew;
+
+    public PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2)
+    {
+        packagename = _packagename;
+        filename = _filename;
+        size = _size;
+        type = _type;
+        checksum1 = _checksum1;
+        checksum2 = _checksum2;
+        keep = true;
+        state = LocalFileExists || type == ResourceType.linkToManual ? ResourceState.ready : ResourceState.missing;
+    }
+
+    /// <summary>Full address on the server (follows the current server address and test mode).</summary>
+    public string serverPath => Paths.GetWebFileName(IsOsDependent(type), filename, packagename);
+
+    /// <summary>Local path below the data folder; empty when the names are not plain segments.</summary>
+    public string savePath => Paths.GetSavePath(packagename + "/" + filename);
+
+    bool LocalFileExists => Paths.FileExists(savePath);
+
+    // ---------------------------------------------------------------- type classes
+
+    static readonly string[] typeNames = Enum.GetNames<ResourceType>();
+
+    /// <summary>The type whose name equals <paramref name="_name"/> exactly; <c>undef</c> for anything else.</summary>
+    public static ResourceType TypeFromString(string? _name)
+    {
+        if (string.IsNullOrEmpty(_name)) return ResourceType.undef;
+        for (int i = 0; i < typeNames.Length; i++)
+        {
+            if (string.Equals(typeNames[i], _name, StringComparison.Ordinal)) return (ResourceType)i;
+        }
+        return ResourceType.undef;
+    }
+
+    /// <summary>Every type except links is fetched.</summary>
+    public static bool IsDownloadType(ResourceType _type) => _type != ResourceType.linkToManual;
+
+    /// <summary>The standard files every listed game has: fetched after each list update, never removed by the user.</summary>
+    public static bool IsMandatoryType(ResourceType _type) => _type is ResourceType.icon or ResourceType.iconMask or ResourceType.loca
+        or ResourceType.faq or ResourceType.iconBig or ResourceType.iconMaskBig;
+
+    /// <summary>The content bundles, which live in the platform folder on the server.</summary>
+    public static bool IsOsDependent(ResourceType _type) => _type is ResourceType.locaBundle or ResourceType.sceneBundle or ResourceType.prefabBundle;
+
+    /// <summary>The files the queue fetches first.</summary>
+    public static bool IsHighPriority(ResourceType _type) => _type is ResourceType.icon or ResourceType.iconMask or ResourceType.loca or ResourceType.faq;
+
+    public static bool IsImageType(ResourceType _type) => _type is ResourceType.icon or ResourceType.iconMask or ResourceType.image
+        or ResourceType.iconBig or ResourceType.iconMaskBig;
+
+    // ---------------------------------------------------------------- merge
+
+    /// <summary>
+    /// Merges newer server data. The download checksum is always taken; a different version checksum
+    /// (or no local copy) makes the new values pending and the local copy old (or missing).
+    /// </summary>
+    public ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size)
+    {
+        checksum2 = _checksum2;
+        bool local = LocalFileExists;
+        if (checksum1.Length > 0 && string.Equals(checksum1, _checksum1, StringComparison.Ordinal) && local)
+        {
+            keep = true;
+            return state;
+        }
+        checksum1New = _checksum1;
+        sizeNew = _size;
+        if (!local) size = _size;
+        state = local || type == ResourceType.linkToManual ? ResourceState.old : ResourceState.missing;
+        keep = true;
+        return state;
+    }
+
+    // ---------------------------------------------------------------- download and delete
+
+    /// <summary>Queues the file; false when it is ready or a link (nothing to fetch).</summary>
+    public bool Download(DownloadUpdateDelegate? _callback)
+    {
+        if (state == ResourceState.ready || type == ResourceType.linkToManual) return false;
+        string path = savePath;
+        if (path.Length == 0) return false;
+        if (state != ResourceState.missing) Paths.TryDelete(path);
+        sizeDownloaded = 0;
+        downloadCallback = _callback;
+        state = ResourceState.downloading;
+        Downloader.Download(serverPath, path, packagename, checksum2, size, OnDownloadUpdate, IsHighPriority(type));
+        return true;
+    }
+
+    /// <summary>Progress and completion from the queue; the end applies a pending version.</summary>
+    public void OnDownloadUpdate(ulong _bytes, string _packagename, bool _finished)
+    {
+        sizeDownloaded = _bytes;
+        if (_finished)
+        {
+            state = _bytes > 0 ? ResourceState.ready : ResourceState.missing;
+            if (checksum1New.Length > 0)
+            {
+                checksum1 = checksum1New;
+                size = sizeNew;
+            }
+            sizeDownloaded = 0;
+            checksum1New = "";
+        }
+        downloadCallback?.Invoke(_bytes, _packagename, _finished);
+    }
+
+    /// <summary>Removes the local copy; the state becomes missing even when the file could not be deleted.</summary>
+    public void Delete()
+    {
+        if (state == ResourceState.missing) return;
+        if (type != ResourceType.linkToManual) Paths.TryDelete(savePath);
+        sizeDownloaded = 0;
+        state = ResourceState.missing;
+    }
+
+    /// <summary>
+    /// Decodes the local picture; the caller owns the result. A file that does not decode or is at most
+    /// 8 pixels wide (a server error page saved as a picture, a cut download) is deleted and fetched again.
+    /// </summary>
+    public ResourceTexture? GetTexture()
+    {
+        if (state == ResourceState.downloading || !IsImageType(type)) return null;
+        string path = savePath;
+        if (!Paths.FileExists(path)) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("PackageResource.GetTexture: cannot read " + path + ": " + ex.Message);
+            return null;
+        }
+        var texture = ResourceTexture.Decode(bytes);
+        if (texture == null || texture.Width <= 8)
+        {
+            texture?.Dispose();
+            Log.Warning("PackageResource.GetTexture: broken image " + path + ", downloading it again");
+            Delete();
+            Download(null);
+            return null;
+        }
+        return texture;
+    }
+}
