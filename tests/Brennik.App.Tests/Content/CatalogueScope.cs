@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Brennik.App.Content;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Tests.Content;
+
+/// <summary>A fresh data folder, runtime and empty catalogue for one test; reads the fixture files.</summary>
+sealed class CatalogueScope : IDisposable
+{
+    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "brennik-cat-" + Guid.NewGuid().ToString("N"));
+    public readonly Runtime Runtime;
+    public readonly List<(bool Server, bool Success)> Reports = new();
+
+    public CatalogueScope(string locale = "de")
+    {
+        Directory.CreateDirectory(DataFolder);
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = DataFolder });
+        Paths.Reset();
+        Paths.SetServer("https://content.example.org", out _);
+        PackageList.ResetState();
+        Downloader.Clear();
+        PackageList.localeSource = () => locale;
+        PackageList.Init(false);
+        PackageList.callbackOnUpdated = (server, success) => Reports.Add((server, success));
+    }
+
+    public static string FixtureFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Fixtures");
+
+    /// <summary>A fixture's text as the server would deliver it: the UTF-8 file encoded as UTF-16 LE, decoded without treatment.</summary>
+    public static string Fixture(string name) =>
+        Encoding.Unicode.GetString(Encoding.Unicode.GetBytes(File.ReadAllText(Path.Combine(FixtureFolder(), name), Encoding.UTF8)));
+
+    public static string FixturePath(string name) => Path.Combine(FixtureFolder(), name);
+
+    /// <summary>Puts a downloaded file in place (package folder below the data folder).</summary>
+    public string PutFile(string package, string file, string content = "data")
+    {
+        string path = Path.Combine(DataFolder, package, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+        return path;
+    }
+
+    public bool HasFile(string package, string file) => File.Exists(Path.Combine(DataFolder, package, file));
+
+    public static bool Logged(string text) => Log.Snapshot().Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>A package as one comparable line: header, then each part with its files.</summary>
+    public static string Dump(PackageData p)
+    {
+        var sb = new StringBuilder();
+        sb.Append(p.id).Append(" [").Append(p.section).Append("] ").Append(p.title).Append(" prio ").Append(p.prio);
+        foreach (var part in p.parts)
+        {
+            sb.Append(" / ").Append(part.title).Append(':');
+            foreach (var r in part.resources) sb.Append(' ').Append(r.type).Append(' ').Append(r.filename).Append(' ').Append(r.size).Append(' ').Append(r.checksum1).Append(' ').Append(r.checksum2).Append(';');
+        }
+        return sb.ToString();
+    }
+
+    public void Dispose()
+    {
+        PackageList.ResetState();
+        Downloader.Clear();
+        Paths.Reset();
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+    }
+}

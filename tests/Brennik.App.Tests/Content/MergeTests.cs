@@ -1,0 +1,169 @@
+using System.Text;
+using Brennik.App.Content;
+
+namespace Brennik.App.Tests.Content;
+
+public class MergeTests
+{
+    const string Loca = "|20100|de\nfamily|Familienspiele\nstrategy|Strategie\n";
+
+    static string LocaWithout(string id) =>
+        string.Join("\n", CatalogueScope.Fixture("loca_20100.txt").Split('\n').Where(l => !l.StartsWith(id + "|", StringComparison.Ordinal)));
+
+    static void Merge(string loca, string bundles)
+    {
+        PackageList.SetData(loca, ListType.loca);
+        PackageList.SetData(bundles, ListType.bundles);
+    }
+
+    static CatalogueScope MergedWithFiles()
+    {
+        var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "icon.png");
+        scope.PutFile("mill_valley", "rules_de.pdf");
+        scope.PutFile("mill_valley", "river_de.pdf");
+        scope.PutFile("mill_valley", "mill_valley_scene");
+        scope.PutFile("comet_chase", "icon.png");
+        scope.PutFile("comet_chase", "comet_chase_scene");
+        Merge(CatalogueScope.Fixture("loca_20100.txt"), CatalogueScope.Fixture("bundles_20100.txt"));
+        scope.Reports.Clear();
+        return scope;
+    }
+
+    [Fact]
+    public void Dropped_package_keeps_its_files_until_the_bundle_list_then_loses_them_and_leaves_the_saved_copy()
+    {
+        using var scope = MergedWithFiles();
+
+        PackageList.SetData(LocaWithout("comet_chase"), ListType.loca);
+        Assert.True(scope.HasFile("comet_chase", "icon.png"));
+        Assert.Empty(PackageList.GetSection("strategy")!.packages);
+        Assert.Empty(scope.Reports);
+
+        PackageList.SetData(CatalogueScope.Fixture("bundles_20100.txt").Replace("comet_chase", "gone_elsewhere"), ListType.bundles);
+
+        Assert.Null(PackageList.GetPackage("comet_chase"));
+        Assert.False(Directory.Exists(Path.Combine(scope.DataFolder, "comet_chase")));
+        Assert.True(scope.HasFile("mill_valley", "icon.png"));
+        Assert.Equal(new[] { (true, true) }, scope.Reports);
+        string saved = File.ReadAllText(Path.Combine(scope.DataFolder, "brennik_de_android.sav3"), Encoding.Unicode);
+        Assert.DoesNotContain("comet_chase", saved);
+    }
+
+    [Fact]
+    public void A_failing_bundle_list_after_a_good_catalogue_list_keeps_sections_and_files()
+    {
+        using var scope = MergedWithFiles();
+
+        PackageList.SetData(LocaWithout("comet_chase"), ListType.loca);
+        PackageList.SetData("", ListType.bundles);
+
+        Assert.Equal(new[] { "mill_valley" }, PackageList.GetSection("family")!.packages.Select(p => p.id));
+        Assert.True(scope.HasFile("comet_chase", "icon.png"));
+        Assert.True(scope.HasFile("mill_valley", "mill_valley_scene"));
+        Assert.Equal(new[] { (true, false) }, scope.Reports);
+        Assert.True(CatalogueScope.Logged("PackageList.SetData(bundles) - empty!"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("junk_page.html")]
+    public void A_failed_or_junk_catalogue_list_deletes_nothing_and_the_bundle_list_still_applies(string fixture)
+    {
+        using var scope = MergedWithFiles();
+        string text = fixture.Length == 0 ? "" : Encoding.Unicode.GetString(File.ReadAllBytes(CatalogueScope.FixturePath(fixture)));
+
+        Merge(text, CatalogueScope.Fixture("bundles_20100.txt"));
+
+        Assert.Equal(new[] { "mill_valley", "comet_chase" }, PackageList.packages.Select(p => p.id));
+        Assert.True(scope.HasFile("comet_chase", "icon.png"));
+        Assert.True(scope.HasFile("mill_valley", "rules_de.pdf"));
+        Assert.Equal(new[] { (true, false), (true, true) }, scope.Reports);
+        Assert.Equal("Kometenjagd", PackageList.GetPackage("comet_chase")!.title);
+    }
+
+    [Fact]
+    public void Unlisted_file_is_deleted_and_a_file_moved_to_another_part_keeps_its_copy()
+    {
+        using var scope = MergedWithFiles();
+        string loca = CatalogueScope.Fixture("loca_20100.txt")
+            // rules move from the base game into the expansion; the expansion's own document is gone.
+            .Replace("|pdf|rules_de.pdf|9000|p1=|p2=|¬1|Die Flussmühle|pdf|river_de.pdf|5000|r1=|r2=|", "|¬1|Die Flussmühle|pdf|rules_de.pdf|9000|p1=|p2=|")
+            .Replace("mill_valley|family|Mühlental|5|2¬4|", "mill_valley|family|Mühlental|5|2¬3|");
+
+        Merge(loca, CatalogueScope.Fixture("bundles_20100.txt"));
+
+        var mill = PackageList.GetPackage("mill_valley")!;
+        Assert.Null(mill.parts[0].FindResource("rules_de.pdf"));
+        var moved = mill.parts[1].FindResource("rules_de.pdf")!;
+        Assert.Equal(ResourceState.ready, moved.state);
+        Assert.True(scope.HasFile("mill_valley", "rules_de.pdf"));
+        Assert.Null(mill.parts[1].FindResource("river_de.pdf"));
+        Assert.False(scope.HasFile("mill_valley", "river_de.pdf"));
+    }
+
+    [Fact]
+    public void Bundle_lines_keep_section_and_titles_and_add_their_files_to_the_parts()
+    {
+        using var scope = new CatalogueScope();
+        Merge(CatalogueScope.Fixture("loca_20100.txt"), CatalogueScope.Fixture("bundles_20100.txt"));
+
+        var mill = PackageList.GetPackage("mill_valley")!;
+        Assert.Equal(("family", "Mühlental", 5), (mill.section, mill.title, mill.prio));
+        Assert.Equal(new[] { "Grundspiel", "Die Flussmühle" }, mill.parts.Select(p => p.title));
+        Assert.Equal(ResourceType.prefabBundle, mill.parts[1].FindResource("mill_valley_river")!.type);
+        Assert.Equal("https://content.example.org/fabelo_app/v3_3_5/_android/mill_valley_river", mill.parts[1].FindResource("mill_valley_river")!.serverPath);
+        Assert.Equal("https://content.example.org/fabelo_app/v3_3_5/mill_valley/icon.png", mill.parts[0].FindResource("icon.png")!.serverPath);
+    }
+
+    [Fact]
+    public void Sections_list_their_packages_from_the_last_to_the_first()
+    {
+        using var scope = new CatalogueScope();
+        Merge(Loca + "a|family|A|0|0\nb|strategy|B|0|0\nc|family|C|0|0\nd|nowhere|D|0|0\n", "|20100|de\n");
+
+        Assert.Equal(new[] { "c", "a" }, PackageList.GetSection("family")!.packages.Select(p => p.id));
+        Assert.Equal(new[] { "b" }, PackageList.GetSection("strategy")!.packages.Select(p => p.id));
+        Assert.Equal(4, PackageList.numPackages);
+    }
+
+    [Fact]
+    public void A_bundle_list_without_a_catalogue_list_neither_duplicates_sections_nor_their_packages()
+    {
+        using var scope = new CatalogueScope();
+        Merge(Loca + "a|family|A|0|0\n", "|20100|de\nfamily|Familie doppelt\nextra|Neu\n");
+        PackageList.SetData("|20100|de\nfamily|Familie doppelt\na|||0|0\n", ListType.bundles);
+
+        Assert.Equal(new[] { "family", "strategy", "extra" }, PackageList.sections.Select(s => s.id));
+        Assert.Equal("Familienspiele", PackageList.sections[0].title);
+        Assert.Equal(new[] { "a" }, PackageList.GetSection("family")!.packages.Select(p => p.id));
+    }
+
+    [Fact]
+    public void A_package_from_the_saved_list_is_not_new_and_one_only_the_server_lists_is()
+    {
+        using var scope = new CatalogueScope();
+        File.Copy(CatalogueScope.FixturePath("saved_bom.sav3"), Path.Combine(scope.DataFolder, "brennik_de_android.sav3"));
+        PackageList.Init(true);
+
+        Merge(CatalogueScope.Fixture("loca_20100.txt"), CatalogueScope.Fixture("bundles_20100.txt"));
+
+        Assert.False(PackageList.GetPackage("mill_valley")!.isNew);
+        Assert.True(PackageList.GetPackage("comet_chase")!.isNew);
+    }
+
+    [Fact]
+    public void The_saved_list_never_deletes_files()
+    {
+        using var scope = MergedWithFiles();
+        scope.PutFile("unlisted_game", "icon.png");
+        File.Copy(CatalogueScope.FixturePath("saved_bom.sav3"), Path.Combine(scope.DataFolder, "brennik_de_android.sav3"), overwrite: true);
+
+        PackageList.Init(false);
+
+        Assert.Equal(new[] { "mill_valley" }, PackageList.packages.Select(p => p.id));
+        Assert.True(scope.HasFile("comet_chase", "icon.png"));
+        Assert.True(scope.HasFile("mill_valley", "mill_valley_scene"));
+        Assert.Equal(new[] { (false, true) }, scope.Reports);
+    }
+}

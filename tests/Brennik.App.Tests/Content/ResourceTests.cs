@@ -1,0 +1,182 @@
+using Brennik.App.Content;
+using Raylib_cs;
+
+namespace Brennik.App.Tests.Content;
+
+public class ResourceTests
+{
+    static PackageData Package(params (ResourceType Type, string File, ulong Size)[] files)
+    {
+        var p = new PackageData { id = "mill_valley", parts = { new PackagePart("Grundspiel") } };
+        foreach (var f in files) p.AddResource(true, f.File, f.Size, f.Type, "v1", "md5", 0);
+        return p;
+    }
+
+    [Theory]
+    // checksum1 before, new checksum1, local file, type -> state, size
+    [InlineData("v1", "v1", true, ResourceType.pdf, ResourceState.ready, 100ul, "")]
+    [InlineData("v1", "v2", true, ResourceType.pdf, ResourceState.old, 100ul, "v2")]
+    [InlineData("v1", "v2", false, ResourceType.pdf, ResourceState.missing, 250ul, "v2")]
+    [InlineData("v1", "v1", false, ResourceType.pdf, ResourceState.missing, 250ul, "v1")]
+    [InlineData("", "", true, ResourceType.pdf, ResourceState.old, 100ul, "")]
+    [InlineData("v1", "v2", false, ResourceType.linkToManual, ResourceState.old, 250ul, "v2")]
+    [InlineData("v1", "v1", false, ResourceType.linkToManual, ResourceState.old, 250ul, "v1")]
+    public void UpdateData_compares_the_version_checksum_with_the_local_copy(string before, string after, bool local, ResourceType type, ResourceState state, ulong size, string pending)
+    {
+        using var scope = new CatalogueScope();
+        if (local) scope.PutFile("mill_valley", "f");
+        var r = new PackageResource("mill_valley", "f", 100, type, before, "old-md5");
+
+        Assert.Equal(state, r.UpdateData(after, "new-md5", 250));
+
+        Assert.Equal((state, size, pending, "new-md5"), (r.state, r.size, r.checksum1New, r.checksum2));
+    }
+
+    [Fact]
+    public void A_link_is_ready_without_a_file_and_an_updated_link_stays_old()
+    {
+        using var scope = new CatalogueScope();
+        var link = new PackageResource("mill_valley", "manual", 0, ResourceType.linkToManual, "v1", "v1");
+        Assert.Equal(ResourceState.ready, link.state);
+
+        link.UpdateData("v2", "v2", 0);
+
+        Assert.False(link.Download(null));
+        Assert.Equal(ResourceState.old, link.state);
+        Assert.Empty(Downloader.Pending);
+    }
+
+    [Fact]
+    public void Download_of_a_file_in_progress_deletes_the_partial_file_and_queues_it_again()
+    {
+        using var scope = new CatalogueScope();
+        var p = Package((ResourceType.sceneBundle, "scene", 500), (ResourceType.icon, "icon.png", 10));
+        var scene = p.parts[0].resources[0];
+        Assert.True(scene.Download(null));
+        string partial = scope.PutFile("mill_valley", "scene", "half");
+
+        Assert.True(scene.Download(null));
+
+        Assert.False(File.Exists(partial));
+        Assert.Equal(2, Downloader.Pending.Count(d => d.SavePath == partial));
+        var request = Downloader.Pending[0];
+        Assert.Equal(("https://content.example.org/fabelo_app/v3_3_5/_android/scene", "mill_valley", "md5", 500ul, false),
+            (request.Url, request.PackageName, request.Checksum, request.Size, request.HighPriority));
+    }
+
+    [Fact]
+    public void End_of_a_download_applies_the_pending_version_and_passes_progress_on()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "rules.pdf");
+        var r = new PackageResource("mill_valley", "rules.pdf", 100, ResourceType.pdf, "v1", "m1");
+        r.UpdateData("v2", "m2", 300);
+        var seen = new List<(ulong, string, bool)>();
+        Assert.True(r.Download((b, id, done) => seen.Add((b, id, done))));
+        Assert.False(File.Exists(r.savePath));
+
+        r.OnDownloadUpdate(120, "mill_valley", false);
+        Assert.Equal((ResourceState.downloading, 120ul), (r.state, r.sizeDownloaded));
+        r.OnDownloadUpdate(0, "mill_valley", true);
+
+        Assert.Equal((ResourceState.missing, "v2", 300ul, "", 0ul), (r.state, r.checksum1, r.size, r.checksum1New, r.sizeDownloaded));
+        Assert.Equal(new[] { (120ul, "mill_valley", false), (0ul, "mill_valley", true) }, seen);
+    }
+
+    [Fact]
+    public void Package_download_queues_standard_files_first_and_only_those_when_asked()
+    {
+        using var scope = new CatalogueScope();
+        var p = Package((ResourceType.pdf, "rules.pdf", 9), (ResourceType.icon, "icon.png", 1), (ResourceType.linkToManual, "manual", 0), (ResourceType.loca, "loca_de.xml", 2));
+
+        Assert.True(p.Download(0, false, null));
+        Assert.Equal(new[] { "icon.png", "loca_de.xml" }, Downloader.Pending.Select(d => Path.GetFileName(d.SavePath)));
+        foreach (var r in p.parts[0].resources.Where(r => r.state == ResourceState.downloading)) r.OnDownloadUpdate(1, p.id, true);
+        Downloader.Clear();
+        Assert.True(p.Download(-1, null));
+        Assert.Equal(new[] { "rules.pdf" }, Downloader.Pending.Select(d => Path.GetFileName(d.SavePath)));
+        p.parts[0].resources[0].OnDownloadUpdate(9, p.id, true);
+        Assert.False(p.Download(-1, null));
+    }
+
+    [Fact]
+    public void RemoveDownloads_keeps_the_standard_files_and_clears_the_tutorial_progress()
+    {
+        using var scope = new CatalogueScope();
+        foreach (var f in new[] { "icon.png", "loca_de.xml", "faq_de.xml", "scene", "rules.pdf" }) scope.PutFile("mill_valley", f);
+        var p = Package((ResourceType.icon, "icon.png", 1), (ResourceType.loca, "loca_de.xml", 1), (ResourceType.faq, "faq_de.xml", 1),
+            (ResourceType.sceneBundle, "scene", 1), (ResourceType.pdf, "rules.pdf", 1));
+        scope.Runtime.Settings.SetString("watched_steps_mill_valley", "1,2");
+
+        p.RemoveDownloads(-1);
+
+        Assert.Equal(new[] { true, true, true, false, false }, new[] { "icon.png", "loca_de.xml", "faq_de.xml", "scene", "rules.pdf" }.Select(f => scope.HasFile("mill_valley", f)));
+        Assert.False(scope.Runtime.Settings.HasKey("watched_steps_mill_valley"));
+        Assert.Equal(new[] { "scene", "rules.pdf" }, p.GetMissingFiles());
+    }
+
+    [Fact]
+    public void Sizes_count_an_old_file_as_downloaded_and_to_download_and_leave_standard_files_out()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "scene");
+        scope.PutFile("mill_valley", "icon.png");
+        var p = Package((ResourceType.sceneBundle, "scene", 700), (ResourceType.icon, "icon.png", 5), (ResourceType.linkToManual, "manual", 40));
+        p.parts[0].resources[0].UpdateData("v2", "md5", 800);
+
+        p.GetSizes(out ulong downloaded, out ulong toDownload, out ulong total, true);
+        p.GetFileStates(out bool downloading, out bool missing, out bool old, out bool ready, true);
+
+        Assert.Equal((700ul, 700ul, 700ul), (downloaded, toDownload, total));
+        Assert.Equal((false, false, true, true), (downloading, missing, old, ready));
+        Assert.Equal(new[] { "scene" }, p.GetOldFiles());
+    }
+
+    [Fact]
+    public void Sizes_of_a_file_in_progress_count_the_bytes_received()
+    {
+        using var scope = new CatalogueScope();
+        var p = Package((ResourceType.video, "intro.avi", 1000), (ResourceType.pdf, "rules.pdf", 50));
+        p.parts[0].resources[0].Download(null);
+        p.parts[0].resources[0].OnDownloadUpdate(300, "mill_valley", false);
+
+        p.GetSizes(out ulong downloaded, out ulong toDownload, out ulong total, true);
+
+        Assert.Equal((300ul, 1050ul, 1050ul), (downloaded, toDownload, total));
+    }
+
+    [Theory]
+    [InlineData(64, true)]
+    [InlineData(8, false)]
+    [InlineData(0, false)]
+    public void GetTexture_returns_a_picture_or_deletes_a_broken_one_and_fetches_it_again(int width, bool good)
+    {
+        using var scope = new CatalogueScope();
+        string path = scope.PutFile("mill_valley", "icon.png", "<html>502</html>");
+        if (width > 0)
+        {
+            var image = Raylib.GenImageColor(width, 16, Color.Red);
+            Assert.True(Raylib.ExportImage(image, path));
+            Raylib.UnloadImage(image);
+        }
+        var icon = new PackageResource("mill_valley", "icon.png", 10, ResourceType.icon, "v1", "m1");
+
+        using var texture = icon.GetTexture();
+
+        Assert.Equal(good, texture != null);
+        Assert.Equal(good, File.Exists(path));
+        Assert.Equal(good ? ResourceState.ready : ResourceState.downloading, icon.state);
+        Assert.Equal(good ? 0 : 1, Downloader.Pending.Count);
+        if (good) Assert.Equal(width, texture!.Width);
+    }
+
+    [Fact]
+    public void GetTexture_ignores_files_that_are_not_pictures()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "rules.pdf", "%PDF");
+        var pdf = new PackageResource("mill_valley", "rules.pdf", 10, ResourceType.pdf, "v1", "m1");
+        Assert.Null(pdf.GetTexture());
+        Assert.Equal(ResourceState.ready, pdf.state);
+    }
+}
