@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
+using Brennik.Engine.Net;
 using Brennik.Engine.Scene;
 
 namespace Brennik.App.Content;
@@ -166,19 +167,17 @@ public sealed class PackageList : Component
         try
         {
             Log.Info("PackageList: GetListFromServer start");
-            string address = Paths.GetWebPath() + Uri.EscapeDataString(fileNameLoca);
-            var request = ListRequest.Get(address);
-            yield return request;
-            SetData(request.Error == null ? Encoding.Unicode.GetString(request.Body) : "", ListType.loca);
-            if (request.Error != null) Log.Warning("PackageList: " + address + ": " + request.Error);
-            Log.Info("PackageList: GetListFromServer finished: " + address);
-
-            address = Paths.GetWebPath() + Uri.EscapeDataString(fileNameBundles);
-            request = ListRequest.Get(address);
-            yield return request;
-            SetData(request.Error == null ? Encoding.Unicode.GetString(request.Body) : "", ListType.bundles);
-            if (request.Error != null) Log.Warning("PackageList: " + address + ": " + request.Error);
-            Log.Info("PackageList: GetListFromServer finished: " + address);
+            foreach (var (name, type) in new[] { (fileNameLoca, ListType.loca), (fileNameBundles, ListType.bundles) })
+            {
+                string address = Paths.GetWebPath() + Uri.EscapeDataString(name);
+                var request = new WebGet(address);
+                request.Send();
+                yield return request;
+                // A failed request counts as an empty list; the bundle list is fetched even when the first failed.
+                if (!request.Succeeded) Log.Warning("PackageList: " + address + ": " + request.Error);
+                SetData(request.Succeeded ? Encoding.Unicode.GetString(request.Body) : "", type);
+                Log.Info("PackageList: GetListFromServer finished: " + address);
+            }
         }
         finally
         {
