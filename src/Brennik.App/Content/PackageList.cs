@@ -61,6 +61,8 @@ public sealed class PackageList : Component
     {
         if (instance != null && instance != this) Log.Error("multiple PackageLists!");
         instance = this;
+        // The queue saves the list when its last file is in, so the saved copy knows what is on disk.
+        Downloader.SaveList ??= Save;
     }
 
     protected override void OnDestroy()

@@ -58,10 +58,10 @@ public class ResourceTests
         Assert.True(scene.Download(null));
 
         Assert.False(File.Exists(partial));
-        Assert.Equal(2, Downloader.Pending.Count(d => d.SavePath == partial));
+        Assert.Equal(2, Downloader.Pending.Count(d => d.pathLocal == partial));
         var request = Downloader.Pending[0];
         Assert.Equal(("https://content.example.org/fabelo_app/v3_3_5/_android/scene", "mill_valley", "md5", 500ul, false),
-            (request.Url, request.PackageName, request.Checksum, request.Size, request.HighPriority));
+            (request.pathServer, request.packageID, request.checksum, request.bytes, request.highPrio));
     }
 
     [Fact]
@@ -90,11 +90,12 @@ public class ResourceTests
         var p = Package((ResourceType.pdf, "rules.pdf", 9), (ResourceType.icon, "icon.png", 1), (ResourceType.linkToManual, "manual", 0), (ResourceType.loca, "loca_de.xml", 2));
 
         Assert.True(p.Download(0, false, null));
-        Assert.Equal(new[] { "icon.png", "loca_de.xml" }, Downloader.Pending.Select(d => Path.GetFileName(d.SavePath)));
+        Assert.Equal(new[] { "icon.png", "loca_de.xml" }, Downloader.Pending.Select(d => Path.GetFileName(d.pathLocal)).Order());
+        Assert.All(Downloader.Pending, d => Assert.True(d.highPrio));
         foreach (var r in p.parts[0].resources.Where(r => r.state == ResourceState.downloading)) r.OnDownloadUpdate(1, p.id, true);
         Downloader.Clear();
         Assert.True(p.Download(-1, null));
-        Assert.Equal(new[] { "rules.pdf" }, Downloader.Pending.Select(d => Path.GetFileName(d.SavePath)));
+        Assert.Equal(new[] { "rules.pdf" }, Downloader.Pending.Select(d => Path.GetFileName(d.pathLocal)));
         p.parts[0].resources[0].OnDownloadUpdate(9, p.id, true);
         Assert.False(p.Download(-1, null));
     }
