@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     public bool Offline { get; private set; }
     public bool Demo { get; private set; }
 
+    /// <summary>Shows the engine's plain demo scene instead of the app (the window smoke test uses it).</summary>
+    public bool EngineDemo { get; private set; }
+
     /// <summary>Safe-area insets in window pixels: left, top, right, bottom.</summary>
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
 
@@ -39,6 +42,7 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--engine-demo": o.EngineDemo = true; break;
                 case "--server": o.Server = Next(); if (o.Server == null) error = "--server needs an address"; break;
                 case "--data": o.DataFolder = Next(); if (o.DataFolder == null) error = "--data needs a folder"; break;
                 case "--script": o.ScriptFile = Next(); if (o.ScriptFile == null) error = "--script needs a file"; break;
@@ -80,5 +84,6 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "Brennik.Desktop [--headless] [--script FILE] [--data DIR] [--server URL] [--size WxH] [--pictures DIR]\n" +
-        "                [--offline] [--safe-area L,T,R,B] [--set-int|--set-float|--set-string KEY=VALUE] [--demo]";
+        "                [--offline] [--safe-area L,T,R,B] [--set-int|--set-float|--set-string KEY=VALUE] [--demo]\n" +
+        "                [--engine-demo]";
 }

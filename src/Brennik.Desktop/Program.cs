@@ -35,8 +35,23 @@ public static class Program
             }
         }
 
-        runtime.Scenes.Register("demo", DemoScene.Build);
-        runtime.Scenes.Load("demo");
+        if (options.EngineDemo)
+        {
+            // The engine alone: a few rectangles and a text, no app code (the window smoke test's scene).
+            runtime.Scenes.Register("engine-demo", DemoScene.Build);
+            runtime.Scenes.Load("engine-demo");
+        }
+        else
+        {
+            runtime.Scenes.Register("demo", DemoScene.Build);
+            runtime.Scenes.Load("demo");
+        }
+
+        if (scriptText != null)
+        {
+            var parseCheck = Brennik.Engine.Hosting.Scripting.ScriptParser.TryParse(scriptText, out string? parseError);
+            if (!parseCheck) { Console.Error.WriteLine(Path.GetFileName(options.ScriptFile!) + ":" + parseError); return 1; }
+        }
 
         IHost host;
         WindowHost? window = null;

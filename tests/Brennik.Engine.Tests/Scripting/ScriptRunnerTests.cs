@@ -143,6 +143,6 @@ public class ScriptRunnerTests
         var (e, _) = Scene();
         using var __ = e;
         var runner = new ScriptRunner("bad.script", "wait 1\nclicktext \"Start", e.Host);
-        Assert.Equal("bad.script: unclosed quote", runner.Failure);
+        Assert.Equal("bad.script:2: clicktext \"Start: unclosed quote", runner.Failure);
     }
 }

@@ -14,10 +14,19 @@ public static class ScriptParser
         {
             string line = raw[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var parts = Tokenize(line, i + 1);
+            List<string> parts;
+            try { parts = Tokenize(line, i + 1); }
+            catch (ScriptFailure f) { throw new ScriptFailure((i + 1) + ": " + line + ": " + f.Message); }
             lines.Add(new ScriptLine(i + 1, line, parts[0], parts.Skip(1).ToList()));
         }
         return lines;
+    }
+
+    /// <summary>Whether <paramref name="text"/> parses; <paramref name="error"/> says why not ("LINE: TEXT: reason").</summary>
+    public static bool TryParse(string text, out string? error)
+    {
+        try { Parse(text); error = null; return true; }
+        catch (ScriptFailure f) { error = f.Message; return false; }
     }
 
     /// <summary>Splits one line into words; throws <see cref="ScriptFailure"/> on an unclosed quote.</summary>

@@ -26,7 +26,7 @@ public sealed class ScriptRunner
         catch (ScriptFailure f)
         {
             lines = Array.Empty<ScriptLine>();
-            Failure = scriptName + ": " + f.Message;
+            Failure = scriptName + ":" + f.Message;
         }
     }
 
