@@ -1,0 +1,92 @@
+#!/usr/bin/env bash
+# Idle CPU and start-up time of the Brennik window against a bare Raylib loop, in one run.
+#
+#   bench/idle-cpu.sh [SECONDS] [RUNS]      (default 10 s idle, 5 start-up runs)
+#
+# Idle: each program runs its window for SECONDS after a 2 s settle; the CPU time it used meanwhile
+# (user + system, from /proc) is divided by SECONDS. Brennik shows its engine demo scene at 30 frames
+# per second, redrawing only on change; the bare loop draws a similar scene every frame at 30 (Raylib's
+# SetTargetFPS). Start-up: launch to the first drawn frame, as each program reports it ("first frame
+# after N ms", timed from the start of Main) and as seen from outside (launch to that line), median of RUNS.
+# Runs itself under xvfb-run when there is no display. Not part of .ci/run.
+set -euo pipefail
+SELF="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
+cd "$(dirname "$SELF")/.."
+SECONDS_IDLE=${1:-10}
+RUNS=${2:-5}
+
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$SELF" "$@"
+fi
+
+dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
+dotnet build bench/Brennik.BareLoop -c Release -v q -nologo >/dev/null
+BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
+BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
+WORK=$(mktemp -d)
+trap 'rm -rf "$WORK"' EXIT
+TICKS=$(getconf CLK_TCK)
+
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+now_ms() { date +%s%3N; }
+
+# start-up: prints "INSIDE_MS OUTSIDE_MS" for one launch of "$@", whose stdout carries "first frame after N ms"
+startup_once() {
+  local out="$WORK/startup.out" t0 pid inside=""
+  : >"$out"
+  t0=$(now_ms)
+  "$@" >"$out" 2>&1 &
+  pid=$!
+  for _ in $(seq 1 3000); do
+    inside=$(grep -oE 'first frame after [0-9]+ ms' "$out" | grep -oE '[0-9]+' || true)
+    [ -n "$inside" ] && break
+    sleep 0.005
+  done
+  local t1; t1=$(now_ms)
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  echo "${inside:-NaN} $((t1 - t0))"
+}
+
+median() { sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
+
+startup() {
+  local label=$1; shift
+  local ins=() outs=()
+  for _ in $(seq 1 "$RUNS"); do
+    read -r i o < <(startup_once "$@")
+    ins+=("$i"); outs+=("$o")
+  done
+  local mi mo
+  mi=$(printf '%s\n' "${ins[@]}" | median)
+  mo=$(printf '%s\n' "${outs[@]}" | median)
+  echo "$label $mi $mo"
+}
+
+# idle: prints the share of one core used over SECONDS_IDLE after a 2 s settle
+idle() {
+  "$@" >"$WORK/idle.out" 2>&1 &
+  local pid=$!
+  sleep 2
+  local a b
+  a=$(cpu_ticks "$pid")
+  sleep "$SECONDS_IDLE"
+  b=$(cpu_ticks "$pid")
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  awk -v a="$a" -v b="$b" -v t="$TICKS" -v s="$SECONDS_IDLE" 'BEGIN {printf "%.4f", (b - a) / t / s}'
+}
+
+echo "idle CPU over ${SECONDS_IDLE} s (share of one core):"
+b_cpu=$(idle dotnet "$BRENNIK" --engine-demo --data "$WORK/data")
+bare_cpu=$(idle dotnet "$BARE" --fps 30 --tiles 3)
+printf '  brennik window (engine demo, 30 fps)  %6.2f %%\n' "$(awk -v x="$b_cpu" 'BEGIN{print x*100}')"
+printf '  bare raylib loop (30 fps, every frame) %6.2f %%\n' "$(awk -v x="$bare_cpu" 'BEGIN{print x*100}')"
+awk -v a="$b_cpu" -v b="$bare_cpu" 'BEGIN {if (b > 0) printf "  ratio brennik / bare                   %6.3f\n", a / b}'
+
+echo "start-up to the first frame (median of $RUNS, ms; inside = from Main, outside = from launch):"
+read -r _ bi bo < <(startup brennik dotnet "$BRENNIK" --engine-demo --data "$WORK/data")
+read -r _ ri ro < <(startup bare dotnet "$BARE" --fps 30 --tiles 3)
+printf '  brennik window   inside %6s   outside %6s\n' "$bi" "$bo"
+printf '  bare raylib      inside %6s   outside %6s\n' "$ri" "$ro"
+awk -v a="$bo" -v b="$ro" 'BEGIN {if (b > 0) printf "  ratio brennik / bare (outside)  %.2f\n", a / b}'
