@@ -35,7 +35,12 @@ public static class Program
             }
         }
 
-        if (options.EngineDemo)
+        if (options.MediaDemo)
+        {
+            runtime.Scenes.Register("media", MediaDemo.MediaDemoScene.Build);
+            runtime.Scenes.Load("media");
+        }
+        else if (options.EngineDemo)
         {
             // The engine alone: a few rectangles and a text, no app code (the window smoke test's scene).
             runtime.Scenes.Register("engine-demo", DemoScene.Build);

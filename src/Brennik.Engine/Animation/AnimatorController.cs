@@ -1,0 +1,62 @@
+namespace Brennik.Engine.Animation;
+
+/// <summary>
+/// A state machine over clips, as plain data: states (each plays a clip), bool and trigger parameters,
+/// and transitions taken when all their conditions hold. A transition from "*" may leave any state.
+/// </summary>
+public sealed class AnimatorController
+{
+    public string Name { get; set; } = "";
+    public List<AnimatorParameter> Parameters { get; set; } = new();
+    public List<AnimatorStateInfo> States { get; set; } = new();
+
+    /// <summary>The state entered at the start; the first state when empty.</summary>
+    public string DefaultState { get; set; } = "";
+
+    /// <summary>Checked in order; the first that holds is taken (at most one per frame).</summary>
+    public List<AnimatorTransition> Transitions { get; set; } = new();
+
+    public AnimatorStateInfo? FindState(string name) => States.Find(s => s.Name == name);
+}
+
+public enum AnimatorParameterType { Bool, Trigger }
+
+public sealed class AnimatorParameter
+{
+    public string Name { get; set; } = "";
+    public AnimatorParameterType Type { get; set; }
+    public bool DefaultBool { get; set; }
+}
+
+public sealed class AnimatorStateInfo
+{
+    public string Name { get; set; } = "";
+    public AnimationClip? Clip { get; set; }
+    public float Speed { get; set; } = 1f;
+}
+
+/// <summary>What a condition asks of its parameter.</summary>
+public enum AnimatorConditionMode
+{
+    /// <summary>The bool is true, or the trigger is set (and is consumed when the transition is taken).</summary>
+    If,
+    /// <summary>The bool is false.</summary>
+    IfNot,
+}
+
+public sealed class AnimatorCondition
+{
+    public string Parameter { get; set; } = "";
+    public AnimatorConditionMode Mode { get; set; }
+}
+
+public sealed class AnimatorTransition
+{
+    /// <summary>The state this leaves; "*" for any state.</summary>
+    public string From { get; set; } = "*";
+    public string To { get; set; } = "";
+    public List<AnimatorCondition> Conditions { get; set; } = new();
+
+    /// <summary>Waits until the current clip has played once through (or ended) before the transition can be taken.</summary>
+    public bool HasExitTime { get; set; }
+}

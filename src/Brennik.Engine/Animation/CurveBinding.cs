@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Scene;
+using Raylib_cs;
+
+namespace Brennik.Engine.Animation;
+
+/// <summary>One curve tied to the object and member it drives; applying a value allocates nothing.</summary>
+internal sealed class CurveBinding
+{
+    enum Kind { None, Position, Rotation, Scale, Active, Opacity, Color, Float, Bool, Vector3, ColorMember }
+
+    readonly AnimationCurve curve;
+    Kind kind;
+    SceneObject? target;
+    IAnimatableOpacity? opacity;
+    IAnimatableColor? color;
+    object? component;
+    Action<object, float>? setFloat;
+    Action<object, bool>? setBool;
+    Action<object, Vector3>? setVector;
+    Action<object, Color>? setColor;
+
+    CurveBinding(AnimationCurve curve) => this.curve = curve;
+
+    /// <summary>Ties <paramref name="curve"/> to its target below <paramref name="root"/>; a missing target logs one warning and binds nothing.</summary>
+    public static CurveBinding Bind(AnimationCurve curve, SceneObject root, string clipName)
+    {
+        var b = new CurveBinding(curve);
+        var target = curve.Path.Length == 0 ? root : root.Find(curve.Path);
+        if (target == null)
+        {
+            Log.Warning("Animation '" + clipName + "' on '" + root.Name + "': no object at path '" + curve.Path + "'");
+            return b;
+        }
+        b.target = target;
+        switch (curve.Property)
+        {
+            case "position": b.kind = Kind.Position; return b;
+            case "rotation": b.kind = Kind.Rotation; return b;
+            case "scale": b.kind = Kind.Scale; return b;
+            case "active": b.kind = Kind.Active; return b;
+            case "opacity":
+                b.opacity = target.GetComponent<IAnimatableOpacity>();
+                if (b.opacity != null) b.kind = Kind.Opacity;
+                else Log.Warning("Animation '" + clipName + "': '" + target.Name + "' has nothing with an opacity");
+                return b;
+            case "color":
+                b.color = target.GetComponent<IAnimatableColor>();
+                if (b.color != null) b.kind = Kind.Color;
+                else Log.Warning("Animation '" + clipName + "': '" + target.Name + "' has nothing with a colour");
+                return b;
+        }
+        b.BindMember(target, clipName);
+        return b;
+    }
+
+    void BindMember(SceneObject obj, string clipName)
+    {
+        int dot = curve.Property.LastIndexOf('.');
+        if (dot <= 0 || dot == curve.Property.Length - 1)
+        {
+            Log.Warning("Animation '" + clipName + "': unknown property '" + curve.Property + "'");
+            return;
+        }
+        string typeName = curve.Property.Substring(0, dot), memberName = curve.Property.Substring(dot + 1);
+        foreach (var c in obj.Components)
+        {
+            if (c.GetType().Name != typeName) continue;
+            var setter = Setters.For(c.GetType(), memberName);
+            if (setter == null) break;
+            component = c;
+            switch (setter)
+            {
+                case Action<object, float> f: kind = Kind.Float; setFloat = f; break;
+                case Action<object, bool> f: kind = Kind.Bool; setBool = f; break;
+                case Action<object, Vector3> f: kind = Kind.Vector3; setVector = f; break;
+                case Action<object, Color> f: kind = Kind.ColorMember; setColor = f; break;
+            }
+            return;
+        }
+        Log.Warning("Animation '" + clipName + "': '" + obj.Name + "' has no animatable " + curve.Property);
+    }
+
+    public void Apply(float time)
+    {
+        if (kind == Kind.None || target == null || target.IsDestroyed) return;
+        var v = curve.Sample(time);
+        switch (kind)
+        {
+            case Kind.Position: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case Kind.Rotation: target.LocalRotation = EulerDegrees(v.X, v.Y, v.Z); break;
+            case Kind.Scale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case Kind.Active: target.SetActive(v.X >= 0.5f); break;
+            case Kind.Opacity: opacity!.Opacity = v.X; break;
+            case Kind.Color: color!.Color = ToColor(v); break;
+            case Kind.Float: setFloat!(component!, v.X); break;
+            case Kind.Bool: setBool!(component!, v.X >= 0.5f); break;
+            case Kind.Vector3: setVector!(component!, new Vector3(v.X, v.Y, v.Z)); break;
+            case Kind.ColorMember: setColor!(component!, ToColor(v)); break;
+        }
+    }
+
+    /// <summary>Rotation from Euler angles in degrees: roll about z, then pitch about x, then yaw about y.</summary>
+    public static Quaternion EulerDegrees(float x, float y, float z)
+    {
+        const float rad = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(y * rad, x * rad, z * rad);
+    }
+
+    static Color ToColor(Vector4 v) => new(
+        (byte)Math.Clamp(MathF.Round(v.X * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(v.Y * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(v.Z * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(v.W * 255f), 0, 255));
+
+    /// <summary>Compiled setters for public fields and properties, made once per type and member.</summary>
+    static class Setters
+    {
+        static readonly ConcurrentDictionary<(Type, string), Delegate?> cache = new();
+
+        public static Delegate? For(Type type, string member) => cache.GetOrAdd((type, member), static key => Build(key.Item1, key.Item2));
+
+        static Delegate? Build(Type type, string name)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+            Type? memberType = type.GetProperty(name, flags) is { CanWrite: true } p ? p.PropertyType : type.GetField(name, flags) is { IsInitOnly: false } f ? f.FieldType : null;
+            if (memberType == null) return null;
+            var obj = Expression.Parameter(typeof(object), "o");
+            Type valueType = memberType == typeof(double) || memberType == typeof(int) ? typeof(float) : memberType;
+            if (valueType != typeof(float) && valueType != typeof(bool) && valueType != typeof(Vector3) && valueType != typeof(Color)) return null;
+            var value = Expression.Parameter(valueType, "v");
+            Expression converted = memberType == typeof(int)
+                ? Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), new[] { typeof(float) })!, value), typeof(int))
+                : memberType == typeof(double) ? Expression.Convert(value, typeof(double)) : value;
+            var body = Expression.Assign(Expression.PropertyOrField(Expression.Convert(obj, type), name), converted);
+            var delegateType = typeof(Action<,>).MakeGenericType(typeof(object), valueType);
+            return Expression.Lambda(delegateType, body, obj, value).Compile();
+        }
+    }
+}
