@@ -1,0 +1,157 @@
+using System.Text;
+using Brennik.App.Content;
+using Brennik.Engine.Logging;
+
+namespace Brennik.EndToEnd.Tests.Downloads;
+
+/// <summary>
+/// Whole packages fetched by the app's catalogue and download queue from the real content server, through
+/// a proxy that breaks chosen answers: nothing is lost and nothing is wrongly marked ready.
+/// </summary>
+public sealed class PackageDownloadTests
+{
+    static bool Logged(Func<string, bool> match) => Log.Snapshot().Any(e => match(e.Message));
+
+    [Fact]
+    public async Task A_package_arrives_whole_through_a_checksum_retry_and_a_dropped_connection()
+    {
+        await using var rig = await DownloadRig.StartAsync();
+        rig.Proxy.DropAfter = 1_000_000;
+        rig.Proxy.Script("/rules.pdf", ProxyFault.WrongBytes);
+        rig.Proxy.Script("/film.mp4", ProxyFault.Drop);
+        string data = rig.NewDataFolder();
+        var (_, host) = rig.StartApp(data);
+        var package = DownloadRig.UpdateList(host);
+
+        Assert.True(package.Download(-1, null));
+        Assert.True(host.StepUntil(() => DownloadRig.AllReady(package), 60), "the package did not complete");
+
+        Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
+        Assert.Empty(DownloadRig.TempFiles(data));
+        string rules = Path.Combine(data, DownloadRig.PackageId, "rules.pdf");
+        Assert.True(Logged(m => m.StartsWith("SaveAndCheckFile: " + rules + " hash values not equal", StringComparison.Ordinal)));
+        Assert.True(Logged(m => m == "Downloader.Download: isError!"));
+        // The retry of the video asked only for the rest, guarded by the validator, and got it.
+        var film = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/film.mp4", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, film.Count);
+        Assert.StartsWith("bytes=", film[1].Range);
+        Assert.NotEqual("bytes=0-", film[1].Range);
+        Assert.NotEmpty(film[1].IfRange);
+        Assert.Equal(206, film[1].Status);
+        // The wrong document was fetched again whole.
+        var pdf = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/rules.pdf", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["", ""], pdf.Select(s => s.Range));
+        // The queue saved the list when it emptied, so a restart sees every file as ready.
+        Assert.True(File.Exists(Path.Combine(data, PackageList.FileName)));
+        var (_, host2) = rig.StartApp(data);
+        var again = PackageList.GetPackage(DownloadRig.PackageId);
+        Assert.NotNull(again);
+        Assert.True(DownloadRig.AllReady(again));
+        host2.Step();
+    }
+
+    public static TheoryData<ProxyFault[], string> Faults => new()
+    {
+        { [ProxyFault.NotFound], "a 404 once" },
+        { [ProxyFault.ServerError, ProxyFault.ServerError], "a 500 twice" },
+        { [ProxyFault.Truncate], "a body that ends early" },
+        { [ProxyFault.Drop, ProxyFault.IgnoreRanges], "a dropped connection, then a server that ignores ranges" },
+        { [ProxyFault.Drop, ProxyFault.WrongBytes], "a dropped connection, then wrong bytes in the rest" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public async Task A_package_survives_server_faults_on_its_largest_file(ProxyFault[] faults, string what)
+    {
+        await using var rig = await DownloadRig.StartAsync();
+        rig.Proxy.DropAfter = 700_000;
+        rig.Proxy.Script("/film.mp4", faults);
+        string data = rig.NewDataFolder();
+        var (_, host) = rig.StartApp(data);
+        var package = DownloadRig.UpdateList(host);
+
+        Assert.True(package.Download(-1, null));
+        Assert.True(host.StepUntil(() => DownloadRig.AllReady(package), 60), what + ": the package did not complete");
+
+        Assert.Equal(4, rig.CheckedFilesIn(data).Count);
+        Assert.Empty(DownloadRig.TempFiles(data));
+        Assert.True(rig.Proxy.Seen.Count(s => s.Path.EndsWith("/film.mp4", StringComparison.Ordinal)) >= faults.Length, what);
+    }
+
+    [Fact]
+    public async Task A_slow_body_arrives_with_progress_reported_on_the_way()
+    {
+        await using var rig = await DownloadRig.StartAsync(videoBytes: 600_000);
+        rig.Proxy.DelayPerBlock = TimeSpan.FromMilliseconds(15);
+        string data = rig.NewDataFolder();
+        var (_, host) = rig.StartApp(data);
+        var package = DownloadRig.UpdateList(host);
+        var progress = new List<ulong>();
+        DownloadUpdateDelegate listener = (bytes, id, finished) => { if (!finished) progress.Add(bytes); };
+        Downloader.onDownloadUpdated += listener;
+        try
+        {
+            package.Download(-1, null);
+            Assert.True(host.StepUntil(() => DownloadRig.AllReady(package), 60));
+        }
+        finally
+        {
+            Downloader.onDownloadUpdated -= listener;
+        }
+        Assert.Equal(4, rig.CheckedFilesIn(data).Count);
+        Assert.True(progress.Count > 10, "progress came " + progress.Count + " times");
+    }
+
+    [Fact]
+    public async Task A_killed_download_leaves_nothing_wrongly_ready_and_completes_after_a_restart()
+    {
+        await using var rig = await DownloadRig.StartAsync(videoBytes: 8_000_000);
+        // Slow enough (about 1 MB/s) that the kill lands in the middle of the video.
+        rig.Proxy.DelayPerBlock = TimeSpan.FromMilliseconds(16);
+        string data = rig.NewDataFolder();
+        var lines = new List<string>();
+        var errors = new StringBuilder();
+        long video = rig.Files.Single(f => f.Name == "film.mp4").Size;
+        using (var first = rig.StartDriver(data, lines, errors))
+        {
+            // The standard files and the document come first; wait until part of the video is in.
+            bool midVideo = SpinWait.SpinUntil(() =>
+            {
+                lock (lines) return lines.Any(l => l.StartsWith("progress ", StringComparison.Ordinal) && InVideo(l, video));
+            }, TimeSpan.FromSeconds(60));
+            Assert.True(midVideo, "the driver never got into the video:\n" + string.Join("\n", lines) + "\n" + errors);
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+
+        // What the kill left: checked files at their places, the video only as a temporary file.
+        var present = rig.CheckedFilesIn(data);
+        Assert.DoesNotContain("film.mp4", present);
+        Assert.NotEmpty(DownloadRig.TempFiles(data));
+
+        rig.Proxy.DelayPerBlock = TimeSpan.Zero;
+        lines.Clear();
+        using (var second = rig.StartDriver(data, lines, errors))
+        {
+            Assert.True(second.WaitForExit(TimeSpan.FromSeconds(120)), "the second run did not end:\n" + errors);
+            second.WaitForExit();
+            Assert.True(second.ExitCode == 0, "the second run failed:\n" + string.Join("\n", lines) + "\n" + errors);
+        }
+        // The restart read the saved list: only files that are really there and whole count as ready.
+        var states = lines.Where(l => l.StartsWith("state ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToDictionary(p => p[1], p => p[2]);
+        Assert.Equal("missing", states["film.mp4"]);
+        foreach (var name in present) Assert.Equal("ready", states[name]);
+        Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
+        Assert.Empty(DownloadRig.TempFiles(data));
+        Assert.Contains(lines, l => l.StartsWith("ready ", StringComparison.Ordinal));
+    }
+
+    /// <summary>Whether a "progress DOWNLOADED TOTAL" line says the video has begun but not ended.</summary>
+    static bool InVideo(string line, long video)
+    {
+        var p = line.Split(' ');
+        long done = long.Parse(p[1]), total = long.Parse(p[2]);
+        long before = total - video;
+        return done > before + video / 5 && done < total - video / 5;
+    }
+}
