@@ -23,6 +23,7 @@ public static class Program
         Log.OpenFile(dataFolder);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = options.Offline });
         ApplySettings(runtime, options);
+        if (!ConnectContentServer(options, dataFolder, out var contentServer)) return 2;
 
         string? scriptText = null;
         if (options.ScriptFile != null)
@@ -78,8 +79,34 @@ public static class Program
         }
 
         int exit = window != null ? window.Run() : ((HeadlessHost)host).Run();
+        contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Log.CloseFile();
         return script?.Failure != null ? 1 : exit;
+    }
+
+    /// <summary>
+    /// Points the catalogue at <c>--server</c>, or builds the sample tree into the data folder's cache and
+    /// serves it on 127.0.0.1 with a free port. The address is a program setting and is never stored.
+    /// </summary>
+    static bool ConnectContentServer(DesktopOptions options, string dataFolder, out Brennik.ContentServer.ContentServerHost? server)
+    {
+        server = null;
+        if (options.Server != null)
+        {
+            if (Brennik.App.Content.Paths.SetServer(options.Server, out string? error)) return true;
+            Console.Error.WriteLine("--server " + options.Server + ": " + error);
+            return false;
+        }
+        string? tree = Brennik.ContentKit.Build.SampleCache.Ensure(dataFolder, null, Log.Info, out string? buildError);
+        if (tree == null)
+        {
+            Log.Warning("Content: " + buildError + "; the catalogue stays empty until a --server is given");
+            return true;
+        }
+        server = Brennik.ContentServer.ContentServerHost.StartOnLoopbackAsync(tree, Log.Warning).GetAwaiter().GetResult();
+        Brennik.App.Content.Paths.SetServer(server.Address, out _);
+        Log.Info("Content: serving the sample content at " + server.Address);
+        return true;
     }
 
     static void ApplySettings(Runtime runtime, DesktopOptions options)

@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Brennik.ContentKit.Build;
+
+/// <summary>
+/// The built sample tree that the desktop program serves when no content server is given: it lives in
+/// a cache folder below the data folder and is rebuilt when it is missing or the samples changed since
+/// (a stamp file records the newest sample file's time and the number of files).
+/// </summary>
+public static class SampleCache
+{
+    const string StampName = ".build-stamp";
+    const string KitStamp = "kit-1";
+
+    /// <summary>
+    /// Answers the tree folder (built if needed), or null with <paramref name="error"/> when there are no
+    /// samples to build from or the build failed.
+    /// </summary>
+    public static string? Ensure(string dataFolder, string? samplesFolder, Action<string> log, out string? error)
+    {
+        error = null;
+        string? samples = samplesFolder ?? BuildCommand.FindSamples(AppContext.BaseDirectory) ?? BuildCommand.FindSamples(Environment.CurrentDirectory);
+        if (samples == null)
+        {
+            error = "no samples folder found";
+            return null;
+        }
+        string cache = Path.Combine(dataFolder, "content-cache");
+        string stampPath = Path.Combine(cache, StampName);
+        string stamp = Stamp(samples);
+        try
+        {
+            if (File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp) return cache;
+            log("SampleCache: building the sample content into " + cache);
+            new TreeBuilder(samples, cache, log).Build();
+            File.WriteAllText(stampPath, stamp);
+            return cache;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or FormatException)
+        {
+            error = "building the sample content failed: " + ex.Message;
+            return null;
+        }
+    }
+
+    static string Stamp(string samples)
+    {
+        long newest = 0;
+        int count = 0;
+        foreach (var file in Directory.EnumerateFiles(samples, "*", SearchOption.AllDirectories))
+        {
+            count++;
+            newest = Math.Max(newest, File.GetLastWriteTimeUtc(file).Ticks);
+        }
+        return KitStamp + "|" + count.ToString(CultureInfo.InvariantCulture) + "|" + newest.ToString(CultureInfo.InvariantCulture);
+    }
+}
