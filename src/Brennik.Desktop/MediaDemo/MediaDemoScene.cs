@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brennik.Engine.Animation;
 using Brennik.Engine.Audio;
+using Brennik.Engine.Content;
 using Brennik.Engine.Rendering;
 using Brennik.Engine.Rendering.Scene3D;
 using Brennik.Engine.Scene;

@@ -2,7 +2,7 @@ namespace Brennik.Engine.Animation;
 
 /// <summary>
 /// A call at a time of a clip: <see cref="Function"/> is the name of a method marked
-/// <see cref="Scene.BindableAttribute"/> on a component of the animated object. The method takes no
+/// <see cref="Content.BindableAttribute"/> on a component of the animated object. The method takes no
 /// argument or one: a string, a number, a flag, or an object that <see cref="ObjectResolver"/> finds by
 /// the name in <see cref="StringParameter"/> (a sound clip by asset name, for example).
 /// </summary>

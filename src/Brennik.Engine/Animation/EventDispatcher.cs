@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Brennik.Engine.Logging;
+using Brennik.Engine.Content;
 using Brennik.Engine.Scene;
 
 namespace Brennik.Engine.Animation;
