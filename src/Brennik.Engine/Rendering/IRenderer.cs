@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brennik.Engine.Rendering.Fonts;
+using Brennik.Engine.Rendering.Textures;
 using Raylib_cs;
 
 namespace Brennik.Engine.Rendering;
@@ -25,4 +27,25 @@ public interface IRenderer
     /// <summary>Restricts drawing to <paramref name="rect"/> until the matching <see cref="PopClip"/> (nested clips intersect).</summary>
     void PushClip(Rectangle rect);
     void PopClip();
+
+    // Interface drawing. The defaults keep renderers that predate them (and test doubles) working.
+
+    /// <summary>A filled rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
+    void FillRoundedRect(Rectangle rect, float radius, Color color) => FillRect(rect, color);
+
+    /// <summary>Draws the <paramref name="source"/> region (texture pixels) of a texture into <paramref name="dest"/>, tinted.</summary>
+    void DrawTexture(Texture texture, Rectangle source, Rectangle dest, Color tint) { }
+
+    /// <summary>
+    /// Draws one character of <paramref name="face"/> at <paramref name="pixelSize"/>, where
+    /// <paramref name="lineTopLeft"/> is the pen position at the top of the line (the baseline is
+    /// <see cref="FontFace.Ascent"/> below it). The pen advance comes from the face's metrics.
+    /// </summary>
+    void DrawGlyph(FontFace face, int codepoint, System.Numerics.Vector2 lineTopLeft, float pixelSize, Color color) { }
+
+    /// <summary>A filled circle sector (angles in degrees, 0 = right, clockwise on screen).</summary>
+    void FillCircleSector(System.Numerics.Vector2 center, float radius, float startAngle, float endAngle, Color color) { }
+
+    /// <summary>A ring sector between two radii (angles as <see cref="FillCircleSector"/>).</summary>
+    void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Brennik.Engine.Rendering;
 
 /// <summary>The headless renderer: draws nothing, has a size.</summary>
-public sealed class NullRenderer : IRenderer
+public sealed partial class NullRenderer : IRenderer
 {
     public NullRenderer(int width, int height) { Width = width; Height = height; }
     public int Width { get; set; }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Brennik.Engine.Rendering;
 
 /// <summary>Draws with Raylib into the open window. Only valid on the main thread between BeginDrawing and EndDrawing.</summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed partial class RaylibRenderer : IRenderer
 {
     readonly Stack<Rectangle> clips = new();
 

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Brennik.Engine.Rendering.Fonts;
+using Brennik.Engine.Rendering.Textures;
+using Raylib_cs;
+
+namespace Brennik.Engine.Rendering;
+
+// Interface drawing: rounded rectangles, textures, glyphs from per-size atlases, circle sectors.
+public sealed partial class RaylibRenderer
+{
+    sealed class UploadedTexture
+    {
+        public Texture2D Gpu;
+        public int Version;
+    }
+
+    sealed class FaceAtlases
+    {
+        public readonly Dictionary<int, GlyphAtlas> BySize = new();
+    }
+
+    public void FillRoundedRect(Rectangle rect, float radius, Color color)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f || shorter <= 0) { Raylib.DrawRectangleRec(rect, color); return; }
+        float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
+        int segments = Math.Clamp((int)(radius / 2f), 4, 16);
+        Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+    }
+
+    public void DrawTexture(Texture texture, Rectangle source, Rectangle dest, Color tint)
+    {
+        var up = texture.RendererData as UploadedTexture;
+        if (up == null || up.Version != texture.Version)
+        {
+            up = Upload(texture, up);
+            if (up == null) return;
+        }
+        Raylib.DrawTexturePro(up.Gpu, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    static unsafe UploadedTexture? Upload(Texture texture, UploadedTexture? previous)
+    {
+        if (previous != null && previous.Gpu.Width == texture.Width && previous.Gpu.Height == texture.Height)
+        {
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(previous.Gpu, p);
+            previous.Version = texture.Version;
+            return previous;
+        }
+        if (previous != null) Raylib.UnloadTexture(previous.Gpu);
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        if (gpu.Id == 0) return null;
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        var up = new UploadedTexture { Gpu = gpu, Version = texture.Version };
+        texture.RendererData = up;
+        return up;
+    }
+
+    public unsafe void DrawGlyph(FontFace face, int codepoint, Vector2 lineTopLeft, float pixelSize, Color color)
+    {
+        if (codepoint == ' ' || codepoint == 0xA0 || pixelSize < 1f) return;
+        // Raylib sizes a font by ascender-to-descender height, the metrics by the em: convert.
+        float rasterSize = face.Metrics is { } m ? pixelSize * (m.Ascender - m.Descender) / m.UnitsPerEm : pixelSize;
+        int size = Math.Clamp((int)MathF.Round(rasterSize), 4, 400);
+        var atlases = face.RendererData as FaceAtlases;
+        if (atlases == null) face.RendererData = atlases = new FaceAtlases();
+        if (!atlases.BySize.TryGetValue(size, out var atlas))
+        {
+            atlas = new GlyphAtlas(face, size);
+            atlases.BySize[size] = atlas;
+        }
+        int index = atlas.IndexOf(codepoint);
+        if (index < 0) return;
+        var font = atlas.Font;
+        float scale = rasterSize / font.BaseSize;
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        float pad = font.GlyphPadding;
+        // Whole-pixel glyph origins keep small text crisp; the pen itself stays fractional.
+        float x = MathF.Round(lineTopLeft.X + glyph.OffsetX * scale - pad * scale);
+        float y = MathF.Round(lineTopLeft.Y + glyph.OffsetY * scale - pad * scale);
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(x, y, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+        if (face.SyntheticBold)
+        {
+            dst.X += MathF.Max(1f, pixelSize / 24f);
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+        }
+    }
+
+    public void FillCircleSector(Vector2 center, float radius, float startAngle, float endAngle, Color color)
+    {
+        int segments = Math.Clamp((int)(MathF.Abs(endAngle - startAngle) / 6f), 4, 64);
+        Raylib.DrawCircleSector(center, radius, startAngle, endAngle, segments, color);
+    }
+
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
+    {
+        int segments = Math.Clamp((int)(MathF.Abs(endAngle - startAngle) / 6f), 4, 64);
+        Raylib.DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, segments, color);
+    }
+}
