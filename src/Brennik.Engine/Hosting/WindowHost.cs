@@ -139,6 +139,7 @@ public sealed class WindowHost : IHost
     {
         var input = Runtime.Input;
         input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.FeedSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         DrainQueues();
         held.RemoveWhere(static k => !Raylib.IsKeyDown(k));
         input.FeedKeysDown(held);

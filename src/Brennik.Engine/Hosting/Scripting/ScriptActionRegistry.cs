@@ -17,6 +17,7 @@ public sealed class ScriptActionRegistry
     {
         var r = new ScriptActionRegistry();
         CoreScriptActions.Register(r);
+        WidgetScriptActions.Register(r);
         return r;
     }
 

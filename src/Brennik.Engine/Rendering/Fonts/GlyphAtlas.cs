@@ -9,7 +9,7 @@ namespace Brennik.Engine.Rendering.Fonts;
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
-    readonly short[] indexOf = new short[0x2200 + 1];
+    readonly short[] indexOf = new short[0x2300];
 
     public unsafe GlyphAtlas(FontFace face, int pixelSize)
     {

@@ -28,7 +28,7 @@ public static class GlyphSet
 
     static bool[] Build(out int[] list)
     {
-        var set = new bool[0x2200 + 1];
+        var set = new bool[0x2300];
         var all = new List<int>();
         void Add(int c) { if (!set[c]) { set[c] = true; all.Add(c); } }
         for (int c = 32; c <= 126; c++) Add(c);

@@ -92,7 +92,8 @@ internal sealed class PointerDispatcher
             if ((screen - pressScreen).LengthSquared() >= threshold * threshold)
             {
                 d.Used = false;
-                // The first drag event carries the whole movement since the press.
+                // Begin-drag and the first drag event carry the whole movement since the press, so
+                // content dragged from then on stays under the finger.
                 var sincePress = screen - pressScreen;
                 d.Delta = new Vector2(sincePress.X / scale, -sincePress.Y / scale);
                 Send<IBeginDragHandler>(d.PointerDrag, static (h, e) => h.OnBeginDrag(e));

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>How an <see cref="Image"/> is filled for progress.</summary>
+/// <summary>How an <see cref="ImageView"/> is filled for progress.</summary>
 public enum FillMethod
 {
     /// <summary>From the left edge (origin 0) or the right (origin 1).</summary>
@@ -21,7 +21,7 @@ public enum FillMethod
 /// part for progress (<see cref="Filled"/>), and draw greyed (<see cref="Saturation"/> below 1).
 /// As a layout element it offers the sprite's size.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class ImageView : Graphic, ILayoutElement
 {
     Sprite? sprite;
     bool preserveAspect;

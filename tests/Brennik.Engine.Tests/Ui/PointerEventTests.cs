@@ -1,0 +1,159 @@
+using System.Numerics;
+using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
+
+namespace Brennik.Engine.Tests.Ui;
+
+public class PointerEventTests
+{
+    sealed class Receiver : IButtonReceiver
+    {
+        public readonly List<string> Ids = new();
+        public void OnClick(string id) => Ids.Add(id);
+    }
+
+    sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Events = new();
+        public Vector2 Moved;
+        public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+        public void OnDrag(PointerEventData e) { Events.Add("drag"); Moved += e.Delta; }
+        public void OnEndDrag(PointerEventData e) => Events.Add("end");
+    }
+
+    static (UiFixture f, SceneObject button, Receiver rx) ButtonScene()
+    {
+        var f = new UiFixture();
+        var rx = new Receiver();
+        var button = f.Add(new SceneObject("btn")
+        {
+            Rect = RectLayout.Centered(400, 200),
+            Components = { new ImageView(), new Button { Id = "play", Receiver = rx } },
+            Children = { new SceneObject("label") { Rect = RectLayout.Stretch, Components = { new Text { Value = "Play" } } } },
+        });
+        f.Step();
+        return (f, button, rx);
+    }
+
+    [Fact]
+    public void A_click_reaches_the_receiver_with_the_id_and_the_bound_listener()
+    {
+        var (f, button, rx) = ButtonScene();
+        int heard = 0;
+        button.GetComponent<Button>()!.Clicked += () => heard++;
+        f.Click(button);
+        Assert.Equal(new[] { "play" }, rx.Ids);
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void Releasing_elsewhere_or_pressing_a_disabled_button_does_not_click()
+    {
+        var (f, button, rx) = ButtonScene();
+        var c = UiFixture.Center(button);
+        f.Pointer(c, true);
+        f.Pointer(new Vector2(5, 5), false);
+        Assert.Empty(rx.Ids);
+
+        button.GetComponent<Button>()!.Interactable = false;
+        f.Click(button);
+        Assert.Empty(rx.Ids);
+
+        button.GetComponent<Button>()!.Interactable = true;
+        var group = f.Root.AddComponent(new WidgetGroup { Interactable = false });
+        f.Click(button);
+        Assert.Empty(rx.Ids);
+        group.Interactable = true;
+        f.Click(button);
+        Assert.Single(rx.Ids);
+    }
+
+    [Theory]
+    [InlineData(6, true, false)]   // below the 10 px threshold: a click, no drag
+    [InlineData(9, true, false)]
+    [InlineData(10, false, true)]  // at the threshold: the drag handler takes over, the button does not click
+    [InlineData(60, false, true)]
+    public void Click_versus_drag_at_the_threshold(float movePx, bool clicks, bool drags)
+    {
+        var f = new UiFixture();
+        var rx = new Receiver();
+        var list = f.Add(new SceneObject("list") { Rect = RectLayout.Stretch, Components = { new ImageView(), new DragProbe() } });
+        var button = f.Add(new SceneObject("btn") { Rect = RectLayout.Centered(400, 200), Components = { new ImageView(), new Button { Id = "tile", Receiver = rx } } }, list);
+        f.Step();
+        f.Drag(UiFixture.Center(button), new Vector2(0, movePx));
+        Assert.Equal(clicks, rx.Ids.Count == 1);
+        var probe = list.GetComponent<DragProbe>()!;
+        Assert.Equal(drags, probe.Events.Contains("begin"));
+        if (drags)
+        {
+            Assert.Equal("end", probe.Events[^1]);
+            // Moving down the screen is a negative y in canvas units (y up); 0.5 px per unit here.
+            Assert.Equal(-movePx * 2, probe.Moved.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void The_drag_threshold_comes_from_the_event_system()
+    {
+        var f = new UiFixture();
+        f.Root.AddComponent(new EventSystem { PixelDragThreshold = 30 });
+        var list = f.Add(new SceneObject("list") { Rect = RectLayout.Stretch, Components = { new ImageView(), new DragProbe() } });
+        f.Step();
+        f.Drag(new Vector2(200, 400), new Vector2(0, 20));
+        Assert.Empty(list.GetComponent<DragProbe>()!.Events);
+        f.Drag(new Vector2(200, 400), new Vector2(0, 40));
+        Assert.Contains("begin", list.GetComponent<DragProbe>()!.Events);
+    }
+
+    [Fact]
+    public void Hit_testing_respects_masks_groups_and_order()
+    {
+        var f = new UiFixture();
+        var rx = new Receiver();
+        // A viewport that clips a button half outside it.
+        var viewport = f.Add(new SceneObject("viewport") { Rect = RectLayout.TopLeft(0, 0, 1080, 600), Components = { new ImageView(), new Mask() } });
+        var clipped = f.Add(new SceneObject("clipped") { Rect = RectLayout.TopLeft(100, 500, 400, 200), Components = { new ImageView(), new Button { Id = "clipped", Receiver = rx } } }, viewport);
+        // Two overlapping buttons: the later sibling is on top.
+        var under = f.Add(new SceneObject("under") { Rect = RectLayout.TopLeft(100, 800, 400, 200), Components = { new ImageView(), new Button { Id = "under", Receiver = rx } } });
+        var over = f.Add(new SceneObject("over") { Rect = RectLayout.TopLeft(100, 800, 400, 200), Components = { new ImageView(), new Button { Id = "over", Receiver = rx } } });
+        f.Step();
+
+        var ui = UiRuntime.For(f.Runtime);
+        Assert.Equal(clipped, UiRaycaster.Raycast(ui, f.Px(300, 1920 - 550), out _));   // inside the viewport
+        Assert.Null(UiRaycaster.Raycast(ui, f.Px(300, 1920 - 650), out _));   // the half outside the mask is not there
+
+        f.Click(f.Px(300, 1920 - 900));
+        Assert.Equal(new[] { "over" }, rx.Ids);
+
+        // A group that lets input through makes the lower button reachable.
+        over.AddComponent(new WidgetGroup { BlocksInput = false });
+        f.Step();
+        f.Click(f.Px(300, 1920 - 900));
+        Assert.Equal(new[] { "over", "under" }, rx.Ids);
+
+        // A transparent blocker on top catches the press.
+        f.Add(new SceneObject("blocker") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = new Raylib_cs.Color(0, 0, 0, 0) } } });
+        f.Step();
+        f.Click(f.Px(300, 1920 - 900));
+        Assert.Equal(2, rx.Ids.Count);
+    }
+
+    [Fact]
+    public void Visibility_counts_opacity_clipping_and_activity()
+    {
+        var f = new UiFixture();
+        var viewport = f.Add(new SceneObject("viewport") { Rect = RectLayout.TopLeft(0, 0, 1080, 600), Components = { new ImageView(), new Mask() } });
+        var inside = f.Add(UiFixture.Box("inside", RectLayout.TopLeft(0, 100, 100, 100)), viewport);
+        var outside = f.Add(UiFixture.Box("outside", RectLayout.TopLeft(0, 700, 100, 100)), viewport);
+        var faded = f.Add(new SceneObject("faded") { Rect = RectLayout.TopLeft(0, 800, 100, 100), Components = { new WidgetGroup { Alpha = 0 } } });
+        var child = f.Add(UiFixture.Box("child", RectLayout.Stretch), faded);
+        f.Step();
+        Assert.True(UiRaycaster.IsVisible(inside));
+        Assert.False(UiRaycaster.IsVisible(outside));
+        Assert.False(UiRaycaster.IsVisible(child));
+        faded.GetComponent<WidgetGroup>()!.Alpha = 0.5f;
+        Assert.True(UiRaycaster.IsVisible(child));
+        faded.SetActive(false);
+        Assert.False(UiRaycaster.IsVisible(child));
+    }
+}

@@ -1,0 +1,92 @@
+using Brennik.Engine.Rendering.Fonts;
+using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
+
+namespace Brennik.Engine.Tests.Ui;
+
+public class TextTests
+{
+    [Fact]
+    public void The_interface_font_comes_from_fontconfig_and_has_every_needed_glyph()
+    {
+        var regular = FontLibrary.Regular;
+        Assert.NotNull(regular.FilePath);
+        Assert.Contains(regular.Family, FontLibrary.Families);
+        Assert.NotEqual(regular.FilePath, FontLibrary.Bold.FilePath);
+        Assert.NotEqual(regular.FilePath, FontLibrary.Italic.FilePath);
+        foreach (char c in "äöüÄÖÜß„“‚‘’–—…€éèêàçñ")
+        {
+            Assert.True(GlyphSet.Contains(c), "glyph set lacks " + c);
+            Assert.True(regular.Metrics!.HasGlyph(c), regular.Family + " lacks " + c);
+            Assert.True(FontLibrary.Bold.Metrics!.HasGlyph(c));
+        }
+    }
+
+    [Fact]
+    public void Measuring_sums_the_advances_and_bold_is_wider()
+    {
+        var face = FontLibrary.Regular;
+        var t = new Text { Value = "Straße „Über“ – 5 €", FontSize = 40 };
+        float expected = 0;
+        foreach (char c in t.Value) expected += face.Advance(c, 40);
+        var size = t.Measure();
+        Assert.Equal(expected, size.X, 3);
+        Assert.Equal(face.LineHeight(40), size.Y, 3);
+        Assert.True(new Text { Value = t.Value, FontSize = 40, Style = FontStyle.Bold }.Measure().X > size.X);
+        // Tags take no room, and bold inside rich text measures as bold.
+        var rich = new Text { Value = "<b>Straße</b> „Über“ – 5 €", FontSize = 40 }.Measure();
+        var plainBoldWord = new Text { Value = "Straße", FontSize = 40, Style = FontStyle.Bold }.Measure().X
+            + new Text { Value = " „Über“ – 5 €", FontSize = 40 }.Measure().X;
+        Assert.Equal(plainBoldWord, rich.X, 2);
+        Assert.Equal("Straße „Über“ – 5 €", new Text { Value = "<b>Straße</b> <i>„Über“</i> – 5 €" }.ShownText);
+    }
+
+    [Theory]
+    [InlineData("one two three four five six", 300, 2)]
+    [InlineData("one\ntwo", 10000, 2)]
+    [InlineData("one<br>two<br>three", 10000, 3)]
+    [InlineData("Donaudampfschifffahrtsgesellschaft", 200, 3)]
+    public void Lines_break_at_spaces_and_breaks_and_inside_long_words(string text, float width, int minLines)
+    {
+        var layout = new TextLayout();
+        layout.Run(text, 40, FontStyle.Regular, true, width, 1, 0, width);
+        Assert.True(layout.LineCount >= minLines, "lines: " + layout.LineCount);
+        for (int l = 0; l < layout.LineCount; l++) Assert.True(layout.LineWidth(l) <= width + 0.01f);
+        Assert.Equal(layout.LineCount * layout.LineHeight, layout.Height, 0);
+    }
+
+    [Fact]
+    public void Best_fit_picks_the_largest_size_that_fits_and_shrinks_in_a_smaller_box()
+    {
+        var f = new UiFixture();
+        var label = new Text { Value = "Bitte wähle deine Sprache", BestFit = true, MinSize = 10, MaxSize = 120, HorizontalOverflow = HorizontalWrapMode.Overflow };
+        var obj = f.Add(new SceneObject("label") { Rect = RectLayout.Centered(600, 150), Components = { label } });
+        f.Step();
+        float used = label.UsedFontSize;
+        Assert.InRange(used, 10, 119);
+        var at = new Text { Value = label.Value, FontSize = used }.Measure();
+        var above = new Text { Value = label.Value, FontSize = used + 1 }.Measure();
+        Assert.True(at.X <= 600 && at.Y <= 150);
+        Assert.True(above.X > 600 || above.Y > 150);
+
+        obj.Rect!.SizeDelta = new System.Numerics.Vector2(300, 150);
+        f.Step();
+        Assert.True(label.UsedFontSize < used);
+    }
+
+    [Fact]
+    public void A_text_sizes_its_fitted_object_and_wraps_at_the_width()
+    {
+        var f = new UiFixture();
+        var text = new Text { Value = "Ein langer Satz, der in einer schmalen Spalte umbrechen muss.", FontSize = 40 };
+        var obj = f.Add(new SceneObject("para")
+        {
+            Rect = RectLayout.TopLeft(0, 0, 400, 10),
+            Components = { text, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
+        });
+        f.Step();
+        int lines = text.Layout.LineCount;
+        Assert.True(lines >= 3);
+        Assert.Equal(text.Layout.Height, obj.Rect!.Computed.Height, 1);
+    }
+}
