@@ -8,7 +8,7 @@ namespace Brennik.Engine.Ui;
 /// A pressable widget. A click (press and release over it without a drag) while interactable raises
 /// <see cref="Clicked"/>, then calls <see cref="Receiver"/>.OnClick(<see cref="Id"/>), then the bound
 /// method (<see cref="BoundTarget"/>.<see cref="BoundMethod"/>, which must be marked
-/// <see cref="BindableAttribute"/>; with a string parameter it receives <see cref="Id"/>).
+/// bindable; with a string parameter it receives <see cref="Id"/>).
 /// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
@@ -21,7 +21,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>The component whose bindable method a click calls (content wiring by name).</summary>
     public Component? BoundTarget { get; set; }
 
-    /// <summary>Name of a method of <see cref="BoundTarget"/> marked <see cref="BindableAttribute"/>.</summary>
+    /// <summary>Name of a method of <see cref="BoundTarget"/> marked bindable.</summary>
     public string? BoundMethod { get; set; }
 
     /// <summary>Raised on every click before the receiver is told; code listeners, not saved.</summary>
@@ -46,13 +46,21 @@ public class Button : Selectable, IPointerClickHandler
         if (BoundTarget != null && !string.IsNullOrEmpty(BoundMethod)) InvokeBound(BoundTarget, BoundMethod, Id, "Button '" + Name + "'");
     }
 
+    // The content format and the scene layer each declare a bindable marker; either one counts.
+    static bool IsBindable(MethodInfo m)
+    {
+        foreach (var a in m.GetCustomAttributes(true))
+            if (a.GetType().Name == "BindableAttribute") return true;
+        return false;
+    }
+
     /// <summary>Calls a bindable method by name; logs and does nothing for unknown or unmarked methods.</summary>
     public static void InvokeBound(object target, string method, string argument, string who)
     {
         var candidates = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public);
         foreach (var m in candidates)
         {
-            if (m.Name != method || !m.IsDefined(typeof(BindableAttribute), true)) continue;
+            if (m.Name != method || !IsBindable(m)) continue;
             var ps = m.GetParameters();
             try
             {
