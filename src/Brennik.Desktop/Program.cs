@@ -36,6 +36,8 @@ public static class Program
             }
         }
 
+        // The app's scenes come first: "start" must be index 0 and the main scene index 1.
+        Brennik.App.Scene.AppScenes.Register(runtime);
         if (options.MediaDemo)
         {
             runtime.Scenes.Register("media", MediaDemo.MediaDemoScene.Build);
@@ -47,11 +49,12 @@ public static class Program
             runtime.Scenes.Register("engine-demo", DemoScene.Build);
             runtime.Scenes.Load("engine-demo");
         }
-        else
+        else if (options.Demo)
         {
             runtime.Scenes.Register("demo", DemoScene.Build);
             runtime.Scenes.Load("demo");
         }
+        else runtime.Scenes.Load(0);
 
         if (scriptText != null)
         {

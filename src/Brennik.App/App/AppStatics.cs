@@ -1,0 +1,21 @@
+namespace Brennik.App.App;
+
+/// <summary>
+/// Puts the app's statics back to their first-start values. A process runs the app once; tests run it
+/// many times in one process and call this between runs. Parts that keep statics add theirs here.
+/// </summary>
+internal static class AppStatics
+{
+    internal static void ResetAll()
+    {
+        Game.ResetStatics();
+        UISystem.ResetStatics();
+        Overlay.ResetStatics();
+        ShellLinks.ResetStatics();
+        AppPlatform.ResetStatics();
+        NoSecondInstance.ResetStatics();
+        OnlineTester.ResetStatics();
+        TestModeManager.ResetStatics();
+        Loca.LocaManager.ResetStatics();
+    }
+}

@@ -1,0 +1,187 @@
+using System.Security.Cryptography;
+using Brennik.App.Loca;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Scene;
+
+namespace Brennik.App.App;
+
+/// <summary>
+/// The global controller: picks the first screen at start, owns the current screen and the requested
+/// next one, switches between them with or without the overlay fade, passes the back key to the current
+/// screen as "back", sets the frame rate and offers small shared services. Lives on "_global".
+/// </summary>
+public sealed class Game : Component
+{
+    public static Game? instance;
+
+    /// <summary>The screen shown now; null until the first switch completed.</summary>
+    public static IScreen? actScreen;
+
+    /// <summary>The screen a pending switch goes to.</summary>
+    public static IScreen? nextScreen;
+
+    /// <summary>Id of the game package the user chose.</summary>
+    public static string? selectedPackage;
+
+    /// <summary>Whether tools may start their looping sounds.</summary>
+    public static bool soundOn = true;
+
+    public float tileRotationStart = 0.7f;
+    public float tileRotationDuration = 0.2f;
+    public SceneObject? globalCamObject;
+    public string legalKey = LegalKeyPrefix;
+
+    const string LegalKeyPrefix = "legal_v2_";
+    public const string GlobalObjectName = "_global";
+
+    protected override void Awake()
+    {
+        instance = this;
+        var global = Runtime?.FindByName(GlobalObjectName, includeInactive: true);
+        if (global != null) global.SurvivesSceneChange = true;
+        AppPlatform.KeepScreenOn();
+        ShellLinks.SetStandardCam(globalCamObject);
+    }
+
+    protected override void Start()
+    {
+        var settings = Runtime!.Settings;
+        Log.Info("LOCA: " + settings.GetString(LocaManager.keyLocale));
+        if (!settings.HasKey(LocaManager.keyLocale))
+        {
+            SetNextScreen(ScreenID.languageSelection, true);
+        }
+        else
+        {
+            SetLoca(settings.GetString(LocaManager.keyLocale));
+            string locale = LocaManager.GetLocale();
+            if (settings.GetInt(GetLegalKey() + locale) == 1)
+            {
+                SetNextScreen(ScreenID.tutorialSelection, true);
+                SendAppStarted(locale);
+            }
+            else SetNextScreen(ScreenID.legalSelection, true);
+        }
+        SetFrameRate(FrameRate.mid);
+    }
+
+    /// <summary>The start event with the edition and the language; also sent when the legal notice is accepted.</summary>
+    public static void SendAppStarted(string locale) =>
+        AppPlatform.SendEvent("app_started", new Dictionary<string, string> { ["app_version"] = "BRENNIK", ["language"] = locale });
+
+    protected override void Update()
+    {
+        if (actScreen != null && Runtime!.Input.BackPressed) actScreen.OnClick("back");
+    }
+
+    // ---------------------------------------------------------------- screen switch
+
+    /// <summary>
+    /// Switches to the screen with <paramref name="_id"/>: at once, or (with <paramref name="fading"/>)
+    /// once the overlay is opaque. A second request during a fade replaces the first. An id that no
+    /// screen carries is logged and changes nothing.
+    /// </summary>
+    public static void SetNextScreen(ScreenID _id, bool fading)
+    {
+        var screen = UISystem.GetScreen(_id);
+        if (screen == null) return;
+        nextScreen = screen;
+        if (fading)
+        {
+            Overlay.Show(true, OnOverlayFaded);
+            return;
+        }
+        SwapScreens();
+    }
+
+    /// <summary>The overlay's fade callback: once opaque, the pending switch completes.</summary>
+    public static void OnOverlayFaded(bool _fade)
+    {
+        if (_fade) SwapScreens();
+    }
+
+    static void SwapScreens()
+    {
+        if (nextScreen == null) return;
+        actScreen?.Close();
+        actScreen = nextScreen;
+        nextScreen.Show();
+    }
+
+    /// <summary>
+    /// Used when a tutorial cannot start: to the language selection or the game list, shown at once
+    /// without closing the current screen; the pending fade follows the overlay's rules.
+    /// </summary>
+    public static void GoToSelection(bool _lang)
+    {
+        SetNextScreen(_lang ? ScreenID.languageSelection : ScreenID.tutorialSelection, true);
+        actScreen = nextScreen;
+        actScreen?.Show();
+    }
+
+    // ---------------------------------------------------------------- services
+
+    /// <summary>Called by many buttons; plays nothing.</summary>
+    public static void PlayButtonSound() { }
+
+    public static void SetLoca(string _id) => LocaManager.SetLocale(_id);
+
+    public static string GetLegalKey() => instance?.legalKey ?? LegalKeyPrefix;
+
+    /// <summary>A byte count as a short text: whole kilobytes (at least 1), megabytes or gigabytes, cut, not rounded.</summary>
+    public static string GetSizeAsString(ulong _size)
+    {
+        const ulong Kb = 1024, Mb = 1024 * 1024, Gb = 1024 * 1024 * 1024;
+        ulong number;
+        string unit;
+        if (_size < Kb) { number = 1; unit = LocaKeys.Kilobyte; }
+        else if (_size < Mb) { number = _size / Kb; unit = LocaKeys.Kilobyte; }
+        else if (_size < Gb) { number = _size / Mb; unit = LocaKeys.Megabyte; }
+        else { number = _size / Gb; unit = LocaKeys.Gigabyte; }
+        return number.ToString(System.Globalization.CultureInfo.InvariantCulture) + LocaManager.GetString(unit);
+    }
+
+    /// <summary>
+    /// Whether the file exists and its MD5 (Base64) equals <paramref name="_hash"/> exactly. The file is
+    /// read as a stream, never whole into memory. A mismatch deletes it when asked; a read failure is
+    /// the caller's to handle.
+    /// </summary>
+    public static bool CheckFile(string _path, string _hash, bool _deleteOnError)
+    {
+        if (!File.Exists(_path))
+        {
+            Log.Error("Game.CheckFile: " + _path + " - file not exists");
+            return false;
+        }
+        string actual;
+        using (var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan))
+            actual = Convert.ToBase64String(MD5.HashData(stream));
+        if (!string.Equals(actual, _hash, StringComparison.Ordinal))
+        {
+            Log.Error("Game.CheckFile: " + _path + " hash values not equal \"" + _hash + "\" \"" + actual + "\"");
+            if (_deleteOnError) File.Delete(_path);
+            return false;
+        }
+        return true;
+    }
+
+    public static void SetFrameRate(FrameRate _rate)
+    {
+        Log.Info("Setting frame rate: " + _rate);
+        var rt = Runtime.Current;
+        if (rt != null) rt.Clock.TargetFrameRate = (int)_rate;
+    }
+
+    /// <summary>Starts (true) or stops the platform's small busy indicator.</summary>
+    public static void ShowLoadingIndicator(bool _show) => AppPlatform.ShowBusyIndicator(_show);
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        actScreen = null;
+        nextScreen = null;
+        selectedPackage = null;
+        soundOn = true;
+    }
+}

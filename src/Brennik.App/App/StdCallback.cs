@@ -1,0 +1,4 @@
+namespace Brennik.App.App;
+
+/// <summary>A callback without arguments.</summary>
+public delegate void StdCallback();
