@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Brennik.App.Loca;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
@@ -144,8 +143,8 @@ public sealed class Game : Component
 
     /// <summary>
     /// Whether the file exists and its MD5 (Base64) equals <paramref name="_hash"/> exactly. The file is
-    /// read as a stream, never whole into memory. A mismatch deletes it when asked; a read failure is
-    /// the caller's to handle.
+    /// read as a stream, never whole into memory. A mismatch deletes it when asked; a file that cannot
+    /// be read fails the check with its own log line and is kept.
     /// </summary>
     public static bool CheckFile(string _path, string _hash, bool _deleteOnError)
     {
@@ -154,9 +153,13 @@ public sealed class Game : Component
             Log.Error("Game.CheckFile: " + _path + " - file not exists");
             return false;
         }
-        string actual;
-        using (var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan))
-            actual = Convert.ToBase64String(MD5.HashData(stream));
+        string? actual = Content.FileChecksum.Md5Base64(_path);
+        if (actual == null)
+        {
+            // Unreadable is not the same as wrong: the file may be fine, so it is never deleted for this.
+            Log.Error("Game.CheckFile: " + _path + " - file not readable");
+            return false;
+        }
         if (!string.Equals(actual, _hash, StringComparison.Ordinal))
         {
             Log.Error("Game.CheckFile: " + _path + " hash values not equal \"" + _hash + "\" \"" + actual + "\"");

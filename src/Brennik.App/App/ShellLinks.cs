@@ -3,20 +3,16 @@ using Brennik.Engine.Scene;
 namespace Brennik.App.App;
 
 /// <summary>
-/// Calls from the shell into parts of the app that live elsewhere (the download queue, the scene camera).
+/// Calls from the shell into parts of the app that live elsewhere (the scene camera).
 /// Those parts set the hooks when they come up; until then the calls do nothing, so the shell runs on its own.
 /// </summary>
 public static class ShellLinks
 {
-    /// <summary>Cancels every pending download (language change, restart).</summary>
-    public static Action CancelAllDownloads = static () => { };
-
     /// <summary>Hands the global camera to the scene camera control as its standard camera.</summary>
     public static Action<SceneObject?> SetStandardCam = static _ => { };
 
     internal static void ResetStatics()
     {
-        CancelAllDownloads = static () => { };
         SetStandardCam = static _ => { };
     }
 }

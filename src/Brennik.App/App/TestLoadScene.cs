@@ -16,7 +16,7 @@ public sealed class TestLoadScene : Component
     /// <summary>The restart itself, for callers without a component at hand.</summary>
     public static void Restart()
     {
-        ShellLinks.CancelAllDownloads();
+        Content.Downloader.CancelAll();
         GC.Collect();
         Log.Info("*** Restart Scene");
         var rt = Brennik.Engine.Hosting.Runtime.Current;

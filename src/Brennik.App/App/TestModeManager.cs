@@ -41,6 +41,7 @@ public sealed class TestModeManager : Component
     public void SetMode(TestMode _mode)
     {
         mode = _mode;
+        Content.Paths.testMode = _mode != TestMode.none;
         indicator?.ShowText(IndicatorText(_mode));
         var settings = Runtime?.Settings;
         if (settings != null)
@@ -89,6 +90,7 @@ public sealed class TestModeManager : Component
     internal static void ResetStatics()
     {
         mode = TestMode.none;
+        Content.Paths.testMode = false;
         OnModeChange = new();
     }
 }

@@ -51,6 +51,7 @@ public class DeviceStateTests
         Assert.Equal(expected, TestModeManager.mode);
         Assert.Equal(TestModeManager.IndicatorText(expected), indicator.Text);
         Assert.Equal((int)expected, run.Runtime.Settings.GetInt("testmode"));
+        Assert.Equal(expected != TestMode.none, Brennik.App.Content.Paths.testMode); // the catalogue's test folder
         Assert.Equal(expected == TestMode.none ? 0 : expected == TestMode.norvale ? 1 : 2, told.Count);
     }
 

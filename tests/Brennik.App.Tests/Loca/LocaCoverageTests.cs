@@ -8,7 +8,7 @@ namespace Brennik.App.Tests.Loca;
 /// <summary>
 /// The app's two language tables carry the same keys, none empty, and every key the code uses is in
 /// both. Keys are found in the code in two ways: the constants of <see cref="LocaKeys"/>, and literal keys
-/// written at a lookup (GetString, Exists) or on a localised widget (a text key, a link key, a title key).
+/// written at a lookup (LocaManager.GetString, LocaManager.Exists) or on a localised widget (a text key, a link key, a title key).
 /// </summary>
 public class LocaCoverageTests
 {
@@ -35,8 +35,11 @@ public class LocaCoverageTests
 
     static readonly Regex[] UsePatterns =
     {
-        new(@"\b(?:GetString|Exists)\(\s*""([^""]+)"""),
-        new(@"\b(?:titleKey|locaLinkID|textKey|id)\s*=\s*""([A-Z][A-Z0-9_]*(?:\.[A-Za-z0-9_]+)?)"""),
+        // A lookup of the app's texts (not of a game's own texts, nor of the settings store).
+        new(@"(?<![A-Za-z])LocaManager\.(?:GetString|Exists)\(\s*""([^""]+)"""),
+        // A localised widget's key, a link key or a screen's title key written where the widget is built.
+        new(@"\bnew\s+Loca(?:Text|LinkButton)\s*\{[^}]*?\b(?:id|locaLinkID)\s*=\s*""([^""]+)"""),
+        new(@"\btitleKey\s*=\s*""([^""]+)"""),
         new(@"\(ScreenID\.\w+,\s*""([A-Z][A-Z0-9_]+)""\)"),
     };
 
