@@ -4,8 +4,8 @@ namespace Brennik.Engine.Content;
 /// The asset types bundles may hold, by type name, each with the loader that turns an entry's bytes
 /// into its value. Built in: "template" (an object tree, <see cref="Scene.SceneObject"/>), "scene"
 /// (<see cref="SceneAsset"/>), "text" (<see cref="TextAsset"/>) and "picture" (<see cref="PictureAsset"/>).
-/// Other parts of the engine add theirs in their own files, once at start, e.g.
-/// <c>AssetTypeRegistry.Default.Register("sound", "sounds", ".wav", ctx =&gt; SoundClip.FromWav(ctx.Name, ctx.Data))</c>.
+/// Other parts of the engine add theirs in their own files through an <see cref="IAssetTypeSet"/>, e.g.
+/// <c>r.Register("sound", "sounds", ".wav", ctx =&gt; SoundClip.FromWav(ctx.Name, ctx.Data))</c>.
 /// A manifest that names a type not registered here is refused.
 /// <para>Loaders run on a worker thread while a bundle loads: they decode bytes into plain values and
 /// must not touch the running scene or the graphics device (upload lazily on first use instead).
@@ -22,7 +22,24 @@ public sealed class AssetTypeRegistry
     readonly Dictionary<string, AssetType> types = new(StringComparer.Ordinal);
 
     /// <summary>The registry bundles use unless given another.</summary>
-    public static AssetTypeRegistry Default { get; } = new();
+    public static AssetTypeRegistry Default { get; } = CreateDefault();
+
+    static AssetTypeRegistry CreateDefault()
+    {
+        var r = new AssetTypeRegistry();
+        r.RegisterSets(typeof(AssetTypeRegistry).Assembly);
+        return r;
+    }
+
+    /// <summary>Lets every public <see cref="IAssetTypeSet"/> of <paramref name="assembly"/> register its types here.</summary>
+    public void RegisterSets(System.Reflection.Assembly assembly)
+    {
+        foreach (var t in assembly.GetExportedTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            if (t.IsAbstract || !typeof(IAssetTypeSet).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
+            ((IAssetTypeSet)Activator.CreateInstance(t)!).Register(this);
+        }
+    }
 
     public AssetTypeRegistry()
     {

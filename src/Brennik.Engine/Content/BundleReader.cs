@@ -36,10 +36,12 @@ internal static class BundleReader
             {
                 var type = options.Assets.Find(a.Type) ?? throw new ContentException("asset '" + a.Name + "' has the unknown type '" + a.Type + "'");
                 if (Bundle.CheckAssetName(a.Name) is { } bad) throw new ContentException("asset '" + a.Name + "': " + bad);
-                if (!entries.ContainsKey(a.Path)) throw new ContentException("asset '" + a.Name + "': its entry '" + a.Path + "' is missing");
+                if (!entries.TryGetValue(a.Path, out var assetEntry)) throw new ContentException("asset '" + a.Name + "': its entry '" + a.Path + "' is missing");
+                if (a.Size >= 0 && a.Size != assetEntry.Length)
+                    throw new ContentException("asset '" + a.Name + "': the manifest says " + a.Size + " bytes, its entry holds " + assetEntry.Length);
                 if (infos.Any(x => x.Info.Type == a.Type && string.Equals(x.Info.Name, a.Name, StringComparison.OrdinalIgnoreCase)))
                     throw new ContentException("asset '" + a.Name + "' (" + a.Type + ") is listed twice");
-                infos.Add((a, type));
+                infos.Add((a with { Size = assetEntry.Length }, type));
             }
 
             // Plain assets first: trees may refer to them.
@@ -83,6 +85,7 @@ internal static class BundleReader
             {
                 foreach (var (_, reader) in trees) reader.Dispose();
             }
+            manifest = new BundleManifest { Name = manifest.Name, Kind = manifest.Kind, Format = manifest.Format, Assets = infos.Select(x => x.Info).ToList() };
             return new Bundle(manifest, filePath, infos.Select(x => (x.Info, values[(x.Info.Type, x.Info.Name.ToLowerInvariant())])).ToList());
         }
     }

@@ -155,6 +155,7 @@ public sealed class BundleTests : IDisposable
         { "refused entry 'a\\b'", () => Zip(("manifest.json", Manifest), ("texts/t.txt", "x"), ("a\\b", "x")) },
         { "unknown type 'movie'", () => Zip(("manifest.json", Manifest.Replace("\"text\"", "\"movie\"")), ("texts/t.txt", "x")) },
         { "its entry 'texts/t.txt' is missing", () => Zip(("manifest.json", Manifest)) },
+        { "the manifest says 99 bytes, its entry holds 1", () => Zip(("manifest.json", Manifest.Replace("\"path\"", "\"size\": 99, \"path\"")), ("texts/t.txt", "x")) },
         { "no manifest.json", () => Zip(("texts/t.txt", "x")) },
         { "manifest.json is not valid JSON", () => Zip(("manifest.json", "{name"), ("texts/t.txt", "x")) },
         { "unknown component type 'Trojan'", () => Zip(
