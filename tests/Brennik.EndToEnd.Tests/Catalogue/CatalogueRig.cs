@@ -1,0 +1,103 @@
+using Brennik.App.Content;
+using Brennik.ContentKit.Build;
+using Brennik.ContentServer;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Scene;
+
+namespace Brennik.EndToEnd.Tests.Catalogue;
+
+/// <summary>
+/// A copy of the repository's sample games, the tree the content kit builds from it, the real content
+/// server serving that tree on loopback, and headless apps (package list and download queue) on fresh
+/// data folders.
+/// </summary>
+public sealed class CatalogueRig : IAsyncDisposable
+{
+    int dataFolders;
+
+    CatalogueRig(string root, ContentServerHost server)
+    {
+        Root = root;
+        Server = server;
+    }
+
+    public string Root { get; }
+    public ContentServerHost Server { get; }
+    public string Samples => Path.Combine(Root, "samples");
+    public string Tree => Path.Combine(Root, "tree");
+    public string Catalogue => Path.Combine(Tree, "fabelo_app", "v3_3_5");
+    public readonly List<(bool Server, bool Success)> Reports = new();
+
+    public static async Task<CatalogueRig> StartAsync()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "brennik-cat-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        string samples = BuildCommand.FindSamples(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no samples folder above " + AppContext.BaseDirectory);
+        CopyFolder(samples, Path.Combine(root, "samples"));
+        new TreeBuilder(Path.Combine(root, "samples"), Path.Combine(root, "tree")).Build();
+        var server = await ContentServerHost.StartOnLoopbackAsync(Path.Combine(root, "tree"));
+        return new CatalogueRig(root, server);
+    }
+
+    /// <summary>Builds the tree again from the (changed) samples.</summary>
+    public void Rebuild() => new TreeBuilder(Samples, Tree).Build();
+
+    /// <summary>A headless app on a new data folder (or the given one, for a restart).</summary>
+    public (Runtime Rt, HeadlessHost Host, string Data) StartApp(string? dataFolder = null, bool offline = false)
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        Downloader.Clear();
+        Downloader.instance = null;
+        Downloader.SaveList = null;
+        PackageList.ResetState();
+        Paths.Reset();
+        dataFolder ??= Path.Combine(Root, "data-" + dataFolders++);
+        Directory.CreateDirectory(dataFolder);
+        var rt = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = offline });
+        var host = new HeadlessHost(rt);
+        rt.Online.ContentServer = Server.Address;
+        Assert.True(Paths.SetServer(Server.Address, out _));
+        PackageList.localeSource = () => "de";
+        rt.Add(new SceneObject("_global") { Components = { new PackageList(), new Downloader() } });
+        host.Step();
+        PackageList.Init(false);
+        Reports.Clear();
+        PackageList.callbackOnUpdated = (server, success) => Reports.Add((server, success));
+        return (rt, host, dataFolder);
+    }
+
+    /// <summary>Runs one server update to its end (both lists applied or refused).</summary>
+    public void Update(HeadlessHost host)
+    {
+        int before = Reports.Count;
+        PackageList.UpdateList((server, success) => Reports.Add((server, success)));
+        Assert.True(host.StepUntil(() => !PackageList.IsUpdating && Reports.Count > before, 30), "the update did not end");
+    }
+
+    /// <summary>Downloads every file of a package through the queue and waits until the queue is empty.</summary>
+    public static void DownloadAll(HeadlessHost host, PackageData package)
+    {
+        Assert.True(package.Download(-1, null));
+        Assert.True(host.StepUntil(() => Downloader.NumFilesInList() == 0, 60), "the downloads did not end");
+        Assert.All(package.parts.SelectMany(p => p.resources), r => Assert.Equal(ResourceState.ready, r.state));
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        PackageList.ResetState();
+        Downloader.Clear();
+        Paths.Reset();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using Brennik.ContentServer;
+
+namespace Brennik.EndToEnd.Tests.Catalogue;
+
+public class ContentServerTests
+{
+    [Fact]
+    public async Task Serves_files_with_ranges_and_etags_as_octet_stream_and_nothing_outside_the_root()
+    {
+        string top = Path.Combine(Path.GetTempPath(), "brennik-srv-" + Guid.NewGuid().ToString("N"));
+        string root = Path.Combine(top, "root");
+        Directory.CreateDirectory(Path.Combine(root, "fabelo_app", "_android"));
+        File.WriteAllText(Path.Combine(root, "fabelo_app", "brennik_loca_de_android.sav3"), "0123456789");
+        File.WriteAllText(Path.Combine(root, "fabelo_app", "_android", "game_scene"), "bundle");
+        File.WriteAllText(Path.Combine(top, "secret.txt"), "outside");
+        await using var server = await ContentServerHost.StartOnLoopbackAsync(root);
+        using var http = new HttpClient { BaseAddress = new Uri(server.Address) };
+        try
+        {
+            using var whole = await http.GetAsync("/fabelo_app/brennik_loca_de_android.sav3");
+            Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+            Assert.Equal("application/octet-stream", whole.Content.Headers.ContentType!.MediaType);
+            var etag = whole.Headers.ETag!;
+
+            var ranged = new HttpRequestMessage(HttpMethod.Get, "/fabelo_app/brennik_loca_de_android.sav3");
+            ranged.Headers.Range = new RangeHeaderValue(4, null);
+            ranged.Headers.IfRange = new RangeConditionHeaderValue(etag);
+            using var rest = await http.SendAsync(ranged);
+            Assert.Equal((HttpStatusCode.PartialContent, "456789"), (rest.StatusCode, await rest.Content.ReadAsStringAsync()));
+
+            var again = new HttpRequestMessage(HttpMethod.Get, "/fabelo_app/brennik_loca_de_android.sav3");
+            again.Headers.IfNoneMatch.Add(etag);
+            Assert.Equal(HttpStatusCode.NotModified, (await http.SendAsync(again)).StatusCode);
+
+            using var bundle = await http.GetAsync("/fabelo_app/_android/game_scene");
+            Assert.Equal("application/octet-stream", bundle.Content.Headers.ContentType!.MediaType);
+            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/fabelo_app/")).StatusCode);
+
+            foreach (string target in new[] { "/../secret.txt", "/fabelo_app/../../secret.txt", "/%2e%2e/secret.txt", "/..%2fsecret.txt" })
+                Assert.DoesNotContain("outside", await RawGet(server.Address, target));
+        }
+        finally { Directory.Delete(top, true); }
+    }
+
+    // HttpClient tidies dot segments away; a raw request line shows what the server itself does with them.
+    static async Task<string> RawGet(string address, string target)
+    {
+        var uri = new Uri(address);
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        using var stream = tcp.GetStream();
+        byte[] request = Encoding.ASCII.GetBytes("GET " + target + " HTTP/1.1\r\nHost: " + uri.Authority + "\r\nConnection: close\r\n\r\n");
+        await stream.WriteAsync(request);
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        return await reader.ReadToEndAsync();
+    }
+}
