@@ -18,7 +18,7 @@ public sealed class AlphaFader : Component
     public float time;
     public WidgetGroup? fromGroup;
     public WidgetGroup? toGroup;
-    public Image? overlay;
+    public ImageView? overlay;
     public FadeDelegateGr? callback;
     public FadeDelegateOv? callbackOverlay;
     public bool wasInvisible;
@@ -42,7 +42,7 @@ public sealed class AlphaFader : Component
     }
 
     /// <summary>Fades the overlay image in over the first half and out over the second half of <paramref name="_time"/>.</summary>
-    public void Fade(Image? _overlay, float _time, FadeDelegateOv? _callbackOverlay)
+    public void Fade(ImageView? _overlay, float _time, FadeDelegateOv? _callbackOverlay)
     {
         callbackOverlay = _callbackOverlay;
         counter = 0;
@@ -56,7 +56,7 @@ public sealed class AlphaFader : Component
     }
 
     /// <summary>Only the second half of an overlay fade: from opaque to transparent in <paramref name="_time"/> seconds.</summary>
-    public void FadeOut(Image? _overlay, float _time, FadeDelegateOv? _callbackOverlay)
+    public void FadeOut(ImageView? _overlay, float _time, FadeDelegateOv? _callbackOverlay)
     {
         Fade(_overlay, _time, _callbackOverlay);
         counter = _time;

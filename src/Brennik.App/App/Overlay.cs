@@ -18,7 +18,7 @@ public sealed class Overlay : Component
     public float fadeTime = 0.6f;
 
     /// <summary>The full-screen image; the component's own object's image when not set.</summary>
-    public Image? image;
+    public ImageView? image;
 
     bool showing;
     float currentAlpha;
@@ -35,7 +35,7 @@ public sealed class Overlay : Component
     /// <summary>The current opacity, 0 to 1.</summary>
     public float alpha => currentAlpha;
 
-    Image? Img => image ??= Object?.GetComponent<Image>();
+    ImageView? Img => image ??= Object?.GetComponent<ImageView>();
 
     /// <summary>Makes this the overlay and starts it at <paramref name="_alpha"/> (the app starts at 1, behind black).</summary>
     public void Init(float _alpha)

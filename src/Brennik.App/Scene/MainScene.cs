@@ -77,7 +77,7 @@ public static class MainScene
         ui.Children.Add(searchModule);
         ui.Children.Add(offline);
         ui.Children.Add(new SceneObject("AlphaFader") { Components = { fader } });
-        ui.Children.Add(new SceneObject("Overlay") { Rect = RectLayout.Stretch, Components = { new Image(), overlay } });
+        ui.Children.Add(new SceneObject("Overlay") { Rect = RectLayout.Stretch, Components = { new ImageView(), overlay } });
 
         logicTemplate.GetComponent<OnlineTester>()!.messageObject = offline;
 

@@ -8,7 +8,7 @@ public class AlphaFaderTests : IDisposable
 {
     readonly AppRun run = new(loadScenes: false);
     readonly AlphaFader fader = new();
-    readonly Image image = new();
+    readonly ImageView image = new();
     readonly WidgetGroup from = new();
     readonly WidgetGroup to = new() { Alpha = 0 };
     readonly List<string> calls = new();

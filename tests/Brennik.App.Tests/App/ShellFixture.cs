@@ -51,7 +51,7 @@ public sealed class ShellFixture : IDisposable
             o.SetActive(false);
             ui.Children.Add(o);
         }
-        ui.Children.Add(new SceneObject("Overlay") { Components = { new Image(), overlay } });
+        ui.Children.Add(new SceneObject("Overlay") { Components = { new ImageView(), overlay } });
         Run.Runtime.Add(new SceneObject("_global") { Components = { new Game() } });
         Run.Runtime.Add(ui);
         if (!Run.StepUntilSettled()) throw new InvalidOperationException("the fixture did not settle");
