@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Brennik.App.App;
+using Brennik.App.Loca;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Net;
@@ -30,12 +32,12 @@ public sealed class PackageList : Component
     public static OnListdUpdateDelegate? callbackOnUpdated;
 
     /// <summary>
-    /// The current locale code. The language manager sets this; without one the stored "locale"
-    /// setting is used, else "de".
+    /// Overrides where the current locale code comes from (tools and tests). Without it the language
+    /// manager's locale is used, then the stored "locale" setting, else "de".
     /// </summary>
     public static Func<string>? localeSource;
 
-    /// <summary>Whether the device is online. The online tester sets this; without one the engine's online state is used.</summary>
+    /// <summary>Overrides the online check (tests). Without it the online tester's flag is used, or the engine's online state when there is no tester.</summary>
     public static Func<bool>? onlineSource;
 
     /// <summary>The version of the last list that was accepted.</summary>
@@ -84,11 +86,18 @@ public sealed class PackageList : Component
     internal static string CurrentLocale()
     {
         string? code = localeSource?.Invoke();
+        if (string.IsNullOrEmpty(code)) code = LocaManager.GetLocale();
         if (string.IsNullOrEmpty(code)) code = Runtime.Current?.Settings.GetString("locale", "");
         return string.IsNullOrEmpty(code) ? "de" : code;
     }
 
-    static bool IsOnline() => onlineSource?.Invoke() ?? Runtime.Current?.Online.IsOnline ?? false;
+    static bool IsOnline()
+    {
+        if (onlineSource != null) return onlineSource();
+        // A tester left over from an earlier run (tests make many) does not speak for this one.
+        if (OnlineTester.instance is { IsDestroyed: false } tester && tester.Object?.Runtime == Runtime.Current) return OnlineTester.online;
+        return Runtime.Current?.Online.IsOnline ?? false;
+    }
 
     // ---------------------------------------------------------------- start
 
