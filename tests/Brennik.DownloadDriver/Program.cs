@@ -15,6 +15,7 @@ using Brennik.Engine.Scene;
 //
 //   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS]
 //   make-tree --out DIR --package ID (--mb N | --video-bytes N)
+//   checksum FILE             prints "checksum BASE64 SECONDS": the app's MD5 of the file, timed in-process
 
 var opts = new Dictionary<string, string>();
 for (int i = 1; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
@@ -29,10 +30,19 @@ if (command == "make-tree" && opts.TryGetValue("out", out var outDir) && opts.Tr
         Console.WriteLine("file " + treeId + "/" + f.Name + " " + f.Size + " " + f.Checksum);
     return 0;
 }
+if (command == "checksum" && args.Length == 2)
+{
+    var watch = Stopwatch.StartNew();
+    string? sum = FileChecksum.Md5Base64(args[1]);
+    if (sum == null) { Console.Error.WriteLine("cannot read " + args[1]); return 1; }
+    Console.WriteLine("checksum " + sum + " " + watch.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
+    return 0;
+}
 if (command != "run" || !opts.TryGetValue("server", out var server) || !opts.TryGetValue("data", out var data) || !opts.TryGetValue("package", out var packageId))
 {
     Console.Error.WriteLine("usage: Brennik.DownloadDriver run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS]");
     Console.Error.WriteLine("       Brennik.DownloadDriver make-tree --out DIR --package ID (--mb N | --video-bytes N)");
+    Console.Error.WriteLine("       Brennik.DownloadDriver checksum FILE");
     return 2;
 }
 int fps = int.Parse(opts.GetValueOrDefault("fps", "30"), CultureInfo.InvariantCulture);

@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Download throughput of the app's queue against curl, on loopback, from the same content server in one run.
+#
+#   bench/download-vs-curl.sh [MB] [RUNS]      (default a 200 MB package, 3 runs)
+#
+# The package (five files: icon, language file, document, sound, video; seeded random bytes) is built
+# once; the real content server serves it on 127.0.0.1. Each run fetches it with curl (one file after
+# another into a fresh folder, as the queue does) and with the download driver (the app's catalogue and
+# queue, headless at 60 frames per second, into a fresh data folder: streaming to a temporary file,
+# the MD5 check and the move into place included). Times are wall clock from the first request to the
+# last file in place; the driver reports its own ("ready SECONDS"), curl's is measured around the loop.
+# Prints each run and the median ratio app / curl. Not part of .ci/run.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+MB=${1:-200}
+RUNS=${2:-3}
+
+dotnet build tests/Brennik.DownloadDriver -c Release -v q -nologo >/dev/null
+dotnet build src/Brennik.ContentServer -c Release -v q -nologo >/dev/null
+DRIVER="tests/Brennik.DownloadDriver/bin/Release/net10.0/Brennik.DownloadDriver.dll"
+SERVER="src/Brennik.ContentServer/bin/Release/net10.0/Brennik.ContentServer.dll"
+WORK=$(mktemp -d)
+SERVER_PID=""
+trap '[ -n "$SERVER_PID" ] && kill "$SERVER_PID" 2>/dev/null; rm -rf "$WORK"' EXIT
+
+dotnet "$DRIVER" make-tree --out "$WORK/tree" --package bench_game --mb "$MB" >"$WORK/files.txt"
+dotnet "$SERVER" --root "$WORK/tree" --urls http://127.0.0.1:0 >"$WORK/server.out" 2>&1 &
+SERVER_PID=$!
+BASE=""
+for _ in $(seq 1 200); do
+  BASE=$(sed -n 's/^Serving .* at \(http[^ ]*\).*/\1/p' "$WORK/server.out")
+  [ -n "$BASE" ] && break
+  sleep 0.05
+done
+[ -n "$BASE" ] || { echo "the content server did not start:"; cat "$WORK/server.out"; exit 1; }
+WEB="$BASE/fabelo_app/v3_3_5"
+BYTES=$(awk '{s += $3} END {print s}' "$WORK/files.txt")
+echo "package: $(wc -l <"$WORK/files.txt") files, $BYTES bytes, served by $BASE"
+
+now() { date +%s.%N; }
+ratios=()
+for run in $(seq 1 "$RUNS"); do
+  rm -rf "$WORK/curl" "$WORK/data"
+  mkdir -p "$WORK/curl"
+  t0=$(now)
+  while read -r _ rel _ _; do
+    curl -sf -o "$WORK/curl/$(basename "$rel")" "$WEB/$rel"
+  done <"$WORK/files.txt"
+  t1=$(now)
+  curl_s=$(echo "$t1 - $t0" | bc -l)
+  app_s=$(dotnet "$DRIVER" run --server "$BASE" --data "$WORK/data" --package bench_game --fps 60 2>/dev/null | sed -n 's/^ready //p')
+  [ -n "$app_s" ] || { echo "the driver did not complete the package"; exit 1; }
+  ratio=$(echo "$app_s / $curl_s" | bc -l)
+  ratios+=("$ratio")
+  printf 'run %d: curl %.3f s (%.0f MB/s), app %.3f s (%.0f MB/s), app/curl %.2f\n' "$run" "$curl_s" \
+    "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "$ratio"
+done
+median=$(printf '%s\n' "${ratios[@]}" | sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
+printf 'median app/curl: %.2f\n' "$median"
