@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Collections;
-using System.Security.Cryptography;
+using Brennik.App.App;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Net;
 using Brennik.Engine.Routines;
@@ -195,6 +195,8 @@ public sealed class Downloader : Component
     {
         var probe = IsOnline;
         if (probe != null) return probe();
+        // The online tester's reading is the app's one view of the network; without one, ask the engine.
+        if (OnlineTester.instance != null) return OnlineTester.online;
         return Runtime?.Online.IsOnline ?? false;
     }
 
@@ -555,35 +557,27 @@ public sealed class Downloader : Component
     // ---------------------------------------------------------------- the checksum
 
     /// <summary>
-    /// Compares a file's Base64 MD5 with the expected text (exactly, letter case included). Small files are
-    /// hashed at once; large ones on a worker thread, so the window keeps drawing. Log lines name the
-    /// final path, which is what the user and the package list know.
+    /// Checks the downloaded file through <see cref="Game.CheckFile"/> (a mismatch deletes it). Small files
+    /// are checked at once; large ones on a worker thread, so the window keeps drawing: the check only
+    /// reads the file and logs, which is safe there. The lines of our own name the final path, which is
+    /// what the user and the package list know; the check's own lines name the file it read.
     /// </summary>
     sealed class FileCheck : IAsyncOperation
     {
-        readonly string path;
-        readonly string expected;
         readonly string shownPath;
-        readonly Task<string?>? work;
+        readonly Task<bool>? work;
         readonly IDisposable? outside;
-        string? actual;
         bool done;
 
         public FileCheck(string path, string expected, string shownPath, bool onWorker, Engine.Hosting.Runtime? runtime)
         {
-            this.path = path;
-            this.expected = expected;
             this.shownPath = shownPath;
             if (onWorker)
             {
                 outside = runtime?.BeginOutsideWork();
-                work = Task.Run(() => Hash(path));
+                work = Task.Run(() => Check(path, expected));
             }
-            else
-            {
-                actual = Hash(path);
-                Finish();
-            }
+            else Finish(Check(path, expected));
         }
 
         public bool Matched { get; private set; }
@@ -594,42 +588,28 @@ public sealed class Downloader : Component
             {
                 if (!done && work != null && work.IsCompleted)
                 {
-                    actual = work.Result;
                     outside?.Dispose();
-                    Finish();
+                    Finish(work.Result);
                 }
                 return done;
             }
         }
 
-        void Finish()
+        void Finish(bool matched)
         {
             done = true;
-            if (actual == null)
-            {
-                Log.Error("SaveAndCheckFile: " + shownPath + " - file not readable");
-                FileDownloadHandler.DeleteFile(path);
-                return;
-            }
-            Matched = string.Equals(actual, expected, StringComparison.Ordinal);
-            if (!Matched)
-            {
-                Log.Error("SaveAndCheckFile: " + shownPath + " hash values not equal \"" + expected + "\" \"" + actual + "\"");
-                FileDownloadHandler.DeleteFile(path);
-            }
+            Matched = matched;
+            if (!matched) Log.Warning("SaveAndCheckFile: " + shownPath + " - checksum check failed");
         }
 
-        /// <summary>Base64 of the file's MD5, or null when it cannot be read (an I/O error fails the attempt).</summary>
-        static string? Hash(string path)
+        static bool Check(string path, string expected)
         {
-            try
-            {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-                return Convert.ToBase64String(MD5.HashData(stream));
-            }
+            try { return Game.CheckFile(path, expected, true); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                return null;
+                // An I/O error is a failed attempt like any other; the next one starts over.
+                Log.Error("SaveAndCheckFile: cannot check " + path + ": " + ex.Message);
+                return false;
             }
         }
     }

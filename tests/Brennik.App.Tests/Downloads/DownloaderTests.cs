@@ -105,7 +105,9 @@ public sealed class DownloaderTests
         // The failed attempt: (0, false) to the callback, (0, true) to the listeners; then the retry.
         Assert.Equal(["image:400:F", "image:800:F", "image:0:F", "image:400:F", "image:800:F", "image:1000:T"], f.Of("image"));
         Assert.Contains("*pkg:0:T", f.Heard);
-        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Message.StartsWith("SaveAndCheckFile: " + local + " hash values not equal \"", StringComparison.Ordinal));
+        Assert.True(QueueFixture.Logged("SaveAndCheckFile: " + local + " - checksum check failed"));
+        // The check itself names the temporary file it read, next to the final one.
+        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Message.StartsWith("Game.CheckFile: " + local + ".", StringComparison.Ordinal) && e.Message.Contains(" hash values not equal \""));
         Assert.True(QueueFixture.Logged("Downloader.Download: new Request: " + url + " (2)"));
     }
 

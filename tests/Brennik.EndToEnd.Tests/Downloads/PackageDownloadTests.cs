@@ -29,7 +29,7 @@ public sealed class PackageDownloadTests
         Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
         Assert.Empty(DownloadRig.TempFiles(data));
         string rules = Path.Combine(data, DownloadRig.PackageId, "rules.pdf");
-        Assert.True(Logged(m => m.StartsWith("SaveAndCheckFile: " + rules + " hash values not equal", StringComparison.Ordinal)));
+        Assert.True(Logged(m => m == "SaveAndCheckFile: " + rules + " - checksum check failed"));
         Assert.True(Logged(m => m == "Downloader.Download: isError!"));
         // The retry of the video asked only for the rest, guarded by the validator, and got it.
         var film = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/film.mp4", StringComparison.Ordinal)).ToList();
