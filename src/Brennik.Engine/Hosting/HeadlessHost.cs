@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Rendering;
 
@@ -78,6 +79,14 @@ public sealed class HeadlessHost : IHost
     /// <summary>Runs until something asks to quit, then shuts down; answers the exit code.</summary>
     public int Run()
     {
+        // A termination signal ends the run through the normal quit, so the background step runs.
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Runtime.Post(() => Runtime.RequestQuit(0));
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         while (!Runtime.QuitRequested) Step();
         Runtime.Shutdown();
         return Runtime.ExitCode;

@@ -289,6 +289,7 @@ public sealed class Runtime
     {
         if (IsInBackground == background) return;
         IsInBackground = background;
+        Log.Info(background ? "Runtime: going to the background" : "Runtime: back in the foreground");
         foreach (var c in live.ToArray())
         {
             if (!c.IsActiveAndEnabled) continue;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Rendering;
 using Raylib_cs;
@@ -20,6 +21,7 @@ public sealed class WindowHost : IHost
     readonly HashSet<KeyboardKey> held = new();
     string? pendingScreenshot;
     bool minimised;
+    volatile bool closeRequested;
 
     public WindowHost(Runtime runtime, int width = 540, int height = 960)
     {
@@ -56,6 +58,9 @@ public sealed class WindowHost : IHost
     /// <summary>Runs frames until the window closes or something asks to quit; answers the exit code.</summary>
     public int Run()
     {
+        // A logout or `kill` ends the run the way closing the window does, so the background step runs.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         var frameTimer = Stopwatch.StartNew();
         var sinceDraw = Stopwatch.StartNew();
         double last = 0;
@@ -63,7 +68,11 @@ public sealed class WindowHost : IHost
         {
             double frameStart = frameTimer.Elapsed.TotalSeconds;
             Raylib.PollInputEvents();
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || closeRequested)
+            {
+                Log.Info("WindowHost: closing");
+                break;
+            }
             TrackBackground();
             if (minimised)
             {
@@ -159,6 +168,15 @@ public sealed class WindowHost : IHost
         }
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch < 0x10000) input.FeedChar((char)ch);
+    }
+
+    /// <summary>Ends the run as closing the window does. Safe from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestClose();
     }
 
     public void SaveScreenshot(string path)

@@ -18,7 +18,7 @@ public class WindowSmokeTests
             """);
 
         var result = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(60),
-            "--engine-demo", "--data", dir.File("data"), "--size", "540x960", "--script", "smoke.script");
+            "--engine-demo", "--data", dir.File("data"), "--size", "480x800", "--script", "smoke.script");
 
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
         string png = dir.File("shots/window.png");
@@ -26,7 +26,7 @@ public class WindowSmokeTests
         var image = Raylib.LoadImage(png); // decoding needs no window
         try
         {
-            Assert.Equal((540, 960), (image.Width, image.Height));
+            Assert.Equal((480, 800), (image.Width, image.Height));
             var marker = DemoScene.MarkerRect;
             var centre = Raylib.GetImageColor(image, (int)(marker.X + marker.Width / 2), (int)(marker.Y + marker.Height / 2));
             Assert.Equal(DemoScene.MarkerColor, centre);
@@ -37,4 +37,43 @@ public class WindowSmokeTests
         string log = File.ReadAllText(dir.File("data/log.txt"));
         Assert.Matches(@"WindowHost: first frame after \d+ ms", log);
     }
+
+    [WindowFact]
+    public void A_termination_signal_closes_the_window_through_the_background_step()
+    {
+        using var dir = new TempFolder();
+        using var p = DesktopProgram.Start(dir.Path, "--engine-demo", "--data", dir.File("data"));
+        try { TerminateAndCheck(p, dir); }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+    }
+
+    static void TerminateAndCheck(System.Diagnostics.Process p, TempFolder dir)
+    {
+        string logFile = dir.File("data/log.txt");
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!(File.Exists(logFile) && ReadShared(logFile).Contains("first frame")))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the window did not draw a frame");
+            Thread.Sleep(20);
+        }
+
+        Assert.Equal(0, Kill(p.Id));
+        Assert.True(p.WaitForExit(30_000), "still running after the signal");
+        Assert.Equal(0, p.ExitCode);
+        var lines = File.ReadAllLines(logFile);
+        int closing = Array.IndexOf(lines, "[info] WindowHost: closing");
+        int background = Array.IndexOf(lines, "[info] Runtime: going to the background");
+        Assert.True(closing >= 0 && background > closing, string.Join("\n", lines));
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int KillNative(int pid, int signal);
+
+    static int Kill(int pid) => KillNative(pid, 15); // SIGTERM
 }

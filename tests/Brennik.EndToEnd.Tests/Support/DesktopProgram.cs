@@ -25,6 +25,18 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>Starts the program without waiting; output goes to the data folder's log.txt.</summary>
+    public static Process Start(string workingFolder, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workingFolder, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(DllPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     /// <summary>Runs <c>dotnet Brennik.Desktop.dll ARGS</c> in <paramref name="workingFolder"/>; kills it after <paramref name="timeout"/>.</summary>
     public static Result Run(string workingFolder, TimeSpan timeout, params string[] args)
     {
