@@ -40,6 +40,9 @@ public sealed class WindowHost : IHost
     /// <summary>Frames drawn so far (for measurements).</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Frames run so far, drawn or not.</summary>
+    public long FramesRun { get; private set; }
+
     /// <summary>Raised once, right after the first frame was drawn.</summary>
     public event Action? FirstFrameDrawn;
 
@@ -94,6 +97,7 @@ public sealed class WindowHost : IHost
             if (last == 0) dt = Runtime.Clock.TargetFrameLength;
             last = frameStart;
             Runtime.RunFrame(dt);
+            FramesRun++;
 
             if (Runtime.NeedsRedraw || pendingScreenshot != null || sinceDraw.Elapsed.TotalSeconds >= MaxIdleSeconds)
             {
@@ -105,6 +109,7 @@ public sealed class WindowHost : IHost
             double remaining = Runtime.Clock.TargetFrameLength - (frameTimer.Elapsed.TotalSeconds - frameStart);
             if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
         }
+        Log.Info("WindowHost: drew " + FramesDrawn + " of " + FramesRun + " frames");
         Runtime.Shutdown();
         Raylib.CloseWindow();
         return Runtime.ExitCode;

@@ -39,6 +39,22 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void An_idle_window_runs_every_frame_but_draws_almost_none()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("idle.script"), "wait 3\n");
+        var result = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(60), "--engine-demo", "--data", dir.File("data"), "--script", "idle.script");
+        Assert.True(result.ExitCode == 0, result.Stdout + result.Stderr);
+
+        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(dir.File("data/log.txt")), @"WindowHost: drew (\d+) of (\d+) frames");
+        Assert.True(m.Success, result.Stdout);
+        int drawn = int.Parse(m.Groups[1].Value), run = int.Parse(m.Groups[2].Value);
+        // 3 s at 30 frames a second; only the first frames and the once-a-second safety redraw are drawn.
+        Assert.InRange(run, 45, 100); // a loaded machine oversleeps some frames
+        Assert.InRange(drawn, 1, 8);
+    }
+
+    [WindowFact]
     public void A_termination_signal_closes_the_window_through_the_background_step()
     {
         using var dir = new TempFolder();
