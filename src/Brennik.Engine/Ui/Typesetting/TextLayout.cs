@@ -23,6 +23,7 @@ public sealed class TextLayout
     int lineCount;
     int[] lineStart = new int[8], lineEnd = new int[8];
     float[] lineWidth = new float[8];
+    float[] lineX = new float[8];
 
     /// <summary>Number of characters laid out (tags removed).</summary>
     public int Count => count;
@@ -46,6 +47,24 @@ public sealed class TextLayout
     public int Line(int i) => lineOf[i];
     public float LineTop(int line) => line * LineHeight;
     public float LineWidth(int line) => lineWidth[line];
+
+    /// <summary>Where line <paramref name="line"/> starts after alignment.</summary>
+    public float LineX(int line) => lineX[line];
+
+    /// <summary>The line that holds caret index <paramref name="index"/> (0 to <see cref="Count"/>) and the caret's x.</summary>
+    public int CaretLine(int index, out float x)
+    {
+        index = Math.Clamp(index, 0, count);
+        for (int l = 0; l < lineCount; l++)
+        {
+            if (index < lineStart[l] || index > lineEnd[l]) continue;
+            x = lineX[l];
+            for (int i = lineStart[l]; i < index; i++) x += advances[i];
+            return l;
+        }
+        x = 0;
+        return 0;
+    }
     public int LineStart(int line) => lineStart[line];
     public int LineEnd(int line) => lineEnd[line];
     public float AdvanceOf(int i) => advances[i];
@@ -75,6 +94,7 @@ public sealed class TextLayout
         for (int l = 0; l < lineCount; l++)
         {
             float x = (box - lineWidth[l]) * alignX;
+            lineX[l] = x;
             for (int i = lineStart[l]; i < lineEnd[l]; i++)
             {
                 xs[i] = x;
@@ -226,6 +246,7 @@ public sealed class TextLayout
             Array.Resize(ref lineStart, lineCount * 2);
             Array.Resize(ref lineEnd, lineCount * 2);
             Array.Resize(ref lineWidth, lineCount * 2);
+            Array.Resize(ref lineX, lineCount * 2);
         }
         // Trailing spaces take no room at a line's end.
         int visibleEnd = end;

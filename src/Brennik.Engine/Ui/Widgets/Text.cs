@@ -156,6 +156,44 @@ public class Text : Graphic, IShownText, ILayoutElement
         return best;
     }
 
+    /// <summary>
+    /// Where the caret before character <paramref name="index"/> (0 to the text length, tags not
+    /// counted) stands: window pixels of the top of its line, and the line height in pixels.
+    /// </summary>
+    public Vector2 CaretScreenPosition(int index, float scaleFactor, out float lineHeightPx)
+    {
+        EnsureLayout();
+        var r = Rect;
+        float k = scaleFactor * (r?.Scale ?? 1);
+        lineHeightPx = layout.LineHeight * k;
+        if (layout.LineHeight <= 0) lineHeightPx = FontLibrary.Get(style).LineHeight(fontSize) * k;
+        var box = r?.ScreenRect ?? default;
+        float height = layout.Count == 0 ? lineHeightPx / k : layout.Height;
+        float top = box.Y + (box.Height - height * k) * alignment.FromTop();
+        int n = layout.Count;
+        if (n == 0) return new Vector2(box.X + box.Width * alignment.X(), top);
+        int line = layout.CaretLine(index, out float x);
+        return new Vector2(box.X + x * k, top + layout.LineTop(line) * k);
+    }
+
+    /// <summary>The character index nearest to a window point (for placing the caret by a press).</summary>
+    public int IndexAtScreenPoint(Vector2 px, float scaleFactor)
+    {
+        EnsureLayout();
+        int n = layout.Count;
+        if (n == 0) return 0;
+        var r = Rect;
+        float k = scaleFactor * (r?.Scale ?? 1);
+        var box = r?.ScreenRect ?? default;
+        float top = box.Y + (box.Height - layout.Height * k) * alignment.FromTop();
+        int line = Math.Clamp((int)((px.Y - top) / (layout.LineHeight * k)), 0, layout.LineCount - 1);
+        float x = (px.X - box.X) / k;
+        int best = layout.LineEnd(line);
+        for (int i = layout.LineStart(line); i < layout.LineEnd(line); i++)
+            if (x < layout.X(i) + layout.AdvanceOf(i) / 2) { best = i; break; }
+        return best;
+    }
+
     protected internal override void Draw(UiDrawContext ctx)
     {
         var r = Rect;
