@@ -77,16 +77,24 @@ idle() {
   awk -v a="$a" -v b="$b" -v t="$TICKS" -v s="$SECONDS_IDLE" 'BEGIN {printf "%.4f", (b - a) / t / s}'
 }
 
+pct() { awk -v x="$1" 'BEGIN{printf "%6.2f %%", x*100}'; }
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.3f", a / b; else print "n/a"}'; }
+
+# The app's first start builds the sample content cache; do it once outside the measurements.
+dotnet "$BRENNIK" --headless --data "$WORK/app" --script <(echo "frames 1") >/dev/null 2>&1 || true
+
 echo "idle CPU over ${SECONDS_IDLE} s (share of one core):"
-b_cpu=$(idle dotnet "$BRENNIK" --engine-demo --data "$WORK/data")
+demo_cpu=$(idle dotnet "$BRENNIK" --engine-demo --data "$WORK/demo")
+app_cpu=$(idle dotnet "$BRENNIK" --data "$WORK/app")
 bare_cpu=$(idle dotnet "$BARE" --fps 30 --tiles 3)
-printf '  brennik window (engine demo, 30 fps)  %6.2f %%\n' "$(awk -v x="$b_cpu" 'BEGIN{print x*100}')"
-printf '  bare raylib loop (30 fps, every frame) %6.2f %%\n' "$(awk -v x="$bare_cpu" 'BEGIN{print x*100}')"
-awk -v a="$b_cpu" -v b="$bare_cpu" 'BEGIN {if (b > 0) printf "  ratio brennik / bare                   %6.3f\n", a / b}'
+echo "  brennik engine demo (30 fps)           $(pct "$demo_cpu")   ratio to bare $(ratio "$demo_cpu" "$bare_cpu")"
+echo "  brennik app, first screen              $(pct "$app_cpu")   ratio to bare $(ratio "$app_cpu" "$bare_cpu")"
+echo "  bare raylib loop (30 fps, every frame) $(pct "$bare_cpu")"
 
 echo "start-up to the first frame (median of $RUNS, ms; inside = from Main, outside = from launch):"
-read -r _ bi bo < <(startup brennik dotnet "$BRENNIK" --engine-demo --data "$WORK/data")
+read -r _ di do_ < <(startup demo dotnet "$BRENNIK" --engine-demo --data "$WORK/demo")
+read -r _ ai ao < <(startup app dotnet "$BRENNIK" --data "$WORK/app")
 read -r _ ri ro < <(startup bare dotnet "$BARE" --fps 30 --tiles 3)
-printf '  brennik window   inside %6s   outside %6s\n' "$bi" "$bo"
-printf '  bare raylib      inside %6s   outside %6s\n' "$ri" "$ro"
-awk -v a="$bo" -v b="$ro" 'BEGIN {if (b > 0) printf "  ratio brennik / bare (outside)  %.2f\n", a / b}'
+printf '  brennik engine demo  inside %6s   outside %6s   ratio to bare (outside) %s\n' "$di" "$do_" "$(ratio "$do_" "$ro")"
+printf '  brennik app          inside %6s   outside %6s   ratio to bare (outside) %s\n' "$ai" "$ao" "$(ratio "$ao" "$ro")"
+printf '  bare raylib window   inside %6s   outside %6s\n' "$ri" "$ro"

@@ -23,7 +23,9 @@ public static class Program
         Log.OpenFile(dataFolder);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = options.Offline });
         ApplySettings(runtime, options);
-        if (!ConnectContentServer(options, dataFolder, out var contentServer)) return 2;
+        // The engine demo runs no app code, so it needs no content server.
+        Brennik.ContentServer.ContentServerHost? contentServer = null;
+        if (!options.EngineDemo && !ConnectContentServer(options, dataFolder, out contentServer)) return 2;
 
         string? scriptText = null;
         if (options.ScriptFile != null)
