@@ -67,6 +67,9 @@ public sealed class PackageList : Component
         Downloader.SaveList ??= Save;
     }
 
+    // Routines stop when the object is deactivated; an update that stopped that way is over.
+    protected override void OnDisable() => updating = false;
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
@@ -197,6 +200,9 @@ public sealed class PackageList : Component
     }
 
     // ---------------------------------------------------------------- parse and merge
+
+    /// <summary>The form callers of the list merge know; <paramref name="_callback"/> is not used (the update reports through <see cref="callbackOnUpdated"/>).</summary>
+    public static void SetData(string? _data, ListType _type, StdCallback? _callback) => SetData(_data, _type);
 
     /// <summary>Parses one list text and merges it in (see the class comment for the two steps).</summary>
     public static void SetData(string? _data, ListType _type)

@@ -40,7 +40,22 @@ public sealed class PackageResource
     public string serverPath => Paths.GetWebFileName(IsOsDependent(type), filename, packagename);
 
     /// <summary>Local path below the data folder; empty when the names are not plain segments.</summary>
-    public string savePath => Paths.GetSavePath(packagename + "/" + filename);
+    public string savePath
+    {
+        get
+        {
+            string root = Paths.persistentDataPath;
+            if (!ReferenceEquals(root, savePathRoot) || savePathCached == null)
+            {
+                savePathCached = Paths.GetSavePath(packagename + "/" + filename);
+                savePathRoot = root;
+            }
+            return savePathCached;
+        }
+    }
+
+    string? savePathCached;
+    string? savePathRoot;
 
     bool LocalFileExists => Paths.FileExists(savePath);
 

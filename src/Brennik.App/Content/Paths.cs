@@ -81,9 +81,16 @@ public static class Paths
         {
             string? folder = dataFolderOverride ?? Runtime.Current?.DataFolder;
             if (string.IsNullOrEmpty(folder)) folder = Path.Combine(Path.GetTempPath(), "brennik-" + Environment.ProcessId);
-            return Path.GetFullPath(folder);
+            // Asked once per file during a merge; the full form is kept for the last folder asked about.
+            var last = lastDataFolder;
+            if (last != null && ReferenceEquals(last.Value.Source, folder)) return last.Value.Full;
+            string full = Path.GetFullPath(folder);
+            lastDataFolder = (folder, full);
+            return full;
         }
     }
+
+    static (string Source, string Full)? lastDataFolder;
 
     /// <summary>Uses <paramref name="folder"/> instead of the runtime's data folder (null: back to the runtime's).</summary>
     public static void SetDataFolder(string? folder) => dataFolderOverride = folder;
@@ -104,14 +111,8 @@ public static class Paths
                 return "";
             }
         }
-        string full = Path.GetFullPath(Path.Combine(root, fileName));
-        string rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
-        {
-            Log.Error("Paths.GetSavePath: refused " + fileName);
-            return "";
-        }
-        return full;
+        // Every segment is a plain name, so the joined path cannot leave the folder.
+        return Path.Join(root, fileName);
     }
 
     /// <summary>Whether a file exists at <paramref name="path"/> (false for the empty refused path).</summary>
