@@ -18,7 +18,10 @@ public sealed class AnimationCurve
     public bool Step { get; set; }
 
     /// <summary>The value at <paramref name="time"/>: keys blend linearly; before the first and after the last key their values hold.</summary>
-    public Vector4 Sample(float time)
+    public Vector4 Sample(float time) => Sample(time, Step);
+
+    /// <summary>The value at <paramref name="time"/>, holding each key's value when <paramref name="step"/> is set.</summary>
+    public Vector4 Sample(float time, bool step)
     {
         var keys = Keys;
         if (keys.Count == 0) return Vector4.Zero;
@@ -31,7 +34,7 @@ public sealed class AnimationCurve
             var b = keys[i];
             if (time > b.Time) continue;
             var a = keys[i - 1];
-            if (Step || b.Time <= a.Time) return ToVector(time >= b.Time ? b.Value : a.Value);
+            if (step || b.Time <= a.Time) return ToVector(time >= b.Time ? b.Value : a.Value);
             float t = (time - a.Time) / (b.Time - a.Time);
             return Vector4.Lerp(ToVector(a.Value), ToVector(b.Value), t);
         }

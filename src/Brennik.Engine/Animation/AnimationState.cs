@@ -91,14 +91,19 @@ public sealed class AnimationState
         if (!IsPlaying) return;
         double step = dt * Speed;
         double startTime = time;
-        bool startBackwards = backwards, atStart = fireStart;
-        fireStart = false;
+        bool startBackwards = backwards;
+        // Events at the very moment playing began see the pose written when it began.
+        if (fireStart)
+        {
+            fireStart = false;
+            FireAt(startTime, root);
+            if (!IsPlaying) return;
+        }
         bool finished = Traverse(step, ref time, ref backwards, out int passes, null);
         CompletedPasses += passes;
         Sample(root);
         if (finished) { IsPlaying = false; ReachedEnd = true; }
         if (Clip.Events.Count == 0) return;
-        if (atStart) FireAt(startTime, root);
         double t = startTime;
         bool back = startBackwards;
         Traverse(step, ref t, ref back, out _, root);

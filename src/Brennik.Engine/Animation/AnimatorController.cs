@@ -1,3 +1,7 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Brennik.Engine.Logging;
+
 namespace Brennik.Engine.Animation;
 
 /// <summary>
@@ -16,7 +20,43 @@ public sealed class AnimatorController
     /// <summary>Checked in order; the first that holds is taken (at most one per frame).</summary>
     public List<AnimatorTransition> Transitions { get; set; } = new();
 
-    public AnimatorStateInfo? FindState(string name) => States.Find(s => s.Name == name);
+    public AnimatorStateInfo? FindState(string name)
+    {
+        foreach (var s in States) if (s.Name == name) return s;
+        return null;
+    }
+
+    static readonly JsonSerializerOptions json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, json);
+
+    /// <summary>Reads a controller (its states' clips inline); logs an error and answers null for text that is not one.</summary>
+    public static AnimatorController? FromJson(string text, string sourceName = "animator")
+    {
+        AnimatorController? c;
+        try { c = JsonSerializer.Deserialize<AnimatorController>(text, json); }
+        catch (JsonException ex)
+        {
+            Log.Error("AnimatorController: cannot read " + sourceName + ": " + ex.Message);
+            return null;
+        }
+        if (c == null) { Log.Error("AnimatorController: " + sourceName + " is empty"); return null; }
+        c.Parameters = (c.Parameters ?? new()).Where(p => p != null && !string.IsNullOrEmpty(p.Name)).ToList();
+        c.States = (c.States ?? new()).Where(s => s != null).ToList();
+        c.Transitions = (c.Transitions ?? new()).Where(t => t != null).ToList();
+        foreach (var t in c.Transitions) t.Conditions = (t.Conditions ?? new()).Where(x => x != null).ToList();
+        c.DefaultState ??= "";
+        foreach (var s in c.States)
+            if (s.Clip != null) s.Clip = AnimationClip.FromJson(s.Clip.ToJson(), sourceName + "/" + s.Name);
+        return c;
+    }
 }
 
 public enum AnimatorParameterType { Bool, Trigger }

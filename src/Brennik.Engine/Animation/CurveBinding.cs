@@ -88,7 +88,8 @@ internal sealed class CurveBinding
     public void Apply(float time)
     {
         if (kind == Kind.None || target == null || target.IsDestroyed) return;
-        var v = curve.Sample(time);
+        // Flags never blend: a flag holds its key's value until the next key.
+        var v = curve.Sample(time, curve.Step || kind is Kind.Active or Kind.Bool);
         switch (kind)
         {
             case Kind.Position: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;

@@ -19,8 +19,7 @@ public sealed class AudioSource : Component
     float volume = 1f;
     bool loop;
 
-    /// <summary>The clip <see cref="Play"/> plays; changing it stops the current one.</summary>
-    [Transient]
+    /// <summary>The clip <see cref="Play"/> plays; changing it stops the current one. Saved trees name it as a "sound" asset.</summary>
     public AudioClip? Clip
     {
         get => clip;
