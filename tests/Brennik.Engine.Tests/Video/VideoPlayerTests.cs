@@ -1,0 +1,133 @@
+using Brennik.Engine.Logging;
+using Brennik.Engine.Scene;
+using Brennik.Engine.Tests.Support;
+using Brennik.Engine.Video;
+
+namespace Brennik.Engine.Tests.Video;
+
+public class VideoPlayerTests
+{
+    static (TestEngine, VideoPlayer, List<string>) Setup(string path)
+    {
+        var e = new TestEngine(frameRate: 30);
+        var player = new VideoPlayer { Path = path };
+        var events = new List<string>();
+        player.Finished += p => events.Add("finished@" + p.Time.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        e.Runtime.Add(new SceneObject("video") { Components = { player } });
+        return (e, player, events);
+    }
+
+    [Fact]
+    public void Every_frame_shows_at_its_time_and_the_end_event_fires_once_at_the_length()
+    {
+        var (e, player, events) = Setup(AviFileTests.Fixture("tiny-12f.avi"));
+        using var _ = e;
+        player.Play();
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex == 0, 10));
+        Assert.Equal((64, 48, 12, 1.0), (player.Width, player.Height, player.FrameCount, player.Length));
+        Assert.True(e.Runtime.HasOutsideWork); // the headless host paces frames to real time meanwhile
+
+        var shown = new List<int> { 0 };
+        while (player.IsPlaying)
+        {
+            e.Host.Step();
+            if (!player.IsPlaying) break;
+            // What is on screen is always the frame for the position (or the decoder is still catching up).
+            Assert.Equal(player.FrameAt(player.Time), player.FrameIndex);
+            if (shown[^1] != player.FrameIndex) shown.Add(player.FrameIndex);
+            Assert.True(e.Runtime.Clock.Time < 30, "the video never ended");
+        }
+        Assert.Equal(Enumerable.Range(0, 12), shown);
+        Assert.Equal(new[] { "finished@1" }, events);
+        Assert.False(e.Runtime.HasOutsideWork);
+        e.Host.Step(5);
+        Assert.Single(events);
+        Assert.Contains(Log.Snapshot(), l => l.Message.StartsWith("VideoPlayer: finished"));
+    }
+
+    [Fact]
+    public void Pause_holds_the_picture_and_position_and_resume_and_seek_continue_from_there()
+    {
+        var (e, player, events) = Setup(AviFileTests.Fixture("tiny-12f.avi"));
+        using var _ = e;
+        player.Play();
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex >= 3, 10));
+        player.Pause();
+        double at = player.Time;
+        int frame = player.FrameIndex;
+        Assert.True(player.IsPaused);
+        Assert.False(e.Runtime.HasOutsideWork);
+        e.Host.Step(30);
+        Assert.Equal((at, frame), (player.Time, player.FrameIndex));
+
+        player.Resume();
+        Assert.True(e.Host.StepUntil(() => player.Time > at + 0.2, 5));
+        Assert.Equal(player.FrameAt(player.Time), player.FrameIndex);
+
+        player.Time = 0.25;
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex == 3, 5));
+        Assert.Empty(events);
+        player.Time = 0.9;
+        Assert.True(e.Host.StepUntil(() => events.Count == 1, 5));
+    }
+
+    [Fact]
+    public void A_tap_pauses_the_full_screen_video_and_the_back_key_ends_it()
+    {
+        var (e, player, events) = Setup(AviFileTests.Fixture("tiny-12f.avi"));
+        using var _ = e;
+        player.Play();
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex >= 1, 10));
+        e.Runtime.Input.FeedPointer(new System.Numerics.Vector2(100, 100), true);
+        e.Host.Step();
+        e.Runtime.Input.FeedPointer(new System.Numerics.Vector2(100, 100), false);
+        e.Host.Step();
+        Assert.True(player.IsPaused);
+        e.Runtime.Input.FeedKeyPress(Raylib_cs.KeyboardKey.Escape);
+        e.Host.Step();
+        Assert.False(player.IsVisible);
+        Assert.True(player.EndedByUser);
+        Assert.Single(events);
+    }
+
+    [Fact]
+    public void A_looping_video_starts_again_without_an_end_event()
+    {
+        var (e, player, events) = Setup(AviFileTests.Fixture("tiny-12f.avi"));
+        using var _ = e;
+        player.Looping = true;
+        player.Play();
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex == 11, 10));
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex == 2, 5));
+        Assert.Empty(events);
+        player.Stop();
+        Assert.Single(events);
+    }
+
+    [Fact]
+    public void Missing_and_unplayable_files_log_an_error_and_still_end()
+    {
+        using var dir = new TempFolder();
+        string junk = Path.Combine(dir.Path, "clip.xyz");
+        File.WriteAllText(junk, "this is no video");
+        foreach (var (path, message) in new[] { (Path.Combine(dir.Path, "missing.avi"), "VideoPlayer: file not found"), (junk, "VideoPlayer: cannot play") })
+        {
+            var (e, player, events) = Setup(path);
+            using var _ = e;
+            player.Play();
+            Assert.True(e.Host.StepUntil(() => events.Count == 1, 10), path);
+            Assert.False(player.IsVisible);
+            Assert.Contains(Log.Snapshot(), l => l.Level == LogLevel.Error && l.Message.StartsWith(message));
+        }
+    }
+
+    [Fact]
+    public void The_full_screen_helper_plays_in_an_object_that_survives_scene_changes_and_goes_away_at_the_end()
+    {
+        using var e = new TestEngine(frameRate: 30);
+        var player = VideoPlayer.PlayFullScreen(e.Runtime, AviFileTests.Fixture("tiny-12f.avi"));
+        Assert.True(player.Object.SurvivesSceneChange);
+        Assert.True(e.Host.StepUntil(() => player.Object.IsDestroyed, 10));
+        Assert.Null(e.Runtime.Find("/_video"));
+    }
+}
