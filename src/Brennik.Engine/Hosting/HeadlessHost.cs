@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IHost
     public HeadlessHost(Runtime runtime, int width = 540, int height = 960)
     {
         Runtime = runtime;
+        runtime.Host = this;
         runtime.ScreenWidth = width;
         runtime.ScreenHeight = height;
         Renderer = new NullRenderer(width, height);

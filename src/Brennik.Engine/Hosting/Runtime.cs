@@ -73,6 +73,9 @@ public sealed class Runtime
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>The host running this runtime's frames (set by the host), for services that need the screen.</summary>
+    public IHost? Host { get; internal set; }
+
     /// <summary>The invisible root; the scene's top objects are its children.</summary>
     public SceneObject SceneRoot { get; }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brennik.Engine.Logging;
+using Brennik.Engine.Platform;
 using Brennik.Engine.Rendering;
 using Raylib_cs;
 
@@ -20,12 +21,14 @@ public sealed class WindowHost : IHost
     readonly RaylibRenderer renderer = new();
     readonly HashSet<KeyboardKey> held = new();
     string? pendingScreenshot;
+    readonly List<Action<CapturedFrame>> pendingCaptures = new();
     bool minimised;
     volatile bool closeRequested;
 
     public WindowHost(Runtime runtime, int width = 540, int height = 960)
     {
         Runtime = runtime;
+        runtime.Host = this;
         initialWidth = width;
         initialHeight = height;
     }
@@ -99,7 +102,7 @@ public sealed class WindowHost : IHost
             Runtime.RunFrame(dt);
             FramesRun++;
 
-            if (Runtime.NeedsRedraw || pendingScreenshot != null || sinceDraw.Elapsed.TotalSeconds >= MaxIdleSeconds)
+            if (Runtime.NeedsRedraw || pendingScreenshot != null || pendingCaptures.Count > 0 || sinceDraw.Elapsed.TotalSeconds >= MaxIdleSeconds)
             {
                 Draw();
                 sinceDraw.Restart();
@@ -135,6 +138,7 @@ public sealed class WindowHost : IHost
             finally { Raylib.UnloadImage(image); }
             pendingScreenshot = null;
         }
+        if (pendingCaptures.Count > 0) ReadBackCaptures();
         Raylib.EndDrawing();
         DrainQueues();
         FramesDrawn++;
@@ -173,6 +177,31 @@ public sealed class WindowHost : IHost
         }
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch < 0x10000) input.FeedChar((char)ch);
+    }
+
+    public void CaptureNextFrame(Action<CapturedFrame> taken)
+    {
+        pendingCaptures.Add(taken);
+        Runtime.Invalidate();
+    }
+
+    /// <summary>Copies the frame just drawn (before the swap) and hands it to every waiting capture on the next frame.</summary>
+    unsafe void ReadBackCaptures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        CapturedFrame? frame = null;
+        try
+        {
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+                frame = new CapturedFrame(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray());
+            else Log.Error("WindowHost: the screen read back in an unexpected format " + image.Format);
+        }
+        finally { Raylib.UnloadImage(image); }
+        var waiting = pendingCaptures.ToArray();
+        pendingCaptures.Clear();
+        frame ??= CapturedFrame.Blank(Math.Max(1, Runtime.ScreenWidth), Math.Max(1, Runtime.ScreenHeight));
+        foreach (var taken in waiting) Runtime.Post(() => taken(frame));
     }
 
     /// <summary>Ends the run as closing the window does. Safe from any thread.</summary>
