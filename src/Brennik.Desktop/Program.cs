@@ -26,6 +26,9 @@ public static class Program
         // The engine demo runs no app code, so it needs no content server.
         Brennik.ContentServer.ContentServerHost? contentServer = null;
         if (!options.EngineDemo && !ConnectContentServer(options, dataFolder, out contentServer)) return 2;
+        // A content server on loopback is always reachable, whatever the machine's network does.
+        runtime.Online.ContentServer = contentServer?.Address ?? options.Server;
+        Brennik.Engine.Platform.PlatformServices.For(runtime).PicturesFolder = options.PicturesFolder;
 
         string? scriptText = null;
         if (options.ScriptFile != null)
