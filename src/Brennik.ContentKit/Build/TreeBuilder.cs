@@ -145,8 +145,7 @@ public sealed class TreeBuilder
             foreach (string video in part.Videos)
             {
                 if (!PathSegment.IsPlain(video)) throw new InvalidDataException(game.Id + ": video name " + video + " is not a plain file name");
-                string source = Path.Combine(game.Folder, video);
-                list.Add(new Entry(ResourceType.video, video, File.Exists(source) ? File.ReadAllBytes(source) : PlaceholderFiles.Video(game.Id)));
+                list.Add(new Entry(ResourceType.video, video, VideoBytes(game, video)));
             }
             files.Add(list);
 
@@ -165,6 +164,16 @@ public sealed class TreeBuilder
             bundles.Add(bundleList);
         }
         return (files, bundles);
+    }
+
+    /// <summary>The game's own recording when its folder has one, else the shared sample video, else a placeholder.</summary>
+    byte[] VideoBytes(SampleGame game, string video)
+    {
+        string own = Path.Combine(game.Folder, video);
+        if (File.Exists(own)) return File.ReadAllBytes(own);
+        string shared = Path.Combine(samples, "media", "sample-video.avi");
+        if (File.Exists(shared) && video.EndsWith(".avi", StringComparison.OrdinalIgnoreCase)) return File.ReadAllBytes(shared);
+        return PlaceholderFiles.Video(game.Id);
     }
 
     static string Localised(Dictionary<string, string> texts, string locale) =>
