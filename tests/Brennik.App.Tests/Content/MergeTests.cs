@@ -167,3 +167,39 @@ public class MergeTests
         Assert.Equal(new[] { (false, true) }, scope.Reports);
     }
 }
+
+public class UpdateListTests
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void UpdateList_answers_at_once_while_offline_or_while_files_are_queued(bool online, bool queued)
+    {
+        using var scope = new CatalogueScope();
+        var host = new Brennik.Engine.Hosting.HeadlessHost(scope.Runtime);
+        scope.Runtime.Add(new Brennik.Engine.Scene.SceneObject("_global") { Components = { new PackageList() } });
+        host.Step();
+        PackageList.onlineSource = () => online;
+        if (queued) Downloader.Download("https://content.example.org/x", Path.Combine(scope.DataFolder, "p", "x"), "p", "md5", 1, null, false);
+        var answers = new List<(bool, bool)>();
+
+        PackageList.UpdateList((server, success) => answers.Add((server, success)));
+
+        Assert.Equal(new[] { (false, false) }, answers);
+        Assert.False(PackageList.IsUpdating);
+        PackageList.onlineSource = null;
+    }
+
+    [Fact]
+    public void A_second_package_list_logs_an_error_and_replaces_the_first()
+    {
+        using var scope = new CatalogueScope();
+        var first = new PackageList();
+        var second = new PackageList();
+        scope.Runtime.Add(new Brennik.Engine.Scene.SceneObject("a") { Components = { first } });
+        scope.Runtime.Add(new Brennik.Engine.Scene.SceneObject("b") { Components = { second } });
+
+        Assert.Same(second, PackageList.instance);
+        Assert.True(CatalogueScope.Logged("multiple PackageLists!"));
+    }
+}
