@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brennik.App.Content;
+using Brennik.App.Loca;
 using Brennik.DownloadDriver;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
 
 // Downloads one package headless through the app's own catalogue and download queue, as the game
 // screen would, and reports on standard output in lines a test or script can follow:
@@ -13,7 +15,7 @@ using Brennik.Engine.Scene;
 //   ready SECONDS             every file of the package is in place; exit code 0
 // Exit code 1 when the package did not complete in time, 2 for a bad command line.
 //
-//   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS]
+//   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS] [--window SCREENSHOT.png [--locale de|en]]
 //   make-tree --out DIR --package ID (--mb N | --video-bytes N)
 //   checksum FILE             prints "checksum BASE64 SECONDS": the app's MD5 of the file, timed in-process
 
@@ -53,7 +55,6 @@ Log.ToConsole = false;
 Log.Written += e => Console.Error.WriteLine(e.Level + " " + e.Message);
 Log.OpenFile(data);
 var rt = new Runtime(new RuntimeOptions { DataFolder = data, TargetFrameRate = fps });
-var host = new HeadlessHost(rt);
 rt.Online.ContentServer = server;
 if (!Paths.SetServer(server, out var serverError))
 {
@@ -61,63 +62,20 @@ if (!Paths.SetServer(server, out var serverError))
     return 2;
 }
 PackageList.localeSource = () => "de";
-rt.Add(new SceneObject("_global") { Components = { new PackageList(), new Downloader() } });
-host.Step();
-
-PackageList.Init(false);
-var saved = PackageList.GetPackage(packageId);
-if (saved != null)
-    foreach (var part in saved.parts)
-        foreach (var r in part.resources)
-            Console.WriteLine("state " + r.filename + " " + r.state);
-Console.Out.Flush();
-
-bool listDone = false, listOk = false;
-PackageList.UpdateList((fromServer, success) =>
+opts.TryGetValue("window", out var screenshot);
+var run = new PackageRun(packageId, timeout, screenshot);
+rt.Add(new SceneObject("_global") { Components = { new PackageList(), new Downloader(), run } });
+if (screenshot != null)
 {
-    if (!fromServer) return;
-    listDone = true;
-    listOk = success;
-});
-if (!host.StepUntil(() => listDone && !PackageList.IsUpdating, 60) || !listOk)
-{
-    Console.Error.WriteLine("the package list did not arrive");
-    return 1;
+    // The progress panel as the game screen shows it, in a real window, photographed mid-download.
+    rt.Add(new SceneObject("global") { Components = { new LocaManager() } });
+    LocaManager.SetLocale(opts.GetValueOrDefault("locale", "de"));
+    var panel = DownloadPackage.Build();
+    run.Panel = panel.GetComponent<DownloadPackage>();
+    rt.Add(new SceneObject("_ui_system") { Rect = RectLayout.Stretch, Components = { new Canvas(), new EventSystem() }, Children = { panel } });
+    var window = new WindowHost(rt);
+    run.Host = window;
+    window.Open();
+    return window.Run();
 }
-var package = PackageList.GetPackage(packageId);
-if (package == null)
-{
-    Console.Error.WriteLine("the server does not list " + packageId);
-    return 1;
-}
-
-var clock = Stopwatch.StartNew();
-package.Download(-1, null);
-// The standard files count too: the package is ready when every file is.
-bool Complete()
-{
-    foreach (var part in package.parts)
-        foreach (var r in part.resources)
-            if (r.state != ResourceState.ready) return false;
-    return Downloader.NumFilesInList() == 0;
-}
-long lastReport = -1;
-bool done = host.StepUntil(() =>
-{
-    if (rt.Clock.FrameCount - lastReport >= fps / 4)
-    {
-        lastReport = rt.Clock.FrameCount;
-        package.GetSizes(out ulong downloaded, out _, out ulong total, true);
-        Console.WriteLine("progress " + downloaded + " " + total);
-        Console.Out.Flush();
-    }
-    return Complete();
-}, timeout);
-rt.Shutdown();
-if (!done)
-{
-    Console.Error.WriteLine("the package did not complete in " + timeout + " s");
-    return 1;
-}
-Console.WriteLine("ready " + clock.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
-return 0;
+return new HeadlessHost(rt).Run();

@@ -53,6 +53,9 @@ public sealed class FakeFileServer
         return url;
     }
 
+    /// <summary>Serves <paramref name="content"/> at exactly <paramref name="url"/>.</summary>
+    public void Serve(string url, byte[] content) => files[url] = content;
+
     public void Script(string url, params Fault[] next)
     {
         if (!faults.TryGetValue(url, out var q)) faults[url] = q = new Queue<Fault>();
