@@ -23,6 +23,8 @@ public static class Program
         Log.OpenFile(dataFolder);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = options.Offline });
         ApplySettings(runtime, options);
+        if (options.SafeArea is { } inset)
+            Brennik.Engine.Ui.UiRuntime.For(runtime).SetInsets(new Brennik.Engine.Ui.SafeAreaInsets(inset.Left, inset.Top, inset.Right, inset.Bottom));
         // The engine demo runs no app code, so it needs no content server.
         Brennik.ContentServer.ContentServerHost? contentServer = null;
         if (!options.EngineDemo && !ConnectContentServer(options, dataFolder, out contentServer)) return 2;

@@ -17,5 +17,8 @@ internal static class AppStatics
         OnlineTester.ResetStatics();
         TestModeManager.ResetStatics();
         Loca.LocaManager.ResetStatics();
+        Loca.LocaSpriteManager.ResetStatics();
+        Loca.SetFontForAllText.ResetStatics();
+        CanvasSafeArea.ResetStatics();
     }
 }

@@ -1,4 +1,5 @@
 using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
 
 namespace Brennik.App.App;
 
@@ -6,7 +7,7 @@ namespace Brennik.App.App;
 /// Base of everything that receives button presses: buttons call <see cref="OnClick"/> with a fixed id
 /// ("back", "play", "Accept", ...). The default does nothing.
 /// </summary>
-public abstract class IClickReciever : Component
+public abstract class IClickReciever : Component, IButtonReceiver
 {
     public virtual void OnClick(string _id) { }
 }

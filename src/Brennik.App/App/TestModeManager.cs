@@ -1,5 +1,7 @@
 using Brennik.Engine.Hosting;
+using Brennik.Engine.Content;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
 
 namespace Brennik.App.App;
 
@@ -8,7 +10,7 @@ namespace Brennik.App.App;
 /// seconds of the first tap move the mode on (none → norvale → quillon → none). The mode is kept in
 /// the setting "testmode" and shown in <see cref="indicator"/>.
 /// </summary>
-public sealed class TestModeManager : Component
+public sealed class TestModeManager : Component, IButtonReceiver
 {
     public const string SettingsKey = "testmode";
     public const int numClicksToToggle = 5;
@@ -20,16 +22,10 @@ public sealed class TestModeManager : Component
     public static List<Action<TestMode>> OnModeChange = new();
 
     /// <summary>Shows the mode; empty in normal use.</summary>
-    public IIndicator? indicator;
+    public Text? indicator;
 
     public int clickCount;
     public float timeFirstClick;
-
-    /// <summary>Where the mode is shown; a text widget in the app.</summary>
-    public interface IIndicator
-    {
-        void ShowText(string text);
-    }
 
     protected override void Awake()
     {
@@ -42,7 +38,7 @@ public sealed class TestModeManager : Component
     {
         mode = _mode;
         Content.Paths.testMode = _mode != TestMode.none;
-        indicator?.ShowText(IndicatorText(_mode));
+        if (indicator != null) indicator.Value = IndicatorText(_mode);
         var settings = Runtime?.Settings;
         if (settings != null)
         {
@@ -60,6 +56,7 @@ public sealed class TestModeManager : Component
     };
 
     /// <summary>One tap on the hidden target.</summary>
+    [Bindable]
     public void OnClick()
     {
         float now = (float)(Runtime?.Clock.Time ?? 0);
@@ -76,6 +73,8 @@ public sealed class TestModeManager : Component
         clickCount = 1;
         timeFirstClick = now;
     }
+
+    void IButtonReceiver.OnClick(string id) => OnClick();
 
     /// <summary>Called by the credits screen on every button; does nothing.</summary>
     public void ClickReset() { }

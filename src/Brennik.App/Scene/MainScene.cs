@@ -2,64 +2,73 @@ using Brennik.App.App;
 using Brennik.App.Loca;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
+using Color = Raylib_cs.Color;
 
 namespace Brennik.App.Scene;
 
 /// <summary>
-/// Builds the app's main scene: "_global" with <see cref="Game"/>, the logic loader that makes
-/// "global" (the language tables and the online state), and the interface root "_ui_system" with
-/// <see cref="UISystem"/>, one screen per <see cref="ScreenID"/> as its direct children (named by the
-/// id), the menus, the shared fader and, in front of everything, the overlay.
+/// Builds the app's main scene: "_global" with <see cref="Game"/>, the logic loader that makes "global"
+/// (the language tables, the localised pictures and the online state), and the interface root
+/// "_ui_system" with <see cref="UISystem"/>: one screen per <see cref="ScreenID"/> as its direct children
+/// (named by the id), the menus, the offline notice, the test-mode indicator, the shared fader and, in
+/// front of everything, the overlay.
 /// </summary>
 public static class MainScene
 {
     public const string Name = "main";
 
-    /// <summary>The screens in the order they hang below "_ui_system", with their title keys.</summary>
-    public static readonly (ScreenID Id, string TitleKey)[] Screens =
+    /// <summary>The screens in the order they hang below "_ui_system", with their title keys and pictures.</summary>
+    public static readonly (ScreenID Id, string TitleKey, GfxID Picture)[] Screens =
     {
-        (ScreenID.start, "SCREEN_START"),
-        (ScreenID.languageSelection, ""),
-        (ScreenID.legalSelection, "PRIVACY_TITLE"),
-        (ScreenID.introTutorial, "TXT_INTRO_HEADER"),
-        (ScreenID.tutorialSelection, "SCREEN_TUTORIALSELECTION"),
-        (ScreenID.tutorial, "SCREEN_TUTORIAL"),
-        (ScreenID.credits, "CREDITS_TITLE_BRENNIK"),
-        (ScreenID.text, "SCREEN_TEXT"),
-        (ScreenID.download, "SCREEN_DOWNLOAD"),
-        (ScreenID.faq, "SCREEN_FAQ"),
-        (ScreenID.rateApp, "SCREEN_RATEAPP"),
-        (ScreenID.headerMenu, ""),
+        (ScreenID.start, "SCREEN_START", GfxID.icon4player),
+        (ScreenID.languageSelection, "", GfxID.btnFaq),
+        (ScreenID.legalSelection, "PRIVACY_TITLE", GfxID.btnPdf),
+        (ScreenID.introTutorial, "TXT_INTRO_HEADER", GfxID.btnTutorial),
+        (ScreenID.tutorialSelection, "SCREEN_TUTORIALSELECTION", GfxID.icon4player),
+        (ScreenID.tutorial, "SCREEN_TUTORIAL", GfxID.btnPlay),
+        (ScreenID.credits, "CREDITS_TITLE_BRENNIK", GfxID.btnCredits),
+        (ScreenID.text, "SCREEN_TEXT", GfxID.btnNote),
+        (ScreenID.download, "SCREEN_DOWNLOAD", GfxID.btnDownload),
+        (ScreenID.faq, "SCREEN_FAQ", GfxID.btnFaq),
+        (ScreenID.rateApp, "SCREEN_RATEAPP", GfxID.markerNew),
+        (ScreenID.headerMenu, "", GfxID.undef),
     };
+
+    /// <summary>
+    /// The language screen is the one shown before any language is chosen, so its words are each
+    /// language's own and come from no table.
+    /// </summary>
+    public const string LanguageTitle = "Sprache · Language";
+    public const string LanguageNames = "Deutsch · English";
+
+    public const float HeaderHeight = 240;
 
     public static void Build(SceneObject root)
     {
+        var ui = BuildInterface(out var offlineNotice);
         var logicTemplate = new SceneObject(LogicLoader.GlobalLogicName)
         {
-            Components = { new LocaManager(), new OnlineTester() },
+            Components = { new LocaManager(), new LocaSpriteManager(), new OnlineTester { messageObject = offlineNotice } },
         };
         root.Children.Add(new SceneObject("LogicLoader") { Components = { new LogicLoader { prefabGamelogic = logicTemplate } } });
-        root.Children.Add(new SceneObject(Game.GlobalObjectName)
-        {
-            Components = { new NoSecondInstance(), new Game() },
-        });
-        root.Children.Add(BuildInterface(logicTemplate));
+        root.Children.Add(new SceneObject(Game.GlobalObjectName) { Components = { new NoSecondInstance(), new Game() } });
+        root.Children.Add(ui);
     }
 
-    static SceneObject BuildInterface(SceneObject logicTemplate)
+    static SceneObject BuildInterface(out SceneObject offlineNotice)
     {
+        var theme = BrennikTheme.Shared;
         var ui = new SceneObject(UISystem.ObjectName) { Rect = RectLayout.Stretch };
-        var screens = new List<IScreen?>();
-        var system = new UISystem();
         ui.Components.Add(new NoSecondInstance());
         ui.Components.Add(new DontDestroy());
         ui.Components.Add(new Canvas());
         ui.Components.Add(new EventSystem());
 
-        foreach (var (id, titleKey) in Screens)
+        var testMode = new TestModeManager();
+        var screens = new List<IScreen?>();
+        foreach (var (id, titleKey, picture) in Screens)
         {
-            var screen = new PlaceholderScreen { id = id, titleKey = titleKey };
-            var obj = new SceneObject(id.ToString()) { Rect = RectLayout.Stretch, Components = { screen } };
+            var (obj, screen) = id == ScreenID.headerMenu ? BuildHeaderMenu() : BuildPlaceholder(id, titleKey, picture, theme, testMode);
             obj.SetActive(false);
             ui.Children.Add(obj);
             screens.Add(screen);
@@ -68,27 +77,164 @@ public static class MainScene
         var faqMenu = new SceneObject("FAQMenu") { Rect = RectLayout.Stretch };
         var rateDialog = new SceneObject("rateDialog") { Rect = RectLayout.Stretch };
         var searchModule = new SceneObject("searchModule") { Rect = RectLayout.Stretch };
-        var offline = new SceneObject("OfflineNotice") { Rect = RectLayout.Stretch };
-        offline.SetActive(false);
+        offlineNotice = BuildOfflineNotice();
+        var indicator = new Text
+        {
+            FontSize = 34, Style = Brennik.Engine.Rendering.Fonts.FontStyle.Bold, Alignment = TextAnchor.MiddleCenter,
+            Color = BrennikTheme.Berry, RaycastTarget = false,
+        };
+        testMode.indicator = indicator;
         var fader = new AlphaFader();
         var overlay = new Overlay();
         ui.Children.Add(faqMenu);
         ui.Children.Add(rateDialog);
         ui.Children.Add(searchModule);
-        ui.Children.Add(offline);
+        ui.Children.Add(offlineNotice);
+        ui.Children.Add(new SceneObject("TestMode") { Rect = RectLayout.TopBand(60, top: HeaderHeight + 6), Components = { indicator, testMode } });
         ui.Children.Add(new SceneObject("AlphaFader") { Components = { fader } });
-        ui.Children.Add(new SceneObject("Overlay") { Rect = RectLayout.Stretch, Components = { new ImageView(), overlay } });
+        ui.Children.Add(new SceneObject("Overlay")
+        {
+            Rect = RectLayout.Stretch,
+            Components = { new ImageView { Color = new Color(0, 0, 0, 255) }, overlay },
+        });
 
-        logicTemplate.GetComponent<OnlineTester>()!.messageObject = offline;
-
-        system.screens = screens.ToArray();
-        system.overlay = overlay;
-        system.headerMenu = ui.FindChild(ScreenID.headerMenu.ToString());
-        system.FAQMenu = faqMenu;
-        system.rateDialog = rateDialog;
-        system.searchModule = searchModule;
-        system.alphaFaderComponent = fader;
+        var system = new UISystem
+        {
+            screens = screens.ToArray(),
+            overlay = overlay,
+            headerMenu = ui.FindChild(ScreenID.headerMenu.ToString()),
+            FAQMenu = faqMenu,
+            rateDialog = rateDialog,
+            searchModule = searchModule,
+            alphaFaderComponent = fader,
+            gfxSet = theme,
+            pinkSprite = BrennikTheme.CreatePinkSprite(),
+        };
         ui.Components.Add(system);
         return ui;
     }
+
+    /// <summary>
+    /// A placeholder: paper background, the teal header with the title, and a card with the screen's
+    /// picture and a short note. Content sits in "SafeArea", which follows the screen's safe area.
+    /// </summary>
+    static (SceneObject, IScreen) BuildPlaceholder(ScreenID id, string titleKey, GfxID picture, GfxSet theme, TestModeManager testMode)
+    {
+        var screen = new PlaceholderScreen { id = id, titleKey = titleKey };
+        bool language = id == ScreenID.languageSelection;
+        var title = new SceneObject("Title")
+        {
+            Rect = RectLayout.Fill(left: 60, right: 60),
+            Components =
+            {
+                new Text
+                {
+                    Value = language ? LanguageTitle : "", FontSize = 66, Style = Brennik.Engine.Rendering.Fonts.FontStyle.Bold,
+                    Alignment = TextAnchor.MiddleCenter, Color = BrennikTheme.ToColor(theme.GetColor(TextID.headerTitle)),
+                    BestFit = true, MinSize = 36, MaxSize = 66, RaycastTarget = false,
+                },
+            },
+        };
+        if (!language) title.Components.Add(new LocaText { id = titleKey });
+        if (id == ScreenID.credits)
+        {
+            // The hidden switch to the test catalogue: five quick taps on the credits title.
+            title.Components.Add(new Button { Id = "testmode", Receiver = testMode });
+            title.GetComponent<Text>()!.RaycastTarget = true;
+        }
+
+        var message = new SceneObject("Message")
+        {
+            Rect = RectLayout.BottomBand(260, bottom: 60, left: 60, right: 60),
+            Components =
+            {
+                new Text
+                {
+                    Value = language ? LanguageNames : "", FontSize = 46, Alignment = TextAnchor.MiddleCenter,
+                    Color = BrennikTheme.ToColor(theme.GetColor(language ? TextID.standard : TextID.subtitle)), RaycastTarget = false,
+                },
+            },
+        };
+        if (!language) message.Components.Add(new LocaText { id = LocaKeys.ComingSoon });
+
+        var obj = new SceneObject(id.ToString())
+        {
+            Rect = RectLayout.Stretch,
+            Components = { screen, new CanvasSafeArea() },
+            Children =
+            {
+                new SceneObject("Background") { Rect = RectLayout.Stretch, Components = { new ImageView { Sprite = theme.Find(GfxID.backgroundGames) } } },
+                new SceneObject(CanvasSafeArea.SafeAreaChildName)
+                {
+                    Rect = RectLayout.Stretch,
+                    Children =
+                    {
+                        new SceneObject("Header")
+                        {
+                            Rect = RectLayout.TopBand(HeaderHeight),
+                            Children =
+                            {
+                                // Reaches up behind a notch, so the bar's colour meets the screen's edge.
+                                new SceneObject("Backdrop") { Rect = RectLayout.Fill(top: -HeaderHeight * 3, bottom: HeaderHeight / 2), Components = { new ImageView { Color = BrennikTheme.Teal, RaycastTarget = false } } },
+                                new SceneObject("Bar") { Rect = RectLayout.Stretch, Components = { new ImageView { Sprite = theme.Find(GfxID.backgroundHeader), RaycastTarget = false } } },
+                                title,
+                            },
+                        },
+                        new SceneObject("CardShadow")
+                        {
+                            Rect = RectLayout.Fill(left: 70, top: HeaderHeight + 100, right: 70, bottom: 150),
+                            Components = { new ImageView { Color = BrennikTheme.PaperShade, CornerRadius = BrennikTheme.CornerRadius, RaycastTarget = false } },
+                        },
+                        new SceneObject("Card")
+                        {
+                            Rect = RectLayout.Fill(left: 70, top: HeaderHeight + 90, right: 70, bottom: 160),
+                            Components = { new ImageView { Color = BrennikTheme.Card, CornerRadius = BrennikTheme.CornerRadius } },
+                            Children =
+                            {
+                                new SceneObject("Picture")
+                                {
+                                    Rect = RectLayout.Centered(380, 380, y: 120),
+                                    Components = { new ImageView { Sprite = theme.Find(picture), PreserveAspect = true, RaycastTarget = false } },
+                                },
+                                message,
+                            },
+                        },
+                    },
+                },
+            },
+        };
+        return (obj, screen);
+    }
+
+    /// <summary>The bar above the game list; empty until the header menu is built.</summary>
+    static (SceneObject, IScreen) BuildHeaderMenu()
+    {
+        var screen = new PlaceholderScreen { id = ScreenID.headerMenu };
+        return (new SceneObject(ScreenID.headerMenu.ToString()) { Rect = RectLayout.TopBand(HeaderHeight), Components = { screen } }, screen);
+    }
+
+    /// <summary>A banner at the bottom, shown exactly while the device is offline; it lets touches through.</summary>
+    static SceneObject BuildOfflineNotice()
+    {
+        var notice = new SceneObject("OfflineNotice")
+        {
+            Rect = RectLayout.BottomBand(150, bottom: 40, left: 50, right: 50),
+            Components = { new ImageView { Color = BrennikTheme.Berry, CornerRadius = BrennikTheme.CornerRadius, RaycastTarget = false } },
+            Children =
+            {
+                new SceneObject("Text")
+                {
+                    Rect = RectLayout.Fill(left: 40, right: 40, top: 10, bottom: 10),
+                    Components =
+                    {
+                        new Text { FontSize = 38, Alignment = TextAnchor.MiddleCenter, Color = BrennikTheme.White, BestFit = true, MinSize = 24, MaxSize = 38, RaycastTarget = false },
+                        new LocaText { id = LocaKeys.Offline },
+                    },
+                },
+            },
+        };
+        notice.SetActive(false);
+        return notice;
+    }
+
 }

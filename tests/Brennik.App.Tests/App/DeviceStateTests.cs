@@ -1,22 +1,17 @@
 using Brennik.App.App;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
 
 namespace Brennik.App.Tests.App;
 
 public class DeviceStateTests
 {
-    sealed class Indicator : TestModeManager.IIndicator
-    {
-        public string Text = "unset";
-        public void ShowText(string text) => Text = text;
-    }
-
-    static (AppRun Run, TestModeManager Manager, Indicator Indicator) StartTestMode(int? stored = null)
+    static (AppRun Run, TestModeManager Manager, Text Indicator) StartTestMode(int? stored = null)
     {
         var run = new AppRun(s => { if (stored is int v) s.SetInt("testmode", v); }, loadScenes: false);
-        var indicator = new Indicator();
+        var indicator = new Text { Value = "unset" };
         var manager = new TestModeManager { indicator = indicator };
-        run.Runtime.Add(new SceneObject("TestMode") { Components = { manager } });
+        run.Runtime.Add(new SceneObject("TestMode") { Components = { manager, indicator } });
         run.Host.Step();
         return (run, manager, indicator);
     }
@@ -49,7 +44,7 @@ public class DeviceStateTests
         TapAt(run, manager, taps);
 
         Assert.Equal(expected, TestModeManager.mode);
-        Assert.Equal(TestModeManager.IndicatorText(expected), indicator.Text);
+        Assert.Equal(TestModeManager.IndicatorText(expected), indicator.Value);
         Assert.Equal((int)expected, run.Runtime.Settings.GetInt("testmode"));
         Assert.Equal(expected != TestMode.none, Brennik.App.Content.Paths.testMode); // the catalogue's test folder
         Assert.Equal(expected == TestMode.none ? 0 : expected == TestMode.norvale ? 1 : 2, told.Count);
@@ -64,7 +59,7 @@ public class DeviceStateTests
         for (int round = 0; round < 3; round++)
         {
             TapAt(run, manager, 0, 0.1, 0.2, 0.3, 0.4);
-            seen.Add((TestModeManager.mode, indicator.Text));
+            seen.Add((TestModeManager.mode, indicator.Value));
             run.Host.StepSeconds(2.5);
         }
         Assert.Equal(new[] { (TestMode.norvale, "TEST (norvale)"), (TestMode.quillon, "TEST (internal)"), (TestMode.none, "") }, seen);
@@ -81,7 +76,7 @@ public class DeviceStateTests
         var (run, _, indicator) = StartTestMode(stored);
         using var __ = run;
         Assert.Equal(expected, TestModeManager.mode);
-        Assert.Equal(TestModeManager.IndicatorText(expected), indicator.Text);
+        Assert.Equal(TestModeManager.IndicatorText(expected), indicator.Value);
     }
 
     [Fact]

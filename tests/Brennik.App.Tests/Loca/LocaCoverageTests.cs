@@ -40,7 +40,7 @@ public class LocaCoverageTests
         // A localised widget's key, a link key or a screen's title key written where the widget is built.
         new(@"\bnew\s+Loca(?:Text|LinkButton)\s*\{[^}]*?\b(?:id|locaLinkID)\s*=\s*""([^""]+)"""),
         new(@"\btitleKey\s*=\s*""([^""]+)"""),
-        new(@"\(ScreenID\.\w+,\s*""([A-Z][A-Z0-9_]+)""\)"),
+        new(@"\(ScreenID\.\w+,\s*""([A-Z][A-Z0-9_]+)"""),
     };
 
     static IEnumerable<string> KeysUsedByCode()
