@@ -58,8 +58,9 @@ public static class Program
         }
         else if (options.Demo)
         {
-            runtime.Scenes.Register("demo", DemoScene.Build);
-            runtime.Scenes.Load("demo");
+            // Every interface widget on one screen.
+            runtime.Scenes.Register("gallery", Gallery.GalleryScene.Build);
+            runtime.Scenes.Load("gallery");
         }
         else runtime.Scenes.Load(0);
 

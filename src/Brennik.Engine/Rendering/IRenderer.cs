@@ -48,4 +48,7 @@ public interface IRenderer
 
     /// <summary>A ring sector between two radii (angles as <see cref="FillCircleSector"/>).</summary>
     void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
+
+    /// <summary>A filled triangle (window pixels; any winding).</summary>
+    void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { }
 }

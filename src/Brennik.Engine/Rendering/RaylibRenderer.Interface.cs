@@ -105,4 +105,12 @@ public sealed partial class RaylibRenderer
         int segments = Math.Clamp((int)(MathF.Abs(endAngle - startAngle) / 6f), 4, 64);
         Raylib.DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, segments, color);
     }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // Raylib wants counter-clockwise order as seen on screen (y down).
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
 }

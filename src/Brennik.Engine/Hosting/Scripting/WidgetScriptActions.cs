@@ -35,13 +35,13 @@ public static class WidgetScriptActions
     static IEnumerator ClickId(ScriptContext ctx, IReadOnlyList<string> args)
     {
         string id = ScriptContext.Arg(args, 0, "button id");
-        return ClickWhenReady(ctx, () => FindButton(ctx.Runtime.SceneRoot, b => b.Id == id), "no visible button with id " + id, "button " + id);
+        return ClickWhenReady(ctx, () => FindButton(ctx.Runtime.SceneRoot, s => IdOf(s) == id), "no visible button with id " + id, "button " + id);
     }
 
     static IEnumerator ClickText(ScriptContext ctx, IReadOnlyList<string> args)
     {
         string text = ScriptContext.Arg(args, 0, "text");
-        return ClickWhenReady(ctx, () => FindButton(ctx.Runtime.SceneRoot, b => ShowsText(b.Object, text)), "no visible button shows \"" + text + "\"", "button \"" + text + "\"");
+        return ClickWhenReady(ctx, () => FindButton(ctx.Runtime.SceneRoot, s => ShowsText(s.Object, text)), "no visible button shows \"" + text + "\"", "button \"" + text + "\"");
     }
 
     /// <summary>Waits until the target exists, is visible and interactable and its centre hits it; then clicks there.</summary>
@@ -99,7 +99,11 @@ public static class WidgetScriptActions
         return false;
     }
 
-    static SceneObject? FindButton(SceneObject root, Func<Button, bool> match)
+    /// <summary>The click id of a button or toggle; null for other widgets.</summary>
+    static string? IdOf(Selectable s) => s switch { Button b => b.Id, Toggle t => t.Id, _ => null };
+
+    /// <summary>The first visible, clickable widget (button, toggle, drop-down) in tree order that matches.</summary>
+    static SceneObject? FindButton(SceneObject root, Func<Selectable, bool> match)
     {
         foreach (var o in root.Children)
         {
@@ -109,11 +113,11 @@ public static class WidgetScriptActions
         return null;
     }
 
-    static SceneObject? FindButtonIn(SceneObject o, Func<Button, bool> match)
+    static SceneObject? FindButtonIn(SceneObject o, Func<Selectable, bool> match)
     {
         if (!o.ActiveInHierarchy) return null;
-        var b = o.GetComponent<Button>();
-        if (b != null && b.IsActiveAndEnabled && match(b) && UiRaycaster.IsVisible(o)) return o;
+        var b = o.GetComponent<Selectable>();
+        if (b is IPointerClickHandler && b.IsActiveAndEnabled && match(b) && UiRaycaster.IsVisible(o)) return o;
         foreach (var c in o.Children)
         {
             var hit = FindButtonIn(c, match);
