@@ -25,9 +25,9 @@ public static class Program
         ApplySettings(runtime, options);
         if (options.SafeArea is { } inset)
             Brennik.Engine.Ui.UiRuntime.For(runtime).SetInsets(new Brennik.Engine.Ui.SafeAreaInsets(inset.Left, inset.Top, inset.Right, inset.Bottom));
-        // The engine demo runs no app code, so it needs no content server.
+        // The engine demo and the widget gallery run no app code, so they need no content server.
         Brennik.ContentServer.ContentServerHost? contentServer = null;
-        if (!options.EngineDemo && !ConnectContentServer(options, dataFolder, out contentServer)) return 2;
+        if (!options.EngineDemo && !options.Demo && !ConnectContentServer(options, dataFolder, out contentServer)) return 2;
         // A content server on loopback is always reachable, whatever the machine's network does.
         runtime.Online.ContentServer = contentServer?.Address ?? options.Server;
         Brennik.Engine.Platform.PlatformServices.For(runtime).PicturesFolder = options.PicturesFolder;
