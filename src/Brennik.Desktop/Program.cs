@@ -91,6 +91,13 @@ public static class Program
 
         int exit = window != null ? window.Run() : ((HeadlessHost)host).Run();
         contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (script != null && !script.IsDone)
+        {
+            // Closed (window or signal) before the last line ran: the script did not succeed.
+            Console.Error.WriteLine(Path.GetFileName(options.ScriptFile!) + ": ended before the script finished");
+            Log.CloseFile();
+            return 1;
+        }
         Log.CloseFile();
         return script?.Failure != null ? 1 : exit;
     }

@@ -63,16 +63,36 @@ public class WindowSmokeTests
         finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
     }
 
-    static void TerminateAndCheck(System.Diagnostics.Process p, TempFolder dir)
+    [WindowFact]
+    public void A_script_cut_short_by_closing_does_not_count_as_success()
     {
-        string logFile = dir.File("data/log.txt");
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("long.script"), "wait 60\n");
+        using var p = DesktopProgram.Start(dir.Path, "--engine-demo", "--data", dir.File("data"), "--script", "long.script");
+        try
+        {
+            WaitForFirstFrame(p, dir.File("data/log.txt"));
+            Assert.Equal(0, Kill(p.Id));
+            Assert.True(p.WaitForExit(30_000), "still running after the signal");
+            Assert.Equal(1, p.ExitCode);
+        }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+    }
+
+    static void WaitForFirstFrame(System.Diagnostics.Process p, string logFile)
+    {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!(File.Exists(logFile) && ReadShared(logFile).Contains("first frame")))
         {
             Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the window did not draw a frame");
             Thread.Sleep(20);
         }
+    }
 
+    static void TerminateAndCheck(System.Diagnostics.Process p, TempFolder dir)
+    {
+        string logFile = dir.File("data/log.txt");
+        WaitForFirstFrame(p, logFile);
         Assert.Equal(0, Kill(p.Id));
         Assert.True(p.WaitForExit(30_000), "still running after the signal");
         Assert.Equal(0, p.ExitCode);
