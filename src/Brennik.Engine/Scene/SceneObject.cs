@@ -184,7 +184,16 @@ public class SceneObject
         Parent?.Children.items.Remove(this);
         Parent = newParent;
         newParent?.Children.items.Add(this);
+        var oldRuntime = runtime;
         var newRuntime = newParent?.runtime;
+        if (newRuntime == null && oldRuntime != null)
+        {
+            // Leaving the scene: the disabled hooks run while the object can still reach its runtime.
+            RefreshActive();
+            SetRuntime(null);
+            oldRuntime.Invalidate();
+            return;
+        }
         if (newRuntime != runtime) SetRuntime(newRuntime);
         RefreshActive();
         (newRuntime ?? runtime)?.Invalidate();

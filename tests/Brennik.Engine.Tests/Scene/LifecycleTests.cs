@@ -106,6 +106,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Detaching_disables_while_the_runtime_is_still_reachable_and_reattaching_enables_without_a_second_creation()
+    {
+        using var e = new TestEngine();
+        var obj = e.Runtime.Add(new SceneObject("o") { Children = { new SceneObject("kid") { Components = { Recorder("kid", steps: false) } } } });
+        e.Host.Step();
+        journal.Clear();
+
+        obj.SetParent(null);
+        Assert.Null(obj.Find("kid")!.Runtime);
+        e.Host.Step();
+        e.Runtime.Add(obj);
+        e.Host.Step();
+
+        Assert.Equal(new[] { "1:kid.OnDisable", "2:kid.OnEnable" }, journal);
+    }
+
+    [Fact]
     public void A_component_added_by_a_creation_hook_is_enabled_once()
     {
         using var e = new TestEngine();
