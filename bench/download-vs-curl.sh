@@ -9,7 +9,8 @@
 # queue, headless at 60 frames per second, into a fresh data folder: streaming to a temporary file,
 # the MD5 check and the move into place included). Times are wall clock from the first request to the
 # last file in place; the driver reports its own ("ready SECONDS"), curl's is measured around the loop.
-# Prints each run and the median ratio app / curl. Not part of .ci/run.
+# curl does no check, so each run also times curl followed by md5sum per file (the same work as the
+# app). Prints each run and the median ratios. Not part of .ci/run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 MB=${1:-200}
@@ -39,6 +40,7 @@ echo "package: $(wc -l <"$WORK/files.txt") files, $BYTES bytes, served by $BASE"
 
 now() { date +%s.%N; }
 ratios=()
+ratios2=()
 for run in $(seq 1 "$RUNS"); do
   rm -rf "$WORK/curl" "$WORK/data"
   mkdir -p "$WORK/curl"
@@ -48,12 +50,24 @@ for run in $(seq 1 "$RUNS"); do
   done <"$WORK/files.txt"
   t1=$(now)
   curl_s=$(echo "$t1 - $t0" | bc -l)
+  # The same work as the app: each file fetched, then its MD5 computed before the next.
+  rm -rf "$WORK/curl"
+  mkdir -p "$WORK/curl"
+  t0=$(now)
+  while read -r _ rel _ _; do
+    curl -sf -o "$WORK/curl/$(basename "$rel")" "$WEB/$rel"
+    md5sum "$WORK/curl/$(basename "$rel")" >/dev/null
+  done <"$WORK/files.txt"
+  t1=$(now)
+  both_s=$(echo "$t1 - $t0" | bc -l)
   app_s=$(dotnet "$DRIVER" run --server "$BASE" --data "$WORK/data" --package bench_game --fps 60 2>/dev/null | sed -n 's/^ready //p')
   [ -n "$app_s" ] || { echo "the driver did not complete the package"; exit 1; }
   ratio=$(echo "$app_s / $curl_s" | bc -l)
+  ratio2=$(echo "$app_s / $both_s" | bc -l)
   ratios+=("$ratio")
-  printf 'run %d: curl %.3f s (%.0f MB/s), app %.3f s (%.0f MB/s), app/curl %.2f\n' "$run" "$curl_s" \
-    "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "$ratio"
+  ratios2+=("$ratio2")
+  printf 'run %d: curl %.3f s (%.0f MB/s), curl+md5sum %.3f s, app %.3f s (%.0f MB/s): app/curl %.2f, app/(curl+md5sum) %.2f\n' "$run" "$curl_s" \
+    "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$both_s" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "$ratio" "$ratio2"
 done
-median=$(printf '%s\n' "${ratios[@]}" | sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
-printf 'median app/curl: %.2f\n' "$median"
+median() { printf '%s\n' "$@" | sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+printf 'median app/curl: %.2f, median app/(curl+md5sum): %.2f\n' "$(median "${ratios[@]}")" "$(median "${ratios2[@]}")"

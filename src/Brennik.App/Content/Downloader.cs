@@ -26,6 +26,9 @@ public sealed class Downloader : Component
     /// <summary>Size of the receive buffer a request reads the body through.</summary>
     public const int ReceiveBufferSize = 65536;
 
+    /// <summary>How long a cancelled request may take to report that it stopped.</summary>
+    const double CancelGraceSeconds = 10;
+
     /// <summary>Files up to this size are checked within the frame; larger ones on a worker thread.</summary>
     const long SyncCheckLimit = 4 * 1024 * 1024;
 
@@ -73,6 +76,7 @@ public sealed class Downloader : Component
     public static Func<bool>? IsOnline { get; set; }
 
     FileDownloadHandler? runningHandler;
+    Routine? attempt;
 
     // ---------------------------------------------------------------- what a request must offer
 
@@ -207,6 +211,17 @@ public sealed class Downloader : Component
         if (cur == null && downloadStatus != DownloadStatus.undef && downloadStatus != DownloadStatus.activ)
             downloadStatus = DownloadStatus.undef;
 
+        if (downloadStatus == DownloadStatus.activ && cur != null && attempt != null && attempt.IsDone)
+        {
+            // The attempt's routine ended without a verdict (it threw, or the queue's object was
+            // switched off meanwhile): count it as failed rather than wait for it forever.
+            Log.Warning("Downloader.Update: " + cur.pathLocal + " - the attempt ended without a result");
+            runningHandler?.Cancel();
+            runningHandler = null;
+            bytesDownloaded = 0;
+            CompleteCurrentDownload(cur, 0);
+            downloadStatus = DownloadStatus.error;
+        }
         if (downloadStatus == DownloadStatus.error && cur != null) FileDownloadHandler.DeleteFile(cur.pathLocal);
 
         if (downloadStatus == DownloadStatus.wait)
@@ -283,7 +298,7 @@ public sealed class Downloader : Component
         }
         downloadStatus = DownloadStatus.activ;
         d.numAttempts++;
-        StartRoutine(RequestRoutine(d));
+        attempt = StartRoutine(RequestRoutine(d));
     }
 
     void SaveListNow()
@@ -374,8 +389,14 @@ public sealed class Downloader : Component
             if (resume) request.Cancel();
             else handler.Cancel();
             // Wait until the engine has let go of the file, so the next attempt never shares it with a
-            // request that is still winding down.
-            while (!request.IsDone) yield return null;
+            // request that is still winding down (bounded, so a request that never reports cannot stall the queue).
+            double giveUpAt = (Runtime?.Clock.Time ?? 0) + CancelGraceSeconds;
+            while (!request.IsDone && (Runtime?.Clock.Time ?? double.MaxValue) < giveUpAt) yield return null;
+            if (!request.IsDone)
+            {
+                Log.Warning("Downloader.Download: " + d.pathLocal + " - the request did not stop; starting over");
+                resume = false;
+            }
             if (!IsCurrent(d))
             {
                 // CancelAll: the file was reported as given up there; only clean up.
@@ -425,11 +446,30 @@ public sealed class Downloader : Component
         {
             CompleteCurrentDownload(d, bytesDownloaded);
             downloadStatus = DownloadStatus.completed;
+            SettleCopies(d, bytesDownloaded);
         }
         else
         {
             CompleteCurrentDownload(d, 0);
             downloadStatus = DownloadStatus.error;
+        }
+    }
+
+    /// <summary>
+    /// A file queued again while it was downloading (the same place, the same checksum) is now in place:
+    /// the later entries are done too. Fetching it again would first delete the checked file and leave
+    /// its resource ready without a file until the second copy arrived.
+    /// </summary>
+    void SettleCopies(Download d, ulong n)
+    {
+        for (int i = queue.Count - 1; i >= 0; i--)
+        {
+            var other = queue[i];
+            if (ReferenceEquals(other, d) || other.pathLocal != d.pathLocal || other.checksum != d.checksum) continue;
+            queue.RemoveAt(i);
+            if (i < curDownload) curDownload--;
+            Log.Info("Downloader: " + d.pathLocal + " is in place; the copy queued again is done too");
+            SafeCallback(other.callback, n, other.packageID, true);
         }
     }
 

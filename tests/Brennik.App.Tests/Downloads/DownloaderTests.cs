@@ -268,6 +268,54 @@ public sealed class DownloaderTests
     }
 
     [Fact]
+    public void A_file_queued_again_while_it_runs_is_fetched_once_and_both_callers_hear_it_arrived()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 300;
+        var content = QueueFixture.Bytes(1500);
+        var (url, local) = f.Enqueue("video", content);
+        f.Enqueue("other", QueueFixture.Bytes(100));
+        f.Host.Step(2);
+        Downloader.Download(url, local, "pkg", QueueFixture.Md5(content), 1500, (b, _, fin) => f.Heard.Add("again:" + b + ":" + (fin ? "T" : "F")), false);
+
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Equal(1, f.Server.Started.Count(s => s.Url == url));
+        Assert.Equal(["video:1500:T", "again:1500:T", "other:100:T"], f.Finished());
+        Assert.Equal(content, File.ReadAllBytes(local));
+    }
+
+    sealed class ThrowingRequest : Downloader.IRequest
+    {
+        public bool IsDone => throw new InvalidOperationException("the web layer broke");
+        public int ResponseCode => 0;
+        public bool IsNetworkError => false;
+        public string? Error => null;
+        public string? Validator => null;
+        public void Cancel() { }
+    }
+
+    [Fact]
+    public void An_attempt_whose_routine_fails_counts_as_failed_and_the_file_is_retried()
+    {
+        using var f = new QueueFixture();
+        var (_, local) = f.Enqueue("icon", QueueFixture.Bytes(100));
+        bool first = true;
+        Downloader.SendRequest = start =>
+        {
+            if (!first) return f.Server.Send(start);
+            first = false;
+            return new ThrowingRequest();
+        };
+
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Equal(["icon:0:F", "icon:100:T"], f.Of("icon"));
+        Assert.True(File.Exists(local));
+        Assert.True(QueueFixture.Logged("Downloader.Update: " + local + " - the attempt ended without a result"));
+    }
+
+    [Fact]
     public void An_old_copy_is_removed_when_its_download_starts()
     {
         using var f = new QueueFixture();
