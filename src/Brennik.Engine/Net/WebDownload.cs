@@ -84,13 +84,14 @@ public sealed class WebDownload : WebRequest
             int n;
             while ((n = await ReadAsync(body, buffer).ConfigureAwait(false)) > 0)
             {
-                try { await file.WriteAsync(buffer.AsMemory(0, n)).ConfigureAwait(false); }
+                // A plain write: this is a worker thread already, and the page cache takes it at once.
+                try { file.Write(buffer, 0, n); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
                     throw new TargetFileException("cannot write " + FilePath + ": " + ex.Message, ex);
                 }
             }
-            try { await file.FlushAsync().ConfigureAwait(false); }
+            try { file.Flush(); }
             catch (IOException ex) { throw new TargetFileException("cannot write " + FilePath + ": " + ex.Message, ex); }
         }
         return (WebErrorKind.None, null);
@@ -102,8 +103,8 @@ public sealed class WebDownload : WebRequest
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (start == 0) return new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true);
-            var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0, useAsync: true);
+            if (start == 0) return new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
             if (file.Length < start)
             {
                 long had = file.Length;
