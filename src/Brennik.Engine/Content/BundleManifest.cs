@@ -8,6 +8,7 @@ public sealed record BundleAssetInfo(string Name, string Type, string Path, long
 /// <summary>
 /// A bundle's "manifest.json": <c>{"format": 1, "name": …, "kind": …, "assets": [{"name", "type", "path", "size"}]}</c>.
 /// "kind" says what the bundle is for ("scene", "templates", "loca"); the engine does not interpret it.
+/// "format" (default 1), "kind" and "size" may be left out; other keys are ignored.
 /// </summary>
 public sealed class BundleManifest
 {
@@ -51,7 +52,9 @@ public sealed class BundleManifest
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException("manifest.json is not a JSON object");
-            int format = root.TryGetProperty("format", out var f) && f.TryGetInt32(out int fv) ? fv : throw new ContentException("manifest.json has no format number");
+            // A manifest without a format number is of the first format.
+            int format = FormatVersion;
+            if (root.TryGetProperty("format", out var f) && !f.TryGetInt32(out format)) throw new ContentException("manifest.json: format is not a whole number");
             if (format > FormatVersion) throw new ContentException("manifest.json has format " + format + "; this program reads up to " + FormatVersion);
             string name = Text(root, "name", "manifest.json");
             if (name.Length == 0) throw new ContentException("manifest.json has an empty name");

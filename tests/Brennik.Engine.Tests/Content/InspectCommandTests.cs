@@ -37,6 +37,18 @@ public sealed class InspectCommandTests : IDisposable
         Assert.EndsWith("ok\n", output);
     }
 
+    [Fact]
+    public void The_kits_placeholder_bundles_are_good_bundles()
+    {
+        string path = Path.Combine(folder, "brennik_orvex_loca_de");
+        File.WriteAllBytes(path, Brennik.ContentKit.Build.PlaceholderFiles.Bundle("brennik_orvex_loca_de", "loca"));
+
+        var (code, output, err) = Inspect(path);
+
+        Assert.True(code == 0, err);
+        Assert.StartsWith("bundle brennik_orvex_loca_de (kind loca, format 1, ", output);
+    }
+
     [Theory]
     [InlineData("not a zip", 1, "corrupt or truncated zip")]
     [InlineData(null, 1, "cannot read")]

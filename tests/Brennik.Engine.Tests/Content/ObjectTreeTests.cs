@@ -148,3 +148,33 @@ public class ObjectTreeTests
         Assert.Null(r.Resolve("Unregistered"));
     }
 }
+
+public class EngineComponentsSaveTests
+{
+    public static TheoryData<string> EngineComponents()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in typeof(Component).Assembly.GetExportedTypes()
+                     .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
+                     .OrderBy(t => t.FullName))
+            data.Add(t.FullName!);
+        return data;
+    }
+
+    /// <summary>Every component the engine ships can be put in a template as made and read back.</summary>
+    [Theory]
+    [MemberData(nameof(EngineComponents))]
+    public void Saves_and_reads_back_as_made(string typeName)
+    {
+        var type = typeof(Component).Assembly.GetType(typeName)!;
+        var root = new SceneObject("Root") { Rect = Brennik.Engine.Ui.RectLayout.Stretch };
+        root.AddComponent((Component)Activator.CreateInstance(type)!);
+
+        var json = ObjectTree.Save(root, null, out var error);
+        Assert.True(json != null, error);
+        var back = ObjectTree.Load(json, null, out error);
+        Assert.True(back != null, error);
+        Assert.IsType(type, back[0].Components[0]);
+        Assert.Equal(Encoding.UTF8.GetString(json), Encoding.UTF8.GetString(ObjectTree.Save(back, null, out _)!));
+    }
+}
