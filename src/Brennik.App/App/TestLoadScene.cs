@@ -17,6 +17,7 @@ public sealed class TestLoadScene : Component
     public static void Restart()
     {
         Content.Downloader.CancelAll();
+        Brennik.Engine.Platform.Application.ReleaseUnusedAssets();
         GC.Collect();
         Log.Info("*** Restart Scene");
         var rt = Brennik.Engine.Hosting.Runtime.Current;

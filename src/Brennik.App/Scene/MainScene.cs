@@ -10,8 +10,8 @@ namespace Brennik.App.Scene;
 /// Builds the app's main scene: "_global" with <see cref="Game"/>, the logic loader that makes "global"
 /// (the language tables, the localised pictures and the online state), and the interface root
 /// "_ui_system" with <see cref="UISystem"/>: one screen per <see cref="ScreenID"/> as its direct children
-/// (named by the id), the menus, the offline notice, the test-mode indicator, the shared fader and, in
-/// front of everything, the overlay.
+/// (named by the id), the menus, the offline notice, the test-mode indicator, the shared fader, the
+/// overlay in front of every screen and the busy indicator in front of that.
 /// </summary>
 public static class MainScene
 {
@@ -97,6 +97,10 @@ public static class MainScene
             Rect = RectLayout.Stretch,
             Components = { new ImageView { Color = new Color(0, 0, 0, 255) }, overlay },
         });
+        // In front of the overlay, so it turns while a faded switch waits for slow work.
+        var spinner = new SceneObject("Spinner") { Rect = RectLayout.Centered(150, 150), Components = { new Spinner { Color = BrennikTheme.Ember } } };
+        spinner.SetActive(false);
+        ui.Children.Add(new SceneObject("BusyIndicator") { Rect = RectLayout.Stretch, Components = { new BusyIndicator { spinner = spinner } }, Children = { spinner } });
 
         var system = new UISystem
         {

@@ -16,7 +16,7 @@ public sealed class AppRun : IDisposable
     public HeadlessHost Host { get; }
     public string DataFolder { get; }
 
-    public AppRun(Action<SettingsStore>? storedSettings = null, bool loadScenes = true, int firstScene = 0)
+    public AppRun(Action<SettingsStore>? storedSettings = null, bool loadScenes = true, int firstScene = 0, int width = 540, int height = 960)
     {
         AppStatics.ResetAll();
         Log.ToConsole = false;
@@ -25,7 +25,7 @@ public sealed class AppRun : IDisposable
         Directory.CreateDirectory(DataFolder);
         Runtime = new Runtime(new RuntimeOptions { DataFolder = DataFolder });
         storedSettings?.Invoke(Runtime.Settings);
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, width, height);
         if (!loadScenes) return;
         AppScenes.Register(Runtime);
         Runtime.Scenes.Load(firstScene);

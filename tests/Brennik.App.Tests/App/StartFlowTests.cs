@@ -15,6 +15,7 @@ public class StartFlowTests
         Assert.Equal(ScreenID.languageSelection, Game.actScreen!.id);
         Assert.True(Game.actScreen.Object.ActiveInHierarchy);
         Assert.Empty(AppPlatform.SentEvents);
+        Assert.False(File.Exists(Path.Combine(run.DataFolder, "analytics.jsonl")));
         Assert.True(AppRun.LogHas("LOCA: "));
         Assert.False(run.Runtime.Settings.HasKey("locale"));
         Assert.Equal(30, run.Runtime.Clock.TargetFrameRate);
@@ -45,6 +46,9 @@ public class StartFlowTests
             Assert.Equal("app_started", name);
             Assert.Equal("BRENNIK", parameters["app_version"]);
             Assert.Equal(locale, parameters["language"]);
+            var line = Assert.Single(File.ReadAllLines(Path.Combine(run.DataFolder, "analytics.jsonl")));
+            Assert.Contains("\"app_started\"", line);
+            Assert.Contains("\"app_version\":\"BRENNIK\"", line);
         }
         else Assert.Empty(AppPlatform.SentEvents);
     }
@@ -64,8 +68,12 @@ public class StartFlowTests
         }
         Assert.NotNull(run.Runtime.Find("/_global")!.GetComponent<Game>());
         Assert.NotNull(run.Runtime.Find("/global")!.GetComponent<LocaManager>());
-        // The overlay is the last child, so it is drawn in front of every screen.
-        Assert.Equal("Overlay", ui.Children[ui.Children.Count - 1].Name);
+        // Drawn in tree order: the overlay in front of every screen and notice, the busy indicator in front of it.
+        var names = ui.Children.Select(c => c.Name).ToList();
+        int overlay = names.IndexOf("Overlay");
+        Assert.True(overlay > names.IndexOf("OfflineNotice"));
+        Assert.All(Enum.GetNames<ScreenID>().Skip(1), n => Assert.True(names.IndexOf(n) < overlay));
+        Assert.Equal(overlay + 1, names.IndexOf("BusyIndicator"));
     }
 
     [Fact]
@@ -80,6 +88,24 @@ public class StartFlowTests
         Assert.NotNull(run.Runtime.Find("/global"));
         run.Host.Step(); // the loader removes itself when it starts
         Assert.Null(run.Runtime.Find("/LogicLoader"));
+    }
+
+    [Theory]
+    [InlineData(1000, 1080, 1920, "high")]
+    [InlineData(600, 1080, 1920, "medium")]
+    [InlineData(1000, 540, 960, "medium")]
+    [InlineData(300, 1080, 1920, "low")]
+    public void The_start_scene_sets_the_quality_level_of_the_machine(long memoryMb, int width, int height, string level)
+    {
+        Brennik.Engine.Platform.SystemInfo.SystemMemorySizeOverride = memoryMb;
+        try
+        {
+            using var run = new AppRun(width: width, height: height);
+            run.Host.Step(2);
+            Assert.Equal(level, Brennik.Engine.Platform.QualitySettings.LevelName);
+            Assert.True(AppRun.LogHas("QualitySetter: SetQualityLevel(" + level + ")"));
+        }
+        finally { Brennik.Engine.Platform.SystemInfo.SystemMemorySizeOverride = null; }
     }
 
     [Fact]
