@@ -17,8 +17,13 @@ namespace Brennik.Desktop.MediaDemo;
 /// </summary>
 public static class MediaDemoScene
 {
+    /// <summary>
+    /// The scene; the environment variable BRENNIK_MEDIA_DEMO picks a variant for measurements: "board" (nothing
+    /// moves, no video), "pieces" (200 animated pieces, no video), "video" (the sample video full screen).
+    /// </summary>
     public static void Build(SceneObject root)
     {
+        string variant = Environment.GetEnvironmentVariable("BRENNIK_MEDIA_DEMO") ?? "";
         string media = MediaFolder();
         var card = Path.Combine(media, "card-face.png");
         root.Children.Add(new SceneObject("media")
@@ -82,6 +87,38 @@ public static class MediaDemoScene
         // The spinner turns on its own clip, so two clips run on separate players at once.
         var spinner = root.Find("media/Spinner")!;
         spinner.AddComponent(new Animation { Clip = SpinClip() });
+
+        var video = root.Find("media/Video")!.GetComponent<VideoPlayer>()!;
+        switch (variant)
+        {
+            case "board":
+            case "pieces":
+                root.Find("media/Video")!.SetActive(false);
+                foreach (var a in root.GetComponentsInChildren<Animation>(includeInactive: true)) a.Stop();
+                if (variant == "pieces") AddPieces(root.Find("media")!);
+                break;
+            case "video":
+                // Only the video moves, so its own frames are all that is drawn.
+                foreach (var a in root.GetComponentsInChildren<Animation>(includeInactive: true)) a.Stop();
+                video.FullScreen = true;
+                break;
+        }
+    }
+
+    /// <summary>200 small pieces hopping and turning on their squares, each on its own player.</summary>
+    static void AddPieces(SceneObject parent)
+    {
+        var clip = new AnimationClip { Name = "hop", Length = 2, WrapMode = AnimationWrapMode.Loop }
+            .Curve("", "position", new Keyframe(0, 0, 0, 0), new Keyframe(1, 0, 0.4f, 0), new Keyframe(2, 0, 0, 0))
+            .Curve("", "rotation", new Keyframe(0, 0, 0, 0), new Keyframe(2, 0, 360, 0))
+            .Curve("", "color", new Keyframe(0, 0.9f, 0.3f, 0.2f, 1), new Keyframe(1, 0.2f, 0.4f, 0.9f, 1), new Keyframe(2, 0.9f, 0.3f, 0.2f, 1));
+        for (int i = 0; i < 200; i++)
+        {
+            var piece = new SceneObject("hopper") { LocalScale = new Vector3(0.15f), Components = { new MeshRenderer { Shape = (PrimitiveShape)(i % 4) } } };
+            var square = new SceneObject("square" + i) { LocalPosition = new Vector3(-2.25f + (i % 20) * 0.237f, 0.1f, -2.25f + (i / 20) * 0.5f), Children = { piece } };
+            piece.AddComponent(new Animation { Clip = clip });
+            parent.Children.Add(square);
+        }
     }
 
     static SceneObject Piece(string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color) => new(name)

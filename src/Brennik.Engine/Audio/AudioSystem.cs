@@ -9,7 +9,7 @@ namespace Brennik.Engine.Audio;
 /// The sound service of one runtime: picks a backend the first time something plays (the device when a
 /// window is open and a device exists, else the silent backend) and advances every voice once per frame,
 /// before the per-frame steps, by the frame's length. A voice started in frame N has moved on by the length
-/// of frame N+1 when frame N+1's steps run.
+/// of frame N+1 when frame N+1's steps run. While the app is in the background every voice is paused.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -22,6 +22,24 @@ public sealed class AudioSystem
     {
         this.runtime = runtime;
         runtime.AddBeforeUpdate(AdvanceVoices);
+        runtime.BackgroundChanged += OnBackground;
+    }
+
+    readonly List<AudioVoice> pausedForBackground = new();
+
+    /// <summary>Sound stops while the app is in the background and continues where it was when it comes back.</summary>
+    void OnBackground(bool background)
+    {
+        if (background)
+        {
+            foreach (var v in voices)
+                if (v.IsPlaying) { v.Pause(); pausedForBackground.Add(v); }
+        }
+        else
+        {
+            foreach (var v in pausedForBackground) if (!v.IsFinished) v.Resume();
+            pausedForBackground.Clear();
+        }
     }
 
     /// <summary>When set, new runtimes use this backend instead of choosing one (tests, benchmarks).</summary>
@@ -72,8 +90,7 @@ public sealed class AudioSystem
                 voices.RemoveAt(i);
             }
         }
+        // Sound alone changes nothing on screen; whatever shows its progress asks for its own redraws.
         backend?.Update();
-        // A playing sound is something that animates: keep frames coming (progress bars follow it).
-        if (voices.Count > 0) runtime.Invalidate();
     }
 }

@@ -123,4 +123,19 @@ public class AudioSourceTests
         e.Host.Step(3);
         Assert.Equal(0.3, src.Time, 6);
     }
+
+    [Fact]
+    public void Going_to_the_background_pauses_the_sound_and_coming_back_continues_it()
+    {
+        var (e, src) = Setup();
+        using var _ = e;
+        src.Play();
+        e.Host.Step(6);
+        e.Runtime.SetBackground(true);
+        Assert.False(src.IsPlaying);
+        e.Host.Step(10); // frames a host would not even run in the background
+        e.Runtime.SetBackground(false);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.2, src.Time, 6);
+    }
 }

@@ -1,0 +1,58 @@
+#!/usr/bin/env bash
+# Frame cost of the media demo in the real window, against the same window with nothing moving, in one run.
+#
+#   bench/media-frames.sh [SECONDS]      (default 10 s per variant)
+#
+# Each variant of the media demo (BRENNIK_MEDIA_DEMO) runs its window for SECONDS after a 2 s settle:
+#   board   the 3D board, nothing moves: the engine's idle frame (redraws once a second)
+#   pieces  the board with 200 pieces each moved, turned and recoloured by its own clip (every frame drawn)
+#   video   the sample video (Motion-JPEG AVI, 320x240, 12 fps) full screen over the board, decoded on a worker
+# Reported: the share of one core the process used (user + system from /proc, all threads) and the CPU time per
+# frame the window ran (30 frames a second). Software OpenGL under Xvfb does the drawing on the CPU too, so
+# these are whole-machine figures for this setup. Runs itself under xvfb-run when there is no display.
+# Not part of .ci/run.
+set -euo pipefail
+SELF="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
+cd "$(dirname "$SELF")/.."
+SECONDS_RUN=${1:-10}
+
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$SELF" "$@"
+fi
+
+dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
+BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
+WORK=$(mktemp -d)
+trap 'rm -rf "$WORK"' EXIT
+TICKS=$(getconf CLK_TCK)
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+
+# prints the share of one core used over SECONDS_RUN by variant $1
+run() {
+  BRENNIK_MEDIA_DEMO=$1 dotnet "$BRENNIK" --media-demo --data "$WORK/$1" >"$WORK/$1.out" 2>&1 &
+  local pid=$!
+  sleep 2
+  local a b
+  a=$(cpu_ticks "$pid")
+  sleep "$SECONDS_RUN"
+  b=$(cpu_ticks "$pid")
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  awk -v a="$a" -v b="$b" -v t="$TICKS" -v s="$SECONDS_RUN" 'BEGIN {printf "%.4f", (b - a) / t / s}'
+}
+
+row() {
+  local label=$1 share=$2 base=$3
+  awk -v l="$label" -v s="$share" -v b="$base" 'BEGIN {
+    printf "  %-34s %6.2f %% of a core   %6.2f ms a frame   ratio to idle %s\n", l, s * 100, s * 1000 / 30,
+      (b > 0 ? sprintf("%.1f", s / b) : "n/a") }'
+}
+
+echo "media demo in the window, ${SECONDS_RUN} s each, 30 frames a second:"
+board=$(run board)
+pieces=$(run pieces)
+video=$(run video)
+row "board, nothing moves (idle frame)" "$board" "$board"
+row "200 animated pieces" "$pieces" "$board"
+row "full-screen video playing" "$video" "$board"
+grep -h "drew" "$WORK"/*.out 2>/dev/null | sed 's/^/  /' || true
