@@ -75,6 +75,7 @@ public sealed class BundleTests : IDisposable
 
         var sound = bundle.LoadAsset<FakeSound>("dice_1");
         Assert.Equal(5, sound!.Length);
+        Assert.NotEqual(rt.MainThread, sound.LoadedOnThread);
         Assert.Equal("Würfle zweimal.", bundle.LoadAsset<TextAsset>("RULES")!.Text);
         var cover = (PictureAsset)bundle.LoadAsset("cover", "picture")!;
         Assert.Equal((64, 32), (cover.Width, cover.Height));

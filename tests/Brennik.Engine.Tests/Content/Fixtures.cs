@@ -52,6 +52,9 @@ public sealed class FakeSound(string name, int length)
 {
     public string Name { get; } = name;
     public int Length { get; } = length;
+
+    /// <summary>The thread the loader made it on.</summary>
+    public int LoadedOnThread { get; init; }
 }
 
 public static class Fixtures
@@ -67,7 +70,7 @@ public static class Fixtures
     public static AssetTypeRegistry AssetTypes()
     {
         var r = new AssetTypeRegistry();
-        r.Register("sound", "sounds", ".wav", ctx => new FakeSound(ctx.Name, ctx.Data.Length));
+        r.Register("sound", "sounds", ".wav", ctx => new FakeSound(ctx.Name, ctx.Data.Length) { LoadedOnThread = Environment.CurrentManagedThreadId });
         return r;
     }
 
