@@ -1,5 +1,6 @@
 using Brennik.App.App;
 using Brennik.App.Loca;
+using Brennik.App.Scene.Screens;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Color = Raylib_cs.Color;
@@ -65,18 +66,30 @@ public static class MainScene
         ui.Components.Add(new EventSystem());
 
         var testMode = new TestModeManager();
+        var searchModule = new SceneObject("searchModule") { Rect = RectLayout.Stretch };
+        var legal = new LegalSelection();
         var screens = new List<IScreen?>();
         foreach (var (id, titleKey, picture) in Screens)
         {
-            var (obj, screen) = id == ScreenID.headerMenu ? BuildHeaderMenu() : BuildPlaceholder(id, titleKey, picture, theme, testMode);
+            var obj = id switch
+            {
+                ScreenID.start => StartScreenView.Build(),
+                ScreenID.languageSelection => LanguageSelectionScreen.Build(legal),
+                ScreenID.legalSelection => LegalSelectionScreen.Build(legal),
+                ScreenID.introTutorial => IntroTutorialScreen.Build(),
+                ScreenID.credits => CreditsScreen.Build(testMode),
+                ScreenID.headerMenu => HeaderMenuScreen.Build(legal, searchModule),
+                _ => BuildPlaceholder(id, titleKey, picture, theme, testMode).Item1,
+            };
             obj.SetActive(false);
             ui.Children.Add(obj);
-            screens.Add(screen);
+            screens.Add(obj.GetComponent<IScreen>());
         }
 
+        ui.Children.Add(FirstInstallCover.Build());
         var faqMenu = new SceneObject("FAQMenu") { Rect = RectLayout.Stretch };
         var rateDialog = new SceneObject("rateDialog") { Rect = RectLayout.Stretch };
-        var searchModule = new SceneObject("searchModule") { Rect = RectLayout.Stretch };
+        RateAppDialog.Build(rateDialog);
         offlineNotice = BuildOfflineNotice();
         var indicator = new Text
         {
@@ -208,13 +221,6 @@ public static class MainScene
             },
         };
         return (obj, screen);
-    }
-
-    /// <summary>The bar above the game list; empty until the header menu is built.</summary>
-    static (SceneObject, IScreen) BuildHeaderMenu()
-    {
-        var screen = new PlaceholderScreen { id = ScreenID.headerMenu };
-        return (new SceneObject(ScreenID.headerMenu.ToString()) { Rect = RectLayout.TopBand(HeaderHeight), Components = { screen } }, screen);
     }
 
     /// <summary>A banner at the bottom, shown exactly while the device is offline; it lets touches through.</summary>
