@@ -1,7 +1,9 @@
 using Brennik.App.Loca;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
+using Brennik.Engine.Rendering.Textures;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
 
 namespace Brennik.App.App;
 
@@ -68,6 +70,15 @@ public sealed class Game : Component
     /// <summary>The start event with the edition and the language; also sent when the legal notice is accepted.</summary>
     public static void SendAppStarted(string locale) =>
         AppPlatform.SendEvent("app_started", new Dictionary<string, string> { ["app_version"] = "BRENNIK", ["language"] = locale });
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        // The screens go with the interface; a restarted app begins without a current screen.
+        instance = null;
+        actScreen = null;
+        nextScreen = null;
+    }
 
     protected override void Update()
     {
@@ -174,6 +185,14 @@ public sealed class Game : Component
         Log.Info("Setting frame rate: " + _rate);
         var rt = Runtime.Current;
         if (rt != null) rt.Clock.TargetFrameRate = (int)_rate;
+    }
+
+    /// <summary>Shows the whole <paramref name="texture"/> in <paramref name="image"/>, keeping its aspect ratio.</summary>
+    public static bool SetCoverImage(ImageView image, Texture texture)
+    {
+        image.Sprite = new Sprite(texture) { Name = texture.Name };
+        image.PreserveAspect = true;
+        return true;
     }
 
     /// <summary>Starts (true) or stops the platform's small busy indicator.</summary>

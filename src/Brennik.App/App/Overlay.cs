@@ -130,5 +130,10 @@ public sealed class Overlay : Component
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     internal static void ResetStatics() => instance = null;
 }

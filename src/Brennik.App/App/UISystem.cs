@@ -67,6 +67,11 @@ public sealed class UISystem : Component
         SetFontForAllText.SetFontNow();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>The first screen that carries <paramref name="_id"/>, or null with an error line.</summary>
     public static IScreen? GetScreen(ScreenID _id)
     {

@@ -30,9 +30,25 @@ public sealed class LocaManager : Component
 
     static readonly string[] DefaultLocales = { "de", "en" };
 
-    public LocaManager() => instance = this;
+    /// <summary>
+    /// Registers itself when constructed, unless a live one is registered already: a scene rebuilt while
+    /// the global logic survives constructs a template copy that must not take over.
+    /// </summary>
+    public LocaManager()
+    {
+        if (instance == null || instance.IsDestroyed || instance.Object?.Runtime == null) instance = this;
+    }
 
-    protected override void Awake() => locaMgr = QuillonTools.ILocaManager.Instance();
+    protected override void Awake()
+    {
+        instance = this;
+        locaMgr = QuillonTools.ILocaManager.Instance();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 
     static QuillonTools.ILocaManager Table => locaMgr ??= QuillonTools.ILocaManager.Instance();
 

@@ -127,6 +127,8 @@ public class StartFlowTests
         Assert.Same(ui, UISystem.instance);
         Assert.Same(shown, Game.actScreen);
         Assert.Equal(1, AppRun.LogCount("LOCA: en"));
+        Assert.Equal("en", LocaManager.GetLocale()); // the rebuilt scene's template did not take over
+        Assert.Equal(" KB", LocaManager.GetString("KILOBYTE"));
     }
 
     [Fact]
