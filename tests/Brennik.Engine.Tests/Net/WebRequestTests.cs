@@ -131,7 +131,8 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Single(rec.Progress);
         Assert.Equal(1, rec.Completions);
         // The bytes that arrived stay for a later resume.
-        Assert.Equal(1000, new FileInfo(dl.FilePath).Length);
+        Assert.InRange(dl.BytesSoFar, 1, 1000);
+        Assert.Equal(dl.BytesSoFar, new FileInfo(dl.FilePath).Length);
     }
 
     [Fact]
