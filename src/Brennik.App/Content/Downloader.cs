@@ -204,7 +204,10 @@ public sealed class Downloader : Component
         return Runtime?.Online.IsOnline ?? false;
     }
 
-    protected override void Update()
+    protected override void Update() => Step();
+
+    /// <summary>The queue step: once per frame, and once more right after a file arrived.</summary>
+    void Step()
     {
         countAllDownloads = downloads.Count;
         var cur = Current;
@@ -447,6 +450,8 @@ public sealed class Downloader : Component
             CompleteCurrentDownload(d, bytesDownloaded);
             downloadStatus = DownloadStatus.completed;
             SettleCopies(d, bytesDownloaded);
+            // Move on in this frame: a package of many small files would otherwise pay a frame per file.
+            Step();
         }
         else
         {
