@@ -1,49 +1,33 @@
-using Brennik.Engine.Logging;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Storage;
 
 namespace Brennik.App.App;
 
 /// <summary>
-/// The app's built-in resources: texts, pictures and fonts in the "Resources" folder shipped next to the
-/// program, found by a path without extension ("xml/loca_de", "intro/intro_brennik/de/1").
+/// The app's built-in resources (texts, pictures) by a path without extension ("xml/loca_de"), through
+/// the engine's resources of the current run. Tests point <see cref="Folder"/> at a fixture folder.
 /// </summary>
 public static class AppResources
 {
-    static readonly string[] Extensions = { "", ".xml", ".txt", ".json", ".png", ".jpg", ".ttf", ".otf" };
-    static string? folder;
+    static Resources? overridden;
 
-    /// <summary>The resources folder; tests point it elsewhere.</summary>
+    /// <summary>The resources folder in use; setting it makes the app read from that folder.</summary>
     public static string Folder
     {
-        get => folder ??= Path.Combine(AppContext.BaseDirectory, "Resources");
-        set => folder = value;
+        get => Current.Root;
+        set => overridden = new Resources(value);
     }
 
+    static Resources Current => overridden ?? Runtime.Current?.Resources ?? (overridden = new Resources());
+
     /// <summary>The file a resource name stands for, or null. Names that leave the folder are refused.</summary>
-    public static string? FindFile(string name)
-    {
-        if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name) || name.Contains('\\') ||
-            name.Split('/').Any(p => p is ".." or "."))
-            return null;
-        foreach (var ext in Extensions)
-        {
-            string path = Path.Combine(Folder, name + ext);
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
+    public static string? FindFile(string name) => string.IsNullOrEmpty(name) ? null : Current.FindFile(name);
 
     public static bool Exists(string name) => FindFile(name) != null;
 
     /// <summary>The bytes of a resource, or null (with a log line when it exists but cannot be read).</summary>
-    public static byte[]? LoadBytes(string name)
-    {
-        string? path = FindFile(name);
-        if (path == null) return null;
-        try { return File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("AppResources: cannot read " + name + ": " + ex.Message);
-            return null;
-        }
-    }
+    public static byte[]? LoadBytes(string name) => string.IsNullOrEmpty(name) ? null : Current.LoadBytes(name);
+
+    /// <summary>Back to the resources of the current run.</summary>
+    internal static void ResetStatics() => overridden = null;
 }

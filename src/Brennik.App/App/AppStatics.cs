@@ -20,5 +20,6 @@ internal static class AppStatics
         Loca.LocaSpriteManager.ResetStatics();
         Loca.SetFontForAllText.ResetStatics();
         CanvasSafeArea.ResetStatics();
+        AppResources.ResetStatics();
     }
 }

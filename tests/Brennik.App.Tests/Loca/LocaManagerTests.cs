@@ -8,8 +8,7 @@ namespace Brennik.App.Tests.Loca;
 public class LocaManagerTests : IDisposable
 {
     readonly AppRun run = new(loadScenes: false);
-    readonly string savedFolder = Brennik.App.App.AppResources.Folder;
-    readonly List<string> switches = new();
+        readonly List<string> switches = new();
 
     public LocaManagerTests()
     {
@@ -32,7 +31,7 @@ public class LocaManagerTests : IDisposable
 
     public void Dispose()
     {
-        Brennik.App.App.AppResources.Folder = savedFolder;
+        Brennik.App.App.AppStatics.ResetAll();
         run.Dispose();
     }
 

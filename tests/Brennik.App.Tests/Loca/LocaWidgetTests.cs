@@ -15,8 +15,7 @@ namespace Brennik.App.Tests.Loca;
 public class LocaWidgetTests : IDisposable
 {
     readonly AppRun run = new(loadScenes: false);
-    readonly string savedFolder = AppResources.Folder;
-    readonly RecordingLauncher launcher = new();
+        readonly RecordingLauncher launcher = new();
 
     sealed class RecordingLauncher : ILauncher
     {
@@ -48,7 +47,7 @@ public class LocaWidgetTests : IDisposable
 
     public void Dispose()
     {
-        AppResources.Folder = savedFolder;
+        AppStatics.ResetAll();
         run.Dispose();
     }
 
