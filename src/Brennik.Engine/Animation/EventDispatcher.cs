@@ -6,7 +6,7 @@ using Brennik.Engine.Scene;
 
 namespace Brennik.Engine.Animation;
 
-/// <summary>Calls an event's method on the components of the animated object; only methods marked bindable are called.</summary>
+/// <summary>Calls an event's method on the components of the animated object; only public methods marked bindable are called.</summary>
 internal static class EventDispatcher
 {
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
@@ -30,10 +30,20 @@ internal static class EventDispatcher
             Log.Warning("Animation '" + clipName + "' on '" + obj.Name + "': no bindable method " + e.Function + " for the event at " + e.Time.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 
+    /// <summary>
+    /// The content layer's gate decides for methods without an argument or with a plain one; beyond that an
+    /// event may pass one asset (a sound clip, say), which <see cref="AnimationEvent.ObjectResolver"/> finds by name.
+    /// </summary>
     static MethodInfo? Find(Type type, string name)
     {
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            if (m.Name == name && m.IsDefined(typeof(BindableAttribute), true) && m.GetParameters().Length <= 1) return m;
+        var plain = Bindings.FindBindable(type, name);
+        if (plain != null) return plain;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != name || !m.IsDefined(typeof(BindableAttribute), true) || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 1 && !ps[0].ParameterType.IsValueType && ps[0].ParameterType != typeof(string)) return m;
+        }
         return null;
     }
 

@@ -25,7 +25,7 @@ public sealed class VideoPlayer : Component
     double time;
     bool playing, paused, prepared, finishedFired;
 
-    /// <summary>The file to play.</summary>
+    /// <summary>The file to play: a path or a "file://" address.</summary>
     public string Path { get; set; } = "";
 
     /// <summary>Plays <see cref="Path"/> when the object becomes active.</summary>
@@ -132,7 +132,13 @@ public sealed class VideoPlayer : Component
         FramesShown = 0;
         FrameIndex = -1;
         time = 0;
-        string path = Path;
+        string? path = LocalPath(Path);
+        if (path == null)
+        {
+            Log.Error("VideoPlayer: only local files play: " + Path);
+            Finish(false);
+            return;
+        }
         if (!File.Exists(path))
         {
             Log.Error("VideoPlayer: file not found: " + path);
@@ -146,6 +152,14 @@ public sealed class VideoPlayer : Component
         pass = new VideoPass(this);
         rt.AddRenderPass(pass);
         Log.Info("VideoPlayer: play " + path);
+    }
+
+    /// <summary>A plain path, or the path of a "file://" address; null for any other address (nothing is fetched).</summary>
+    internal static string? LocalPath(string path)
+    {
+        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+            return Uri.TryCreate(path, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
+        return path.Contains("://", StringComparison.Ordinal) ? null : path;
     }
 
     /// <summary>The built-in decoder for Motion-JPEG AVI files, ffmpeg for anything else.</summary>

@@ -21,6 +21,7 @@ public class AnimationTests
 
         [Bindable] public void Mark(string what) => Calls.Add(what + "@" + Object.LocalPosition.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
         [Bindable] public void Ping() => Calls.Add("ping");
+        [Bindable] public void PlaySound(Brennik.Engine.Audio.AudioClip? clip) => Calls.Add("sound " + (clip?.Name ?? "none"));
         public void Secret() => Calls.Add("secret");
     }
 
@@ -211,6 +212,22 @@ public class AnimationTests
         var warnings = Log.Snapshot().Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
         Assert.Contains(warnings, w => w.Contains("no bindable method Secret"));
         Assert.Contains(warnings, w => w.Contains("no bindable method Nope"));
+    }
+
+    [Fact]
+    public void An_event_can_hand_its_method_an_asset_found_by_name()
+    {
+        var chime = Brennik.Engine.Audio.AudioClip.FromBytes("chime", Audio.WavBuilder.Pcm(8000, 1, 16, 800))!;
+        var clip = new AnimationClip { Name = "calls", Length = 0.5f }.Event(0.1f, "PlaySound", "chime").Event(0.2f, "PlaySound", "nothing");
+        AnimationEvent.ObjectResolver = (name, type) => name == "chime" && type.IsInstanceOfType(chime) ? chime : null;
+        try
+        {
+            var (e, _, _, log) = Setup(clip);
+            using var _ = e;
+            e.Host.StepSeconds(1);
+            Assert.Equal(new[] { "sound chime", "sound none" }, log.Calls);
+        }
+        finally { AnimationEvent.ObjectResolver = null; }
     }
 
     [Fact]

@@ -91,6 +91,17 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void A_file_address_plays_the_local_file()
+    {
+        var (e, player, events) = Setup(new Uri(AviFileTests.Fixture("tiny-12f.avi")).AbsoluteUri);
+        using var _ = e;
+        Assert.StartsWith("file://", player.Path);
+        player.Play();
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex == 0, 10));
+        Assert.Equal(12, player.FrameCount);
+    }
+
+    [Fact]
     public void A_looping_video_starts_again_without_an_end_event()
     {
         var (e, player, events) = Setup(AviFileTests.Fixture("tiny-12f.avi"));
@@ -110,7 +121,12 @@ public class VideoPlayerTests
         using var dir = new TempFolder();
         string junk = Path.Combine(dir.Path, "clip.xyz");
         File.WriteAllText(junk, "this is no video");
-        foreach (var (path, message) in new[] { (Path.Combine(dir.Path, "missing.avi"), "VideoPlayer: file not found"), (junk, "VideoPlayer: cannot play") })
+        foreach (var (path, message) in new[]
+        {
+            (Path.Combine(dir.Path, "missing.avi"), "VideoPlayer: file not found"),
+            (junk, "VideoPlayer: cannot play"),
+            ("https://example.org/intro.avi", "VideoPlayer: only local files play"),
+        })
         {
             var (e, player, events) = Setup(path);
             using var _ = e;
