@@ -46,16 +46,47 @@ internal sealed class CurveBinding
             case "opacity":
                 b.opacity = target.GetComponent<IAnimatableOpacity>();
                 if (b.opacity != null) b.kind = Kind.Opacity;
-                else Log.Warning("Animation '" + clipName + "': '" + target.Name + "' has nothing with an opacity");
+                // Components that do not implement the interface still animate through a member of the usual name.
+                else if (!b.BindAnyMember(target, typeof(float), "Opacity", "Alpha"))
+                    Log.Warning("Animation '" + clipName + "': '" + target.Name + "' has nothing with an opacity");
                 return b;
             case "color":
                 b.color = target.GetComponent<IAnimatableColor>();
                 if (b.color != null) b.kind = Kind.Color;
-                else Log.Warning("Animation '" + clipName + "': '" + target.Name + "' has nothing with a colour");
+                else if (!b.BindAnyMember(target, typeof(Color), "Color"))
+                    Log.Warning("Animation '" + clipName + "': '" + target.Name + "' has nothing with a colour");
                 return b;
         }
         b.BindMember(target, clipName);
         return b;
+    }
+
+    /// <summary>Binds the first component with a writable member of one of <paramref name="names"/> of type <paramref name="type"/>.</summary>
+    bool BindAnyMember(SceneObject obj, Type type, params string[] names)
+    {
+        foreach (var c in obj.Components)
+            foreach (var name in names)
+            {
+                var t = c.GetType();
+                bool fits = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public) is { CanWrite: true } p ? p.PropertyType == type
+                    : t.GetField(name, BindingFlags.Instance | BindingFlags.Public) is { IsInitOnly: false } f && f.FieldType == type;
+                if (fits && Setters.For(t, name) is { } setter && Take(c, setter)) return true;
+            }
+        return false;
+    }
+
+    bool Take(object c, Delegate setter)
+    {
+        component = c;
+        switch (setter)
+        {
+            case Action<object, float> f: kind = Kind.Float; setFloat = f; return true;
+            case Action<object, bool> f: kind = Kind.Bool; setBool = f; return true;
+            case Action<object, Vector3> f: kind = Kind.Vector3; setVector = f; return true;
+            case Action<object, Color> f: kind = Kind.ColorMember; setColor = f; return true;
+        }
+        component = null;
+        return false;
     }
 
     void BindMember(SceneObject obj, string clipName)
@@ -69,20 +100,19 @@ internal sealed class CurveBinding
         string typeName = curve.Property.Substring(0, dot), memberName = curve.Property.Substring(dot + 1);
         foreach (var c in obj.Components)
         {
-            if (c.GetType().Name != typeName) continue;
-            var setter = Setters.For(c.GetType(), memberName);
-            if (setter == null) break;
-            component = c;
-            switch (setter)
-            {
-                case Action<object, float> f: kind = Kind.Float; setFloat = f; break;
-                case Action<object, bool> f: kind = Kind.Bool; setBool = f; break;
-                case Action<object, Vector3> f: kind = Kind.Vector3; setVector = f; break;
-                case Action<object, Color> f: kind = Kind.ColorMember; setColor = f; break;
-            }
-            return;
+            if (!IsOrDerivesFrom(c.GetType(), typeName)) continue;
+            if (Setters.For(c.GetType(), memberName) is { } setter && Take(c, setter)) return;
+            break;
         }
         Log.Warning("Animation '" + clipName + "': '" + obj.Name + "' has no animatable " + curve.Property);
+    }
+
+    /// <summary>The type is named <paramref name="name"/> or derives from a type of that name ("Graphic" matches an image).</summary>
+    static bool IsOrDerivesFrom(Type t, string name)
+    {
+        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+            if (x.Name == name) return true;
+        return false;
     }
 
     public void Apply(float time)

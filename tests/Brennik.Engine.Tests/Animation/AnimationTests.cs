@@ -254,3 +254,27 @@ public class AnimationTests
         foreach (var type in new[] { "clip", "sound", "animator" }) Assert.NotNull(AssetTypeRegistry.Default.Find(type));
     }
 }
+
+public class WidgetAnimationTests
+{
+    [Fact]
+    public void Opacity_and_colour_curves_reach_interface_widgets_through_their_usual_members()
+    {
+        var clip = new AnimationClip { Name = "fade", Length = 1 }
+            .Curve("", "opacity", new Keyframe(0, 1), new Keyframe(1, 0))
+            .Curve("Icon", "color", new Keyframe(0, 1, 1, 1, 1), new Keyframe(1, 0, 0, 0, 1))
+            .Curve("Icon", "Graphic.RaycastTarget", new Keyframe(0, 1), new Keyframe(0.5f, 0));
+        using var e = new TestEngine(frameRate: 10);
+        var group = new Brennik.Engine.Ui.WidgetGroup();
+        var icon = new Brennik.Engine.Ui.ImageView();
+        e.Runtime.Add(new SceneObject("panel")
+        {
+            Components = { group, new Anim { Clip = clip } },
+            Children = { new SceneObject("Icon") { Components = { icon } } },
+        });
+        e.Host.StepSeconds(0.5);
+        Assert.Equal(0.5f, group.Alpha, 3);
+        Assert.InRange((int)icon.Color.R, 126, 129);
+        Assert.False(icon.RaycastTarget);
+    }
+}
