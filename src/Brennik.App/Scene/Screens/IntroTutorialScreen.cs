@@ -14,6 +14,8 @@ internal static class IntroTutorialScreen
         var screen = new IntroTutorial();
         var root = Root(ScreenID.introTutorial, screen, out var area);
         var header = Header("Header", out var title);
+        // No buttons in this header, so the title may use its whole width and stays on one line.
+        header.FindChild("Title")!.Rect = RectLayout.Fill(left: 50, right: 50);
         var skip = new SceneObject("btnSkip")
         {
             Rect = RectLayout.BottomBand(80, bottom: 30, left: 300, right: 300),
