@@ -14,6 +14,9 @@ public sealed partial class RaylibRenderer
         public int Version;
     }
 
+    /// <summary>Glyph atlases kept per face before they are dropped and rebuilt on demand.</summary>
+    const int MaxAtlasesPerFace = 24;
+
     sealed class FaceAtlases
     {
         public readonly Dictionary<int, GlyphAtlas> BySize = new();
@@ -71,6 +74,13 @@ public sealed partial class RaylibRenderer
         if (atlases == null) face.RendererData = atlases = new FaceAtlases();
         if (!atlases.BySize.TryGetValue(size, out var atlas))
         {
+            // A window dragged through many sizes would collect atlases; start over past a bound.
+            if (atlases.BySize.Count >= MaxAtlasesPerFace)
+            {
+                Rlgl.DrawRenderBatchActive();   // nothing queued may still point at the old textures
+                foreach (var old in atlases.BySize.Values) old.Dispose();
+                atlases.BySize.Clear();
+            }
             atlas = new GlyphAtlas(face, size);
             atlases.BySize[size] = atlas;
         }

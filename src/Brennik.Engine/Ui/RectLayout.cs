@@ -113,6 +113,12 @@ public sealed class RectLayout
     /// <summary>Computed size in canvas units.</summary>
     public Vector2 Size => new(Computed.Width, Computed.Height);
 
+    /// <summary>
+    /// Computed pivot point in canvas units (y up): where a phone engine would report an interface
+    /// object's world position (multiply by <see cref="Canvas.ScaleFactor"/> for window pixels, y up).
+    /// </summary>
+    public Vector2 PivotPosition => new(Computed.X + Computed.Width * Pivot.X, Computed.Y + Computed.Height * Pivot.Y);
+
     /// <summary>Computed centre in canvas units.</summary>
     public Vector2 Center => new(Computed.X + Computed.Width / 2, Computed.Y + Computed.Height / 2);
 

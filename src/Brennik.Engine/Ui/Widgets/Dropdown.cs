@@ -11,7 +11,7 @@ namespace Brennik.Engine.Ui;
 /// item chooses it and closes the list, a click beside the list closes it. The list is built on the
 /// canvas root while open ("Dropdown List" with items "Item 0", "Item 1", … and a "Blocker" behind).
 /// </summary>
-public class Dropdown : Selectable, IPointerClickHandler
+public class Dropdown : Selectable, IPointerClickHandler, IShownText
 {
     int value;
     SceneObject? list, blocker;
@@ -37,6 +37,9 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color ListColor { get; set; } = new(250, 250, 250, 255);
     public Color ItemTextColor { get; set; } = new(30, 30, 30, 255);
     public Color SelectedItemColor { get; set; } = new(210, 225, 250, 255);
+
+    /// <summary>The chosen option's text.</summary>
+    public string? ShownText => Options.Count > 0 ? Options[Math.Clamp(value, 0, Options.Count - 1)] : null;
 
     public event Action<int>? ValueChanged;
 

@@ -23,7 +23,7 @@ public enum ContentType
 /// field loses the focus (Enter, a press elsewhere, <see cref="Deactivate"/>). The shown text is the
 /// <see cref="TextComponent"/> (rich text off); <see cref="Placeholder"/> is shown while empty.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
+public class InputField : Selectable, IPointerClickHandler, IDeselectHandler, IShownText
 {
     string value = "";
     int caret, anchor;
@@ -51,6 +51,9 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         get => value;
         set => SetValue(value ?? "", notify: true, moveCaretToEnd: true);
     }
+
+    /// <summary>What the field shows: its value (dots for a password).</summary>
+    public string? ShownText => ContentType == ContentType.Password ? new string('•', value.Length) : value;
 
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;

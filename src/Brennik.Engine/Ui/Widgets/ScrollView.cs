@@ -116,6 +116,10 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
                 parent.Computed.Y + parent.Computed.Height * content.AnchorMin.Y + content.OffsetMin.Y * scale,
                 rect.Width, rect.Height);
         }
+        // A local position moves the content on top of its anchored position; count it too.
+        var lp = Content!.LocalPosition;
+        rect.X += lp.X * scale;
+        rect.Y += lp.Y * scale;
         var v = view.Computed;
         min = new Vector2(rect.X - v.X, rect.Y - v.Y);
         max = min + new Vector2(rect.Width, rect.Height);

@@ -1,0 +1,62 @@
+using Brennik.Engine.Logging;
+using Brennik.Engine.Rendering.Textures;
+using Brennik.Engine.Scene;
+using Brennik.Engine.Tests.Support;
+using Brennik.Engine.Ui;
+using Raylib_cs;
+
+namespace Brennik.Engine.Tests.Ui;
+
+public class ImageTests
+{
+    [Fact]
+    public void Pictures_load_from_files_without_a_window_and_bad_files_give_null_with_a_log_line()
+    {
+        using var dir = new TempFolder();
+        var image = Raylib.GenImageColor(40, 20, new Color(200, 10, 10, 255));
+        Assert.True(Raylib.ExportImage(image, dir.File("red.png")));
+        Raylib.UnloadImage(image);
+        File.WriteAllText(dir.File("broken.png"), "not a picture");
+
+        var sprite = Sprite.Load(dir.File("red.png"));
+        Assert.NotNull(sprite);
+        Assert.Equal((40f, 20f), (sprite!.Width, sprite.Height));
+        Assert.Equal(new Color(200, 10, 10, 255), sprite.Texture.GetPixel(5, 5));
+
+        Log.ClearCapture();
+        Assert.Null(Sprite.Load(dir.File("broken.png")));
+        Assert.Null(Sprite.Load(dir.File("missing.png")));
+        Assert.Equal(2, Log.Snapshot().Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Texture:")));
+    }
+
+    [Fact]
+    public void Saturation_greys_a_copy_and_keeps_the_original()
+    {
+        var t = Texture.Generate(2, 1, (x, _) => x == 0 ? new Color(255, 0, 0, 255) : new Color(0, 0, 255, 128));
+        var grey = t.WithSaturation(0);
+        var r = grey.GetPixel(0, 0);
+        Assert.True(r.R == r.G && r.G == r.B);
+        Assert.Equal(128, grey.GetPixel(1, 0).A);
+        Assert.Equal(new Color(255, 0, 0, 255), t.GetPixel(0, 0));
+        Assert.Same(grey, t.WithSaturation(0));
+        Assert.Same(t, t.WithSaturation(1));
+    }
+
+    [Theory]
+    // box, pivot, where the square picture lands relative to the box (window pixels at scale 1)
+    [InlineData(400, 100, 0.5f, 150, 0, 100, 100)]    // wide box, centred pivot: centred, full height
+    [InlineData(100, 400, 0.5f, 0, 150, 100, 100)]    // tall box: centred, full width
+    [InlineData(400, 100, 0f, 0, 0, 100, 100)]        // pivot at the left: the picture sits left, as the pivot says
+    public void Preserve_aspect_fits_the_picture_inside_its_rectangle_towards_the_pivot(float w, float h, float pivot, float x, float y, float dw, float dh)
+    {
+        var f = new UiFixture(1080, 1920);
+        var img = new ImageView { Sprite = new Sprite(Texture.Generate(50, 50, (_, _) => Color.White)), PreserveAspect = true };
+        var rect = RectLayout.Centered(w, h);
+        rect.Pivot = new System.Numerics.Vector2(pivot, 0.5f);
+        var obj = f.Add(new SceneObject("pic") { Rect = rect, Components = { img } });
+        f.Step();
+        var box = obj.Rect!.ScreenRect;
+        var drawn = img.DrawnRect();
+        Assert.Equal(new Rectangle(x, y, dw, dh), new Rectangle(drawn.X - box.X, drawn.Y - box.Y, drawn.Width, drawn.Height));
+    }
+}
