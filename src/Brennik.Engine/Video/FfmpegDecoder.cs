@@ -71,10 +71,11 @@ public sealed class FfmpegDecoder : IVideoDecoder
 
     byte[]? ReadAudio()
     {
-        using var p = Ffmpeg.Start(Ffmpeg.FfmpegPath!, new[] { "-v", "error", "-nostdin", "-i", path, "-vn", "-acodec", "pcm_s16le", "-f", "wav", "-" });
+        using var p = Ffmpeg.Start(Ffmpeg.FfmpegPath!, new[] { "-v", "error", "-nostdin", "-i", path, "-vn", "-acodec", "pcm_s16le", "-ac", "2", "-ar", "44100", "-f", "wav", "-" });
         using var ms = new MemoryStream();
         p.StandardOutput.BaseStream.CopyTo(ms);
         p.WaitForExit();
+        // Stereo at 44.1 kHz at most, so a long film's sound stays a modest block of memory.
         // ffmpeg cannot know the length when writing into a pipe; the header says "unknown", which the
         // WAV reader treats as "up to the end of the file".
         return ms.Length > 44 ? ms.ToArray() : null;
