@@ -21,5 +21,6 @@ internal static class AppStatics
         Loca.SetFontForAllText.ResetStatics();
         CanvasSafeArea.ResetStatics();
         AppResources.ResetStatics();
+        Content.Downloader.ResetStatics();
     }
 }

@@ -146,6 +146,19 @@ public sealed class Downloader : Component
         else if (queue.Count > 0) DropQueued(queue.ToArray(), tell: true);
     }
 
+    /// <summary>Forgets the queue, the listeners and the hooks (a fresh app run in tests).</summary>
+    internal static void ResetStatics()
+    {
+        Clear();
+        instance = null;
+        downloadStatus = DownloadStatus.undef;
+        bytesDownloaded = 0;
+        listeners.Clear();
+        SendRequest = null;
+        SaveList = null;
+        IsOnline = null;
+    }
+
     // ---------------------------------------------------------------- lifecycle
 
     protected override void Awake()

@@ -1,4 +1,5 @@
 using Brennik.App.App;
+using Brennik.App.Content;
 using Brennik.App.Loca;
 using Brennik.App.Scene.Screens;
 using Brennik.Engine.Scene;
@@ -49,7 +50,7 @@ public static class MainScene
         var ui = BuildInterface(out var offlineNotice);
         var logicTemplate = new SceneObject(LogicLoader.GlobalLogicName)
         {
-            Components = { new LocaManager(), new LocaSpriteManager(), new OnlineTester { messageObject = offlineNotice } },
+            Components = { new LocaManager(), new LocaSpriteManager(), new OnlineTester { messageObject = offlineNotice }, new Downloader() },
         };
         root.Children.Add(new SceneObject("LogicLoader") { Components = { new LogicLoader { prefabGamelogic = logicTemplate } } });
         root.Children.Add(new SceneObject(Game.GlobalObjectName) { Components = { new NoSecondInstance(), new Game() } });

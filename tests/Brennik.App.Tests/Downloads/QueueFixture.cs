@@ -81,10 +81,7 @@ public sealed class QueueFixture : IDisposable
     {
         Downloader.CancelAll();
         Downloader.onDownloadUpdated -= listener;
-        Downloader.SendRequest = null;
-        Downloader.SaveList = null;
-        Downloader.IsOnline = null;
-        Downloader.instance = null;
+        Downloader.ResetStatics();
         Rt.Routines.StopAll();
         Log.ToConsole = true;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
