@@ -87,6 +87,16 @@ public class ScriptRunnerTests
         Assert.True(e.Runtime.Clock.Time < 2, "the background second count is wall-clock time, not app time");
     }
 
+    [Fact]
+    public void A_script_that_ends_in_quit_is_done_with_exit_code_0()
+    {
+        var (e, output) = Scene();
+        using var _ = e;
+        var (exit, failure) = Run(e, "wait 0.1\nquit\n", output);
+        Assert.Null(failure);
+        Assert.Equal(0, exit);
+    }
+
     public static IEnumerable<object[]> Failures() => new[]
     {
         new object[] { "wait 0.1\nexpect-visible /_ui_system/none", 2, "no object at /_ui_system/none" },

@@ -66,6 +66,9 @@ public sealed class ScriptRunner
                 yield return guarded.Current;
             }
             if (Failure != null) break;
+            // A line that asked to quit ends the script now: the host stops after this frame and
+            // would never resume the routine, leaving a finished script marked as not done.
+            if (context.Runtime.QuitRequested) break;
             yield return null;
             if (context.Runtime.QuitRequested) break;
         }
