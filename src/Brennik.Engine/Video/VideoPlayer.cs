@@ -2,6 +2,7 @@ using Brennik.Engine.Audio;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
 using Raylib_cs;
 
 namespace Brennik.Engine.Video;
@@ -13,7 +14,8 @@ namespace Brennik.Engine.Video;
 /// ahead; the play position runs on the frame clock and waits (buffers) when the frame it needs is not
 /// decoded yet. <see cref="Finished"/> fires once when the video ends, is stopped by the user, or cannot
 /// be played at all (after an error line), so whoever waits for it is never left hanging.
-/// With <see cref="UserControls"/>, a tap pauses and resumes and the back key ends the video.
+/// With <see cref="UserControls"/>, a tap pauses and resumes and the back key ends the video. While full
+/// screen the interface below gets no taps.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -21,6 +23,7 @@ public sealed class VideoPlayer : Component
     VideoPass? pass;
     IDisposable? outsideWork;
     AudioVoice? voice;
+    SceneObject? inputBlocker;
     byte[] pixels = Array.Empty<byte>();
     double time;
     bool playing, paused, prepared, finishedFired;
@@ -209,6 +212,7 @@ public sealed class VideoPlayer : Component
     {
         if (!playing || worker == null) return;
         var rt = Runtime!;
+        UpdateInputBlocker(rt);
         if (!prepared && !Prepare(rt)) return;
         if (UserControls && FullScreen)
         {
@@ -286,8 +290,34 @@ public sealed class VideoPlayer : Component
         catch (Exception ex) { Log.Error("VideoPlayer: a Finished handler failed: " + ex); }
     }
 
+    /// <summary>
+    /// A full-screen video is modal, as a phone's player is: an invisible top-most canvas catches taps, so
+    /// nothing of the interface below reacts to them.
+    /// </summary>
+    void UpdateInputBlocker(Runtime rt)
+    {
+        bool want = playing && FullScreen;
+        if (want && inputBlocker == null)
+        {
+            inputBlocker = new SceneObject("_video_input_blocker")
+            {
+                SurvivesSceneChange = true,
+                Rect = RectLayout.Stretch,
+                Components = { new Canvas { SortOrder = short.MaxValue } },
+                Children = { new SceneObject("catcher") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = new Color(0, 0, 0, 0) } } } },
+            };
+            rt.Add(inputBlocker);
+        }
+        inputBlocker?.SetActive(want);
+    }
+
     void Close()
     {
+        if (inputBlocker != null)
+        {
+            inputBlocker.Destroy();
+            inputBlocker = null;
+        }
         playing = false;
         paused = false;
         prepared = false;

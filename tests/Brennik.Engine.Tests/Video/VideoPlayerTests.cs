@@ -147,3 +147,30 @@ public class VideoPlayerTests
         Assert.Null(e.Runtime.Find("/_video"));
     }
 }
+
+public class FullScreenVideoInputTests
+{
+    [Fact]
+    public void While_a_full_screen_video_plays_taps_do_not_reach_the_interface_below()
+    {
+        var f = new Tests.Ui.UiFixture();
+        Log.ToConsole = false;
+        int clicks = 0;
+        var button = f.Add(new SceneObject("next") { Rect = Brennik.Engine.Ui.RectLayout.Stretch, Components = { new Brennik.Engine.Ui.ImageView(), new Brennik.Engine.Ui.Button() } });
+        button.GetComponent<Brennik.Engine.Ui.Button>()!.Clicked += () => clicks++;
+        f.Step();
+        f.Click(new System.Numerics.Vector2(270, 480));
+        Assert.Equal(1, clicks);
+
+        var player = VideoPlayer.PlayFullScreen(f.Runtime, AviFileTests.Fixture("tiny-12f.avi"));
+        Assert.True(f.Host.StepUntil(() => player.FrameIndex >= 1, 10));
+        f.Click(new System.Numerics.Vector2(270, 480));
+        Assert.Equal(1, clicks);
+        Assert.True(player.IsPaused); // the tap went to the video
+
+        player.Stop();
+        f.Step(2);
+        f.Click(new System.Numerics.Vector2(270, 480));
+        Assert.Equal(2, clicks);
+    }
+}
