@@ -120,6 +120,13 @@ public sealed class Downloader : Component
     /// </summary>
     public static void Download(string _serverPath, string _savePath, string _packageID, string _checksum, ulong _bytes, DownloadUpdateDelegate? _callback, bool _highPrio)
     {
+        if (string.IsNullOrEmpty(_savePath) || !Path.IsPathRooted(_savePath))
+        {
+            // A refused name comes as an empty path; writing it would land in the working folder.
+            Log.Error("Downloader.Download: no local path for " + _serverPath + " - not queued");
+            SafeCallback(_callback, 0, _packageID, true);
+            return;
+        }
         var entry = new Download(_serverPath, _savePath, _packageID, _checksum, _bytes, _callback) { highPrio = _highPrio };
         if (_highPrio) queue.Insert((instance?.curDownload ?? -1) + 1, entry);
         else queue.Add(entry);
@@ -167,8 +174,7 @@ public sealed class Downloader : Component
         instance = this;
         downloadStatus = DownloadStatus.undef;
         bytesDownloaded = 0;
-        string? folder = Runtime?.DataFolder;
-        if (folder != null) RemoveLeftovers(folder);
+        RemoveLeftovers(Paths.persistentDataPath);
     }
 
     protected override void OnDestroy()

@@ -360,6 +360,20 @@ public sealed class DownloaderTests
         Assert.Equal(["3:True"], heard);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("pkg/relative")]
+    public void A_file_without_a_proper_local_path_is_refused_and_reported_as_given_up(string path)
+    {
+        using var f = new QueueFixture();
+        var heard = new List<string>();
+        Downloader.Download("http://fake/pkg/x", path, "pkg", "x", 1, (b, _, fin) => heard.Add(b + ":" + fin), false);
+        Assert.Equal(["0:True"], heard);
+        Assert.Equal(0, Downloader.NumFilesInList());
+        f.Host.Step(3);
+        Assert.Empty(f.Server.Started);
+    }
+
     [Fact]
     public void A_throwing_listener_does_not_stop_the_queue()
     {
