@@ -68,6 +68,15 @@ internal static class ObjectCopier
             case SceneObject or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case string: return value;
+            case Content.MethodBinding binding:
+                // A binding names an object of the tree; a copy's button must call the copy.
+                return new Content.MethodBinding
+                {
+                    Target = binding.Target != null && map.TryGetValue(binding.Target, out var t) ? (SceneObject)t : binding.Target,
+                    Component = binding.Component,
+                    Method = binding.Method,
+                    Argument = binding.Argument,
+                };
             case Array array when array.GetType().GetElementType() is { } et && !et.IsValueType:
             {
                 var result = Array.CreateInstance(et, array.Length);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brennik.Engine.Content;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 
@@ -10,6 +11,42 @@ public class TemplateCopyTests
     {
         public readonly List<string> Ids = new();
         public void OnClick(string id) => Ids.Add(id);
+    }
+
+    public sealed class Counter : Component
+    {
+        public int Count;
+        public string Last = "";
+        [Bindable] public void Add(int n) => Count += n;
+        [Bindable] public void Named(string id) => Last = id;
+        public void NotForContent() => Count = -1000;
+    }
+
+    [Fact]
+    public void Content_wiring_calls_only_bindable_methods_and_a_copy_calls_its_own_target()
+    {
+        var f = new UiFixture();
+        var template = new SceneObject("Panel")
+        {
+            Rect = RectLayout.Centered(400, 200),
+            Components = { new Counter(), new ImageView(), new Button { Id = "ok" } },
+        };
+        var button = template.GetComponent<Button>()!;
+        button.OnClickBinding = new MethodBinding { Target = template, Method = "Add", Argument = "3" };
+        button.BoundTarget = template.GetComponent<Counter>();
+        button.BoundMethod = "Named";
+
+        var copy = template.Instantiate(f.Root);
+        f.Step();
+        f.Click(copy);
+        var counter = copy.GetComponent<Counter>()!;
+        Assert.Equal(3, counter.Count);
+        Assert.Equal("ok", counter.Last);
+        Assert.Equal(0, template.GetComponent<Counter>()!.Count);
+
+        copy.GetComponent<Button>()!.BoundMethod = "NotForContent";
+        f.Click(copy);
+        Assert.Equal(6, counter.Count);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using System.Reflection;
+using Brennik.Engine.Content;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Scene;
 
@@ -6,9 +6,10 @@ namespace Brennik.Engine.Ui;
 
 /// <summary>
 /// A pressable widget. A click (press and release over it without a drag) while interactable raises
-/// <see cref="Clicked"/>, then calls <see cref="Receiver"/>.OnClick(<see cref="Id"/>), then the bound
-/// method (<see cref="BoundTarget"/>.<see cref="BoundMethod"/>, which must be marked
-/// bindable; with a string parameter it receives <see cref="Id"/>).
+/// <see cref="Clicked"/>, then calls <see cref="Receiver"/>.OnClick(<see cref="Id"/>), then the content
+/// wiring: <see cref="OnClickBinding"/> and the method named by <see cref="BoundTarget"/> and
+/// <see cref="BoundMethod"/> (with a string parameter it receives <see cref="Id"/>). Both go through
+/// <see cref="Bindings"/>, so only methods marked bindable are ever called.
 /// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
@@ -23,6 +24,9 @@ public class Button : Selectable, IPointerClickHandler
 
     /// <summary>Name of a method of <see cref="BoundTarget"/> marked bindable.</summary>
     public string? BoundMethod { get; set; }
+
+    /// <summary>A call wired by content (saved in object trees; checked when a tree is read).</summary>
+    public MethodBinding? OnClickBinding { get; set; }
 
     /// <summary>Raised on every click before the receiver is told; code listeners, not saved.</summary>
     public event Action? Clicked;
@@ -43,36 +47,29 @@ public class Button : Selectable, IPointerClickHandler
             try { Receiver.OnClick(Id); }
             catch (Exception ex) { Log.Error("Button '" + Name + "' receiver " + Receiver.GetType().Name + ".OnClick(" + Id + ") failed: " + ex); }
         }
+        if (OnClickBinding != null) Bindings.Invoke(OnClickBinding);
         if (BoundTarget != null && !string.IsNullOrEmpty(BoundMethod)) InvokeBound(BoundTarget, BoundMethod, Id, "Button '" + Name + "'");
-    }
-
-    // The content format and the scene layer each declare a bindable marker; either one counts.
-    static bool IsBindable(MethodInfo m)
-    {
-        foreach (var a in m.GetCustomAttributes(true))
-            if (a.GetType().Name == "BindableAttribute") return true;
-        return false;
     }
 
     /// <summary>Calls a bindable method by name; logs and does nothing for unknown or unmarked methods.</summary>
     public static void InvokeBound(object target, string method, string argument, string who)
     {
-        var candidates = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public);
-        foreach (var m in candidates)
+        var m = Bindings.FindBindable(target.GetType(), method);
+        if (m == null)
         {
-            if (m.Name != method || !IsBindable(m)) continue;
-            var ps = m.GetParameters();
-            try
-            {
-                if (ps.Length == 0) { m.Invoke(target, null); return; }
-                if (ps.Length == 1 && ps[0].ParameterType == typeof(string)) { m.Invoke(target, new object[] { argument }); return; }
-            }
-            catch (TargetInvocationException ex)
-            {
-                Log.Error(who + ": " + target.GetType().Name + "." + method + " failed: " + ex.InnerException);
-                return;
-            }
+            Log.Warning(who + ": no bindable method " + target.GetType().Name + "." + method);
+            return;
         }
-        Log.Warning(who + ": no bindable method " + target.GetType().Name + "." + method);
+        var ps = m.GetParameters();
+        try
+        {
+            if (ps.Length == 0) m.Invoke(target, null);
+            else if (ps[0].ParameterType == typeof(string)) m.Invoke(target, new object[] { argument });
+            else Log.Warning(who + ": " + target.GetType().Name + "." + method + " takes a " + ps[0].ParameterType.Name + ", not the button id");
+        }
+        catch (System.Reflection.TargetInvocationException ex)
+        {
+            Log.Error(who + ": " + target.GetType().Name + "." + method + " failed: " + ex.InnerException);
+        }
     }
 }
