@@ -153,6 +153,32 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Objects_whose_clips_ended_play_again_from_the_start_when_they_are_activated_again()
+    {
+        // Three scenes shown one after another in a loop, each object switched on when the previous clip ended.
+        using var e = new TestEngine(frameRate: 10);
+        var objs = Enumerable.Range(0, 3).Select(i => e.Runtime.Add(new SceneObject("part" + i)
+        {
+            Components = { new Anim { Clip = new AnimationClip { Name = "c" + i, Length = 0.5f }.Curve("", "position", new Keyframe(0, 0, 0, 0), new Keyframe(0.5f, 5, 0, 0)) } },
+        })).ToList();
+        objs[1].SetActive(false);
+        objs[2].SetActive(false);
+        var order = new List<int>();
+        int current = 0;
+        for (int frame = 0; frame < 80; frame++)
+        {
+            e.Host.Step();
+            if (objs[current].GetComponent<Anim>()!.IsPlaying) continue;
+            order.Add(current);
+            objs[current].SetActive(false);
+            current = (current + 1) % 3;
+            objs[current].SetActive(true);
+            Assert.Equal(0, objs[current].LocalPosition.X);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 0, 1, 2, 0, 1, 2, 0, 1, 2, 0 }, order.Take(13));
+    }
+
+    [Fact]
     public void Curves_drive_children_by_path_flags_opacity_colours_and_component_members()
     {
         var clip = new AnimationClip { Name = "show", Length = 1 }
