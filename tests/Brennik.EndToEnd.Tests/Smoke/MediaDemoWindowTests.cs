@@ -34,9 +34,9 @@ public class MediaDemoWindowTests
         try
         {
             // The felt of the board is green and shaded, the window's corners show the camera's background.
-            var felt = Raylib.GetImageColor(one, 80, 520);
+            var felt = Raylib.GetImageColor(one, 200, 570);
             Assert.True(felt.G > felt.R + 30 && felt.G > felt.B + 20, "felt " + felt);
-            Assert.Equal(new Color(28, 32, 40, 255), Raylib.GetImageColor(one, 5, 940 - 300));
+            Assert.Equal(new Color(28, 32, 40, 255), Raylib.GetImageColor(one, 5, 700));
             // The title text is drawn over the scene.
             Assert.True(CountBright(one, new Rectangle(16, 16, 240, 32)) > 50);
             // The small video in the lower right corner shows the colourful test pattern.
