@@ -103,6 +103,32 @@ public sealed class PackageDownloadTests
     }
 
     [Fact]
+    public async Task Going_offline_mid_video_waits_and_resumes_from_the_bytes_received_when_back_online()
+    {
+        await using var rig = await DownloadRig.StartAsync(videoBytes: 4_000_000);
+        rig.Proxy.DelayPerBlock = TimeSpan.FromMilliseconds(8);
+        string data = rig.NewDataFolder();
+        var (rt, host) = rig.StartApp(data);
+        var package = DownloadRig.UpdateList(host);
+        var video = package.parts[0].FindResource("film.mp4")!;
+        package.Download(-1, null);
+        Assert.True(host.StepUntil(() => video.sizeDownloaded > 1_000_000, 30));
+
+        rt.Online.ForcedOffline = true;
+        Assert.True(host.StepUntil(() => Downloader.downloadStatus == DownloadStatus.wait, 10));
+        host.StepSeconds(1);
+        Assert.Equal(DownloadStatus.wait, Downloader.downloadStatus);
+        Assert.True(Logged(m => m == "Downloader.Download: offline!"));
+        rt.Online.ForcedOffline = false;
+        Assert.True(host.StepUntil(() => DownloadRig.AllReady(package), 60));
+
+        Assert.Equal(4, rig.CheckedFilesIn(data).Count);
+        var film = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/film.mp4", StringComparison.Ordinal)).ToList();
+        Assert.Equal(206, film[^1].Status);
+        Assert.StartsWith("bytes=", film[^1].Range);
+    }
+
+    [Fact]
     public async Task A_killed_download_leaves_nothing_wrongly_ready_and_completes_after_a_restart()
     {
         await using var rig = await DownloadRig.StartAsync(videoBytes: 8_000_000);
