@@ -100,6 +100,37 @@ public class WidgetTests
         Assert.Equal(new[] { "a" }, ends);
     }
 
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay_and_copy_paste_works_without_a_window()
+    {
+        var (f, field, _, _) = Field();
+        f.Click(field.Object);
+        Type(f, "Spielbrett");
+        f.Runtime.Input.FeedKeyPress(KeyboardKey.Backspace);
+        f.Step();
+        Assert.Equal("Spielbret", field.Value);
+        // Held (the window host reports it down every frame): nothing more before the delay, then repeats.
+        f.Runtime.Input.FeedKeysDown(new[] { KeyboardKey.Backspace });
+        f.Host.StepSeconds(0.3);
+        Assert.Equal("Spielbret", field.Value);
+        for (int i = 0; i < 6; i++) { f.Runtime.Input.FeedKeysDown(new[] { KeyboardKey.Backspace }); f.Step(); }
+        Assert.True(field.Value.Length is >= 3 and < 9, field.Value);
+        f.Runtime.Input.FeedKeysDown(Array.Empty<KeyboardKey>());
+
+        field.Value = "Würfel";
+        f.Runtime.Input.FeedKeysDown(new[] { KeyboardKey.LeftControl });
+        f.Runtime.Input.FeedKeyPress(KeyboardKey.A);
+        f.Step();
+        f.Runtime.Input.FeedKeysDown(new[] { KeyboardKey.LeftControl });
+        f.Runtime.Input.FeedKeyPress(KeyboardKey.C);
+        f.Step();
+        Key(f, KeyboardKey.End);
+        f.Runtime.Input.FeedKeysDown(new[] { KeyboardKey.LeftControl });
+        f.Runtime.Input.FeedKeyPress(KeyboardKey.V);
+        f.Step();
+        Assert.Equal("WürfelWürfel", field.Value);
+    }
+
     [Theory]
     [InlineData(ContentType.IntegerNumber, 0, "-12a3-", "-123")]
     [InlineData(ContentType.DecimalNumber, 0, "3,5.1x", "3,51")]

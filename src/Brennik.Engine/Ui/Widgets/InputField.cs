@@ -146,13 +146,20 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler, IS
             if (c < 32) continue;
             Insert(c.ToString());
         }
-        if (input.IsKeyPressed(KeyboardKey.Backspace)) DeleteBack();
-        if (input.IsKeyPressed(KeyboardKey.Delete)) DeleteForward();
-        if (input.IsKeyPressed(KeyboardKey.Left)) Move(caret - 1, shift);
-        if (input.IsKeyPressed(KeyboardKey.Right)) Move(caret + 1, shift);
+        if (Repeated(KeyboardKey.Backspace)) DeleteBack();
+        if (Repeated(KeyboardKey.Delete)) DeleteForward();
+        if (Repeated(KeyboardKey.Left)) Move(caret - 1, shift);
+        if (Repeated(KeyboardKey.Right)) Move(caret + 1, shift);
         if (input.IsKeyPressed(KeyboardKey.Home)) Move(0, shift);
         if (input.IsKeyPressed(KeyboardKey.End)) Move(value.Length, shift);
         if (ctrl && input.IsKeyPressed(KeyboardKey.A)) { anchor = 0; caret = value.Length; Blink(); }
+        if (ctrl && (input.IsKeyPressed(KeyboardKey.C) || input.IsKeyPressed(KeyboardKey.X)) && Selection.Length > 0 && ContentType != ContentType.Password)
+        {
+            Clipboard.Text = value.Substring(Selection.Start, Selection.Length);
+            if (input.IsKeyPressed(KeyboardKey.X)) DeleteBack();
+        }
+        if (ctrl && input.IsKeyPressed(KeyboardKey.V) && Clipboard.Text is { Length: > 0 } pasted)
+            Insert(MultiLine ? pasted.Replace("\r", "") : pasted.Replace("\r", "").Replace('\n', ' '));
         if (input.IsKeyPressed(KeyboardKey.Enter) || input.IsKeyPressed(KeyboardKey.KpEnter))
         {
             if (MultiLine && !ctrl) { if (!typed.Contains('\n') && !typed.Contains('\r')) Insert("\n"); }
@@ -160,6 +167,29 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler, IS
         }
         bool shown = ((Runtime.Clock.Time - blinkStart) % 1.0) < 0.5;
         if (shown != caretShown) { caretShown = shown; Runtime.Invalidate(); }
+    }
+
+    /// <summary>Delay before a held editing key repeats, and the time between repeats (seconds).</summary>
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
+
+    KeyboardKey heldKey;
+    double heldSince, lastRepeat;
+
+    /// <summary>A press, or a held key's repeat once it has been down for <see cref="RepeatDelay"/>.</summary>
+    bool Repeated(KeyboardKey key)
+    {
+        var input = Runtime!.Input;
+        double now = Runtime.Clock.Time;
+        if (input.IsKeyPressed(key))
+        {
+            heldKey = key;
+            heldSince = lastRepeat = now;
+            return true;
+        }
+        if (heldKey != key || !input.IsKeyDown(key)) return false;
+        if (now - heldSince < RepeatDelay || now - lastRepeat < RepeatInterval) return false;
+        lastRepeat = now;
+        return true;
     }
 
     void Move(int to, bool select)
