@@ -22,5 +22,7 @@ internal static class AppStatics
         CanvasSafeArea.ResetStatics();
         AppResources.ResetStatics();
         Content.Downloader.ResetStatics();
+        RateApp.ResetStatics();
+        Loca.ScreenshotShare.ResetStatics();
     }
 }

@@ -24,6 +24,9 @@ public sealed class LegalSelection : IScreen
     /// <summary>True when the notice must be accepted; false when it was opened from the menu for reading.</summary>
     public bool showButtons = true;
 
+    /// <summary>Fits the layout to whether the buttons show (the notice grows into their place when read from the menu).</summary>
+    public Action<bool>? layoutForButtons;
+
     /// <summary>Quits the app: the background step first (it saves the settings), then the host closes the window.</summary>
     public Action quit = static () =>
     {
@@ -36,6 +39,7 @@ public sealed class LegalSelection : IScreen
         base.Show();
         btnQuit?.SetActive(showButtons);
         btnAccept?.SetActive(showButtons);
+        layoutForButtons?.Invoke(showButtons);
         if (titleText != null) titleText.Value = LocaManager.GetString("PRIVACY_TITLE");
         if (legalText1 != null) legalText1.Value = LocaManager.GetString("PRIVACY_BRENNIK_1");
         if (legalText2 != null) legalText2.Value = LocaManager.GetString("PRIVACY_BRENNIK_2");

@@ -113,7 +113,7 @@ public static class ScreenshotShare
         Components = { new ImageView { Color = primary ? BrennikTheme.EmberDark : BrennikTheme.PaperShade, CornerRadius = BrennikTheme.CornerRadius }, new Button { Id = id, Receiver = clicks } },
         Children =
         {
-            new SceneObject("Face") { Rect = RectLayout.Fill(bottom: 10), Components = { new ImageView { Color = primary ? BrennikTheme.Ember : BrennikTheme.White, CornerRadius = BrennikTheme.CornerRadius, RaycastTarget = false } } },
+            new SceneObject("Face") { Rect = RectLayout.Fill(bottom: 10), Components = { new ImageView { Color = primary ? BrennikTheme.Ember : BrennikTheme.Paper, CornerRadius = BrennikTheme.CornerRadius, RaycastTarget = false } } },
             new SceneObject("Text") { Rect = RectLayout.Fill(bottom: 10), Components = { new Text { Value = LocaManager.GetString(key), FontSize = 48, Style = FontStyle.Bold, Color = primary ? BrennikTheme.White : BrennikTheme.Teal, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } } },
         },
     };
@@ -125,9 +125,11 @@ public static class ScreenshotShare
             return Frame(clicks, 900, 520,
                 Label("TXT_SHARE_FAILED", RectLayout.Fill(70, 80, 70, 220), 48, BrennikTheme.Walnut),
                 ButtonOf("close", "TXT_CLOSE", clicks, RectLayout.BottomBand(140, bottom: 50, left: 200, right: 200), true));
-        return Frame(clicks, 940, 760,
+        // Folder and file on lines of their own, so a long path breaks where a reader expects it.
+        string shown = "\n" + Path.GetDirectoryName(path) + Path.DirectorySeparatorChar + "\n" + Path.GetFileName(path);
+        return Frame(clicks, 960, 800,
             Label("TXT_SHARE_SAVED_TITLE", RectLayout.TopBand(90, top: 60, left: 50, right: 50), 60, BrennikTheme.Teal, FontStyle.Bold),
-            Label("TXT_SHARE_SAVED", RectLayout.Fill(60, 180, 60, 230), 42, BrennikTheme.Walnut, suffix: "\n" + path),
+            Label("TXT_SHARE_SAVED", RectLayout.Fill(50, 180, 50, 240), 40, BrennikTheme.Walnut, suffix: shown),
             ButtonOf("showfolder", "TXT_SHARE_SHOW_FOLDER", clicks, RectLayout.At(0, 0, 430, 140, 50, 50), false),
             ButtonOf("close", "TXT_CLOSE", clicks, RectLayout.At(1, 0, 380, 140, -50, 50), true));
     }

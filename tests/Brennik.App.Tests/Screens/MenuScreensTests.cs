@@ -6,6 +6,12 @@ namespace Brennik.App.Tests.Screens;
 
 public class MenuScreensTests
 {
+    sealed class RecordingLauncher : Brennik.Engine.Platform.ILauncher
+    {
+        public readonly List<string> Opened = new();
+        public bool Open(string target) { Opened.Add(target); return true; }
+    }
+
     static AppRun ReturningUser(string locale = "en") => new(s =>
     {
         s.SetString("locale", locale);
@@ -46,6 +52,9 @@ public class MenuScreensTests
         using var run = ReturningUser();
         Assert.True(run.StepUntilSettled());
         var rate = RateApp.instance!;
+        var launcher = new RecordingLauncher();
+        Brennik.Engine.Platform.PlatformServices.For(run.Runtime).Launcher = launcher;
+        run.Runtime.Settings.SetString("rateapp_store_url", "https://store.example/brennik");
         double now = 0;
         rate.now = () => now;
         void Visit(double seconds) { rate.StartTimer(); now += seconds; rate.RateAppInStore(); }
@@ -69,7 +78,8 @@ public class MenuScreensTests
         run.Host.StepSeconds(1);
         Assert.False(rate.IsShown);
         Assert.True(AppRun.LogHas("OnClickRateNow()"));
-        Assert.True(AppRun.LogHas("rateURL: " + RateApp.DefaultStoreAddress));
+        Assert.True(AppRun.LogHas("rateURL: https://store.example/brennik"));
+        Assert.Equal(new[] { "https://store.example/brennik" }, launcher.Opened);
         Assert.Equal(1, run.Runtime.Settings.GetInt("rateappen"));
         now += 10000;
         Visit(500);

@@ -34,7 +34,6 @@ public class ShareTests
     [Fact]
     public void Send_saves_once_per_press_shows_the_path_and_the_folder_and_signals_on_close()
     {
-        ScreenshotShare.ResetStatics();
         var (run, send, _, launcher) = Start();
         using var _run = run;
         int finished = 0;
@@ -47,7 +46,8 @@ public class ShareTests
         Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "pictures"), "*.png"));
         Assert.Equal(1, Windows(run));
         var texts = ScreenshotShare.Window!.GetComponentsInChildren<Brennik.Engine.Ui.Text>().Select(t => t.Value).ToList();
-        Assert.Contains(texts, t => t.Contains(ScreenshotShare.LastSaved!));
+        string saved = ScreenshotShare.LastSaved!;
+        Assert.Contains(texts, t => t.Contains(Path.GetDirectoryName(saved)!) && t.Contains(Path.GetFileName(saved)));
 
         run.Press("showfolder");
         Assert.Equal(new[] { Path.GetDirectoryName(ScreenshotShare.LastSaved)! }, launcher.Opened);
@@ -57,20 +57,23 @@ public class ShareTests
         Assert.Equal(0, Windows(run));
         Assert.Equal(1, finished);
 
-        // The send handler went with its picture: a later preview opens the preview alone.
-        ScreenshotShare.ResetStatics();
+        // The send handler went with its picture: a later preview opens the preview alone and saves nothing.
+        string firstSaved = ScreenshotShare.LastSaved!;
         run.Runtime.Find("/ShareButtons")!.GetComponent<TakeAndShowScreenshotFromScript>()!.OnClicked();
         run.Host.Step(3);
         Assert.Equal(1, Windows(run));
         Assert.NotNull(ScreenshotShare.Window!.Find("Card/Picture"));
-        Assert.Null(ScreenshotShare.LastSaved);                  // nothing saved by the old send handler
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(firstSaved, ScreenshotShare.LastSaved);
         Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "pictures"), "*.png"));
+        run.Press("close");
+        run.Host.Step();
+        Assert.Equal(2, finished);
     }
 
     [Fact]
     public void The_preview_shares_through_its_own_button_and_the_last_press_wins()
     {
-        ScreenshotShare.ResetStatics();
         var (run, send, show, _) = Start();
         using var _run = run;
         int finished = 0;

@@ -14,7 +14,7 @@ internal static class FirstInstallCover
     {
         var check = new CheckFirstInstall();
         var fill = new ImageView { Color = Ember, CornerRadius = 22, Filled = true, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false };
-        var cardRect = RectLayout.Centered(900, 640);
+        var cardRect = RectLayout.Centered(900, 760);
         var cover = new SceneObject("FirstInstall")
         {
             Rect = RectLayout.Stretch,
@@ -24,10 +24,10 @@ internal static class FirstInstallCover
                 ShadowOf(cardRect),
                 CardOf("Card", cardRect,
                     Label("Title", "TXT_FIRST_INSTALL_TITLE", RectLayout.TopBand(110, top: 60, left: 50, right: 50), 62, Teal, TextAnchor.MiddleCenter, FontStyle.Bold),
-                    Label("Text", "TXT_FIRST_INSTALL", RectLayout.Fill(left: 70, right: 70, top: 200, bottom: 200), 46, Walnut, TextAnchor.UpperCenter),
+                    Label("Text", "TXT_FIRST_INSTALL", RectLayout.Fill(left: 70, right: 70, top: 200, bottom: 220), 46, Walnut, TextAnchor.UpperCenter),
                     new SceneObject("Track")
                     {
-                        Rect = RectLayout.BottomBand(44, bottom: 110, left: 90, right: 90),
+                        Rect = RectLayout.BottomBand(44, bottom: 100, left: 90, right: 90),
                         Components = { new ImageView { Color = PaperShade, CornerRadius = 22 } },
                         Children = { new SceneObject("Fill") { Rect = RectLayout.Stretch, Components = { fill } } },
                     }),

@@ -17,7 +17,8 @@ internal static class HeaderMenuScreen
     {
         var menu = new HeaderMenu { legalSelection = legal, searchModule = searchModule };
         menu.id = ScreenID.headerMenu;
-        var root = new SceneObject(ScreenID.headerMenu.ToString()) { Rect = RectLayout.Stretch, Components = { menu } };
+        var area = new SceneObject(CanvasSafeArea.SafeAreaChildName) { Rect = RectLayout.Stretch };
+        var root = new SceneObject(ScreenID.headerMenu.ToString()) { Rect = RectLayout.Stretch, Components = { menu, new CanvasSafeArea() }, Children = { area } };
         root.SetActive(false);
 
         var buttonMenu = IconButton("buttonMenu", "menu", menu, RectLayout.TopLeft(40, 40, 120, 120), MenuGlyph());
@@ -39,7 +40,7 @@ internal static class HeaderMenuScreen
             new(name)
             {
                 Rect = new RectLayout(),
-                Components = { new ImageView { Color = Card }, EntryButton(menu, id), new LayoutElement { PreferredHeight = 130 } },
+                Components = { new ImageView { Color = Card, CornerRadius = 12 }, EntryButton(menu, id), new LayoutElement { PreferredHeight = 130 } },
                 Children =
                 {
                     new SceneObject("Icon")
@@ -49,6 +50,7 @@ internal static class HeaderMenuScreen
                         Children = { new SceneObject("Glyph") { Rect = RectLayout.Fill(bottom: 6), Components = { TextOf(glyph, 44, White, TextAnchor.MiddleCenter, FontStyle.Bold) } } },
                     },
                     Label("Text", key, RectLayout.Fill(left: 150, right: 30), 48, Walnut, TextAnchor.MiddleLeft),
+                    new SceneObject("Line") { Rect = RectLayout.BottomBand(3, left: 150, right: 30), Components = { new ImageView { Color = PaperShade, RaycastTarget = false } } },
                 },
             };
         var tutorial = Entry("buttonTutorial", "tutorial", "MENU_INTRO", "i");
@@ -57,31 +59,25 @@ internal static class HeaderMenuScreen
         var legalEntry = Entry("buttonLegal", "legal", "MENU_LEGAL", "§");
         var foldOut = new SceneObject("Menu")
         {
-            Rect = RectLayout.TopLeft(30, HeaderHeight - 10, 620, 4 * 130 + 3 * 4 + 40),
+            Rect = RectLayout.TopLeft(30, HeaderHeight + 10, 640, 4 * 130 + 40),
             Components =
             {
-                new ImageView { Color = PaperShade, CornerRadius = Radius },
-                new VerticalLayoutGroup { Spacing = 4, Padding = new Padding(0, 0, 20, 20), ChildForceExpandHeight = false },
+                new ImageView { Color = Card, CornerRadius = Radius },
+                new VerticalLayoutGroup { Spacing = 0, Padding = new Padding(0, 0, 20, 20), ChildForceExpandHeight = false },
             },
             Children = { tutorial, setup, credits, legalEntry },
         };
 
+        var band = Header("Band", out var bandTitle);
+        bandTitle.Value = "Brennik";
+        bandTitle.FontSize = bandTitle.MaxSize = 72;
         var home = IconButton("buttonHome", "home", menu, RectLayout.At(1, 1, 120, 120, -180, -40), Glyph("•", 70));
         var group = new SceneObject("buttonGroup")
         {
             Rect = RectLayout.Stretch,
             Children =
             {
-                new SceneObject("Band")
-                {
-                    Rect = RectLayout.TopBand(HeaderHeight),
-                    Components = { new ImageView { Color = Teal } },
-                    Children =
-                    {
-                        new SceneObject("Lip") { Rect = RectLayout.BottomBand(10), Components = { new ImageView { Color = TealDark } } },
-                        new SceneObject("Title") { Rect = RectLayout.Fill(left: 180, right: 180, top: 10), Components = { TextOf("Brennik", 72, White, TextAnchor.MiddleCenter, FontStyle.Bold) } },
-                    },
-                },
+                band,
                 buttonMenu, home, buttonSearch, foldOut,
             },
         };
@@ -96,9 +92,17 @@ internal static class HeaderMenuScreen
         menu.buttonCredits = credits;
         menu.buttonLegal = legalEntry;
         menu.buttonBack = back;
-        menu.Rebuilt += () => foldOut.SetActive(menu.unFold && group.ActiveSelf);
-        root.Children.Add(group);
-        root.Children.Add(back);
+        var foldShadow = ShadowOf(foldOut.Rect!);
+        group.Children.Add(foldShadow);
+        foldShadow.SetSiblingIndex(group.Children.Count - 2);
+        menu.Rebuilt += () =>
+        {
+            bool open = menu.unFold && group.ActiveSelf;
+            foldOut.SetActive(open);
+            foldShadow.SetActive(open);
+        };
+        area.Children.Add(group);
+        area.Children.Add(back);
         return root;
     }
 

@@ -69,7 +69,15 @@ internal static class LegalSelectionScreen
         screen.scrollBar = bar;
 
         area.Children.Add(header);
-        area.Children.Add(ShadowOf(cardRect));
+        var shadow = ShadowOf(cardRect);
+        screen.layoutForButtons = withButtons =>
+        {
+            float bottom = withButtons ? 330 : 120;
+            panel.Rect!.OffsetMin = new Vector2(panel.Rect.OffsetMin.X, bottom);
+            shadow.Rect!.OffsetMin = new Vector2(shadow.Rect.OffsetMin.X, bottom - 10);
+            panel.Runtime?.Invalidate();
+        };
+        area.Children.Add(shadow);
         area.Children.Add(panel);
         area.Children.Add(quit);
         area.Children.Add(accept);

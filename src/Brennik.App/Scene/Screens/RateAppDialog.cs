@@ -18,15 +18,15 @@ internal static class RateAppDialog
         rate.canvasGroup = group;
         dialog.Components.Add(group);
         dialog.Components.Add(rate);
-        var cardRect = RectLayout.Centered(900, 900);
+        var cardRect = RectLayout.Centered(900, 1040);
         dialog.Children.Add(new SceneObject("Backdrop") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = new Color(20, 30, 32, 150) } } });
         dialog.Children.Add(ShadowOf(cardRect));
         dialog.Children.Add(CardOf("Card", cardRect,
             DieOfFive(),
             Label("Title", "SCREEN_RATEAPP", RectLayout.TopBand(100, top: 230, left: 50, right: 50), 64, Teal, TextAnchor.MiddleCenter, FontStyle.Bold),
-            Label("Text", "TXT_RATE_TEXT", RectLayout.Fill(left: 70, right: 70, top: 350, bottom: 380), 46, Walnut, TextAnchor.UpperCenter),
+            Label("Text", "TXT_RATE_TEXT", RectLayout.Fill(left: 70, right: 70, top: 350, bottom: 400), 46, Walnut, TextAnchor.UpperCenter),
             Primary("btnRate", "rate", rate, RectLayout.BottomBand(ButtonHeight, bottom: 200, left: 90, right: 90), "TXT_RATE_NOW"),
-            Secondary("btnNotNow", "notnow", rate, RectLayout.BottomBand(ButtonHeight, bottom: 40, left: 90, right: 90), "TXT_NOT_NOW")));
+            ButtonOf("btnNotNow", "notnow", rate, RectLayout.BottomBand(ButtonHeight, bottom: 40, left: 90, right: 90), "TXT_NOT_NOW", Paper, PaperShade, Teal)));
         return rate;
     }
 
