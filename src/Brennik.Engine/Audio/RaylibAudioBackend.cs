@@ -26,7 +26,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
             // The sound library underneath prints its own lines about every missing card straight to
             // standard error; silence them for the duration of the attempt.
             using (QuietStandardError.Begin()) Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Log.Info("Audio: playing through the sound device");
+                return new RaylibAudioBackend();
+            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
