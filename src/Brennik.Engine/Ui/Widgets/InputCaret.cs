@@ -15,10 +15,18 @@ public sealed class InputCaret : Graphic
         var (start, length) = field.Selection;
         if (length > 0)
         {
-            var a = text.CaretScreenPosition(start, ctx.ScaleFactor, out float lh);
-            var b = text.CaretScreenPosition(start + length, ctx.ScaleFactor, out _);
-            if (MathF.Abs(a.Y - b.Y) < 0.5f)
-                ctx.Renderer.FillRect(new Rectangle(a.X, a.Y, b.X - a.X, lh), Final(field.SelectionColor, ctx));
+            var layout = text.Layout;
+            int first = layout.CaretLine(start, out _), last = layout.CaretLine(start + length, out _);
+            var color = Final(field.SelectionColor, ctx);
+            for (int line = first; line <= last && line < Math.Max(1, layout.LineCount); line++)
+            {
+                // Each line from the selection's start (or the line's start) to its end (or the line's end).
+                int from = line == first ? start : layout.LineStart(line);
+                int to = line == last ? start + length : layout.LineEnd(line);
+                var a = text.CaretScreenPosition(from, ctx.ScaleFactor, out float lh);
+                var b = text.CaretScreenPosition(to, ctx.ScaleFactor, out _);
+                if (b.X > a.X) ctx.Renderer.FillRect(new Rectangle(a.X, a.Y, b.X - a.X, lh), color);
+            }
         }
         if (!field.CaretVisible) return;
         var p = text.CaretScreenPosition(field.CaretPosition, ctx.ScaleFactor, out float lineHeight);
