@@ -52,4 +52,7 @@ public sealed class Download
     /// kept after a broken connection so the next attempt can ask for the rest; null means start over.
     /// </summary>
     public string? resumeValidator;
+
+    /// <summary>The whole file's length as the answer behind <see cref="resumeValidator"/> announced it; -1 when unknown.</summary>
+    public long resumeTotal = -1;
 }

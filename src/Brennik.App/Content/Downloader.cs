@@ -350,6 +350,17 @@ public sealed class Downloader : Component
         }
 
         var handler = new FileDownloadHandler(ReceiveBufferSize, d.tempPath);
+        if (ifRange != null && offset == d.resumeTotal)
+        {
+            // The connection broke after the last byte: the file is whole, asking for more would only
+            // earn a 416. Check it as it is.
+            Log.Info("Downloader.Download: " + d.pathLocal + " - all " + offset + " bytes were received before the connection broke");
+            handler.ReceiveContentLength(offset);
+            handler.ReceiveData(offset);
+            handler.CompleteContent();
+            yield return CheckAndFinish(d, (ulong)offset);
+            yield break;
+        }
         IRequest request;
         try
         {
@@ -428,6 +439,7 @@ public sealed class Downloader : Component
             if (resume)
             {
                 d.resumeValidator = validator;
+                d.resumeTotal = handler.expected;
                 Log.Info("Downloader.Download: " + d.pathLocal + " - keeping " + FileLength(d.tempPath) + " bytes to resume");
             }
             else
@@ -443,6 +455,13 @@ public sealed class Downloader : Component
             bytesDownloaded = handler.received > 0 ? (ulong)handler.received : 0;
         }
 
+        yield return CheckAndFinish(d, bytesDownloaded);
+    }
+
+    /// <summary>Checks the arrived file and ends the attempt: in place and completed, or deleted and failed.</summary>
+    IEnumerator CheckAndFinish(Download d, ulong received)
+    {
+        bytesDownloaded = received;
         bool ok;
         if (bytesDownloaded == 0)
         {

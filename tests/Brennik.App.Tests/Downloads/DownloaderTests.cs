@@ -143,6 +143,24 @@ public sealed class DownloaderTests
         Assert.Empty(f.TempFiles());
     }
 
+    [Fact]
+    public void A_connection_that_breaks_after_the_last_byte_leaves_a_whole_file_that_is_checked_without_asking_again()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 400;
+        f.Server.DropAfter = int.MaxValue;
+        var content = QueueFixture.Bytes(1000);
+        var (url, local) = f.Enqueue("sound", content);
+        f.Server.Script(url, Fault.Drop);
+
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Single(f.Server.Started);
+        Assert.Equal(content, File.ReadAllBytes(local));
+        Assert.Equal("sound:1000:T", f.Of("sound")[^1]);
+        Assert.True(QueueFixture.Logged("Downloader.Download: " + local + " - all 1000 bytes were received before the connection broke"));
+    }
+
     [Theory]
     [InlineData(Fault.NotFound, "Downloader.Download: error != null!")]
     [InlineData(Fault.ServerError, "Downloader.Download: error != null!")]

@@ -13,7 +13,7 @@ public enum Fault
     ServerError,
     /// <summary>Sends the right length but one byte flipped.</summary>
     WrongBytes,
-    /// <summary>The connection breaks after <see cref="FakeFileServer.DropAfter"/> body bytes.</summary>
+    /// <summary>The connection breaks after <see cref="FakeFileServer.DropAfter"/> body bytes (or after the last one, when fewer).</summary>
     Drop,
     /// <summary>Sends the headers, then nothing, until cancelled.</summary>
     Stall,
@@ -123,7 +123,7 @@ public sealed class FakeFileServer
             }
             if (sent >= limit)
             {
-                if (fault == Fault.Drop && limit < body.Length) Finish(network: true, error: "The response ended prematurely");
+                if (fault == Fault.Drop) Finish(network: true, error: "The response ended prematurely");
                 else Finish(network: false, error: null);
             }
         }
