@@ -11,9 +11,12 @@ public sealed class UpdateSafeArea : Component
 {
     public RectLayout? rt;
 
+    Canvas? canvas;
+
     protected override void Start()
     {
         rt ??= Object.Rect;
+        canvas = Object.GetComponentInParent<Canvas>();
         Apply();
     }
 
@@ -22,7 +25,6 @@ public sealed class UpdateSafeArea : Component
     void Apply()
     {
         if (rt == null || Runtime == null) return;
-        var canvas = Object.GetComponentInParent<Canvas>();
         float scale = canvas != null && canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
         float m = ScreenInfo.SafeAreaOf(Runtime).X / scale / 2;
         if (rt.OffsetMin.X < m)
