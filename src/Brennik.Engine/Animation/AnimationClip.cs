@@ -50,14 +50,7 @@ public sealed class AnimationClip
         return this;
     }
 
-    static readonly JsonSerializerOptions json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
+    static readonly JsonSerializerOptions json = AnimationJson.Options;
 
     public string ToJson() => JsonSerializer.Serialize(this, json);
 

@@ -26,14 +26,7 @@ public sealed class AnimatorController
         return null;
     }
 
-    static readonly JsonSerializerOptions json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
+    static readonly JsonSerializerOptions json = AnimationJson.Options;
 
     public string ToJson() => JsonSerializer.Serialize(this, json);
 
