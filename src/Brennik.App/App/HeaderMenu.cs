@@ -26,8 +26,6 @@ public sealed class HeaderMenu : IScreen
     public bool unFold;
     public float updateTimer;
 
-    SceneObject?[]? all;
-
     /// <summary>Seconds between two rebuilds of the visible buttons.</summary>
     public const float UpdateInterval = 0.1f;
 
@@ -45,31 +43,26 @@ public sealed class HeaderMenu : IScreen
         Rebuild();
     }
 
-    /// <summary>Shows the buttons that belong to the current screen and hides the rest.</summary>
+    /// <summary>
+    /// Shows the buttons that belong to the current screen and hides the rest. Each button is set once to
+    /// its final state (not hidden and shown again), so an unchanged bar costs nothing.
+    /// </summary>
     public void Rebuild()
     {
-        all ??= new[] { buttonMenu, buttonHome, buttonSetup, buttonSearch, buttonCredits, buttonLegal, buttonTutorial, buttonBack };
-        foreach (var b in all) b?.SetActive(false);
         var current = Game.actScreen;
+        bool panelShown = downloadPackage != null && downloadPackage.ActiveInHierarchy;
+        bool list = !panelShown && current?.id == ScreenID.tutorialSelection;
+        bool reading = !panelShown && current?.id == ScreenID.legalSelection && legalSelection is { showButtons: false };
         // The bar belongs to the game list: on every other screen it would cover that screen's own header.
-        if (current?.id != ScreenID.tutorialSelection) buttonGroup?.SetActive(false);
-        if ((downloadPackage != null && downloadPackage.ActiveInHierarchy) || current == null)
-        {
-            Rebuilt?.Invoke();
-            return;
-        }
-        if (current.id == ScreenID.tutorialSelection)
-        {
-            buttonGroup?.SetActive(true);
-            buttonMenu?.SetActive(true);
-            buttonSearch?.SetActive(true);
-            buttonTutorial?.SetActive(unFold);
-            buttonSetup?.SetActive(unFold);
-            buttonCredits?.SetActive(unFold);
-            buttonLegal?.SetActive(unFold);
-        }
-        else if (current.id == ScreenID.legalSelection && legalSelection is { showButtons: false })
-            buttonBack?.SetActive(true);
+        buttonGroup?.SetActive(list);
+        buttonMenu?.SetActive(list);
+        buttonSearch?.SetActive(list);
+        buttonHome?.SetActive(false);
+        buttonTutorial?.SetActive(list && unFold);
+        buttonSetup?.SetActive(list && unFold);
+        buttonCredits?.SetActive(list && unFold);
+        buttonLegal?.SetActive(list && unFold);
+        buttonBack?.SetActive(reading);
         Rebuilt?.Invoke();
     }
 

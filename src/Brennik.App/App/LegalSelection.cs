@@ -16,6 +16,9 @@ public sealed class LegalSelection : IScreen
     public Text? legalText2;
     public Text? legalText3;
     public SceneObject? btnQuit;
+
+    /// <summary>The notice's own back button; while the notice is only read the header menu's back button stands in its place.</summary>
+    public SceneObject? btnBack;
     public SceneObject? btnAccept;
     public SceneObject? panel;
     public ScrollView? scrollRect;
@@ -39,6 +42,7 @@ public sealed class LegalSelection : IScreen
         base.Show();
         btnQuit?.SetActive(showButtons);
         btnAccept?.SetActive(showButtons);
+        btnBack?.SetActive(showButtons);
         layoutForButtons?.Invoke(showButtons);
         if (titleText != null) titleText.Value = LocaManager.GetString("PRIVACY_TITLE");
         if (legalText1 != null) legalText1.Value = LocaManager.GetString("PRIVACY_BRENNIK_1");

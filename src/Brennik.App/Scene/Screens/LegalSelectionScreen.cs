@@ -14,7 +14,9 @@ internal static class LegalSelectionScreen
     {
         var root = Root(ScreenID.legalSelection, screen, out var area);
         var header = Header("Header", out var title);
-        header.Children.Add(IconButton("btnBackLegal", "back", screen, RectLayout.TopLeft(40, 40, 120, 120), Glyph("‹", 96)));
+        var back = IconButton("btnBack", "back", screen, RectLayout.TopLeft(40, 40, 120, 120), Glyph("‹", 96));
+        header.Children.Add(back);
+        screen.btnBack = back;
 
         Text Section(out SceneObject obj, string name)
         {
