@@ -71,7 +71,7 @@ internal static class CanvasLayout
             var comps = obj.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is ILayoutSelfController self && comps[i].IsActiveAndEnabled)
-                    self.SetLayout(new Vector2(parentRect.Width, parentRect.Height) / parentScale);
+                    self.SetLayout(new Vector2(parentRect.Width, parentRect.Height) / Safe(parentScale));
             rect = Resolve(r, parentRect, parentScale);
             var lp = obj.LocalPosition;
             rect.X += lp.X * parentScale;
@@ -111,10 +111,16 @@ internal static class CanvasLayout
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is LayoutGroup g && comps[i].IsActiveAndEnabled)
             {
-                g.ArrangeChildren(new Vector2(rect.Width, rect.Height) / scale);
+                g.ArrangeChildren(new Vector2(rect.Width, rect.Height) / Safe(scale));
                 break;
             }
     }
+
+    /// <summary>
+    /// A scale to divide by: an object scaled to 0 (popping in) must not turn the offsets of its
+    /// subtree into NaN, which would stick after the scale comes back.
+    /// </summary>
+    static float Safe(float scale) => MathF.Max(scale, 1e-4f);
 
     static Rectangle Resolve(RectLayout r, Rectangle parent, float scale)
     {

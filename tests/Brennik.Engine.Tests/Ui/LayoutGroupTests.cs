@@ -124,4 +124,30 @@ public class LayoutGroupTests
         Assert.Equal(w, o.Rect!.Computed.Width, 1);
         Assert.Equal(h, o.Rect.Computed.Height, 1);
     }
+
+    [Fact]
+    public void A_group_scaled_to_nothing_and_back_lays_out_as_before()
+    {
+        var f = new UiFixture();
+        // A dialog that pops in from scale 0, holding a fitted column.
+        var column = new SceneObject("column")
+        {
+            Rect = RectLayout.Centered(600, 10),
+            Components = { new VerticalLayoutGroup { Spacing = 10, ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
+            Children = { Item("a", 100, 100), Item("b", 100, 50) },
+        };
+        var dialog = f.Add(new SceneObject("dialog") { Rect = RectLayout.Stretch, Children = { column } });
+        f.Step();
+        var before = column.FindChild("b")!.Rect!.Computed;
+        dialog.LocalScale = new Vector3(0, 0, 1);
+        f.Step(2);
+        Assert.False(float.IsNaN(column.Rect!.OffsetMin.Y));
+        dialog.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        f.Step();
+        Assert.Equal(80, column.Rect.Computed.Height, 2);
+        Assert.Equal(25, column.FindChild("b")!.Rect!.Computed.Height, 2);
+        dialog.LocalScale = Vector3.One;
+        f.Step();
+        Assert.Equal(before, column.FindChild("b")!.Rect!.Computed);
+    }
 }
