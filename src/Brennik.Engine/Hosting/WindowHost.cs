@@ -53,7 +53,9 @@ public sealed class WindowHost : IHost
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Without AlwaysRun, Raylib's poll blocks while the window is minimised, so the host would never see
+        // the minimised state and the app would freeze instead of going to the background.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(initialWidth, initialHeight, "Brennik");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);

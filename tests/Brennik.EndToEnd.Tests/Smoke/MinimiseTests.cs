@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Brennik.EndToEnd.Tests.Support;
+
+namespace Brennik.EndToEnd.Tests.Smoke;
+
+/// <summary>
+/// Minimising needs a window manager. This test runs its own X server (Xvfb) with twm, so the window
+/// manager never touches other tests' windows, and drives the window with xdotool as a user would.
+/// </summary>
+public class MinimiseTests
+{
+    static readonly string[] Tools = ["Xvfb", "twm", "xdotool"];
+    static readonly System.Text.StringBuilder errors = new();
+
+    public sealed class NeedsWindowManagerFactAttribute : FactAttribute
+    {
+        public NeedsWindowManagerFactAttribute()
+        {
+            var missing = Tools.Where(t => FindTool(t) == null).ToList();
+            if (missing.Count > 0) Skip = "needs " + string.Join(", ", missing) + " (.ci/run installs them)";
+        }
+    }
+
+    static string? FindTool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    [NeedsWindowManagerFact]
+    public void Minimising_sends_the_app_to_the_background_and_restoring_brings_it_back()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("twmrc"), "RandomPlacement\nUsePPosition \"on\"\nNoTitle\n");
+        File.WriteAllText(dir.File("bg.script"), """
+            expect-log "Runtime: going to the background"
+            expect-log "Runtime: back in the foreground"
+            """);
+        var started = new List<Process>();
+        try
+        {
+            var xvfb = Start(started, "Xvfb", null, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp");
+            string display = ":" + xvfb.StandardOutput.ReadLine();
+            Start(started, "twm", display, "-f", dir.File("twmrc"));
+            var app = Start(started, "dotnet", display, DesktopProgram.DllPath, "--engine-demo", "--data", dir.File("data"), "--script", dir.File("bg.script"));
+
+            string window = Tool(display, "search", "--sync", "--name", "^Brennik$").Split('\n')[0].Trim();
+            Thread.Sleep(500);
+            Tool(display, "windowminimize", "--sync", window);
+            Thread.Sleep(700);
+            Tool(display, "windowmap", "--sync", window);
+
+            Assert.True(app.WaitForExit(30_000), "the script did not end");
+            app.WaitForExit();
+            Assert.True(app.ExitCode == 0, "exit " + app.ExitCode + ":\n" + ErrorsOf("dotnet"));
+            var lines = File.ReadAllLines(dir.File("data/log.txt"));
+            int away = Array.IndexOf(lines, "[info] Runtime: going to the background");
+            int back = Array.IndexOf(lines, "[info] Runtime: back in the foreground");
+            Assert.True(away >= 0 && back > away, string.Join("\n", lines));
+        }
+        finally
+        {
+            foreach (var p in Enumerable.Reverse(started))
+            {
+                try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(5000); } catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+        }
+    }
+
+    static Process Start(List<Process> started, string file, string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        var p = Process.Start(psi)!;
+        started.Add(p);
+        // Drain what the programs print so a full pipe never stalls them (Xvfb's first line is read by the caller).
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(file + ": " + e.Data); };
+        p.BeginErrorReadLine();
+        if (file != "Xvfb") p.BeginOutputReadLine();
+        return p;
+    }
+
+    static string ErrorsOf(string file)
+    {
+        lock (errors) return string.Join("\n", errors.ToString().Split('\n').Where(l => l.StartsWith(file + ":")));
+    }
+
+    static string Tool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000), "xdotool " + string.Join(' ', args) + " hung");
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + p.StandardError.ReadToEnd());
+        return output;
+    }
+}
