@@ -9,6 +9,18 @@ public sealed class GalleryController : Component, IButtonReceiver
 {
     public Text? Status { get; set; }
 
+    /// <summary>The title text; its measured size is logged so window and headless runs can be compared.</summary>
+    public Text? Title { get; set; }
+
+    protected override void Start()
+    {
+        if (Title == null) return;
+        var size = Title.Measure();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Log.Info("Gallery: title measures " + size.X.ToString("0.###", inv) + " x " + size.Y.ToString("0.###", inv)
+            + ", laid out in " + Title.Layout.LineCount + " line(s) at size " + Title.UsedFontSize.ToString("0.##", inv));
+    }
+
     public void OnClick(string id)
     {
         Log.Info("Gallery: clicked " + id);

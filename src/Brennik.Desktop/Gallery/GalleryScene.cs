@@ -26,6 +26,8 @@ public static class GalleryScene
         var controller = new GalleryController();
         var status = new Text { Value = "Gedrückt: –", FontSize = 34, Color = Muted, Alignment = TextAnchor.MiddleCenter };
         controller.Status = status;
+        var title = new Text { Value = "Brennik <color=#F08A4B>–</color> Widget-Galerie", FontSize = 62, Style = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter };
+        controller.Title = title;
 
         var content = new SceneObject("Content")
         {
@@ -72,7 +74,7 @@ public static class GalleryScene
                             Components = { new ImageView { Color = Ink } },
                             Children =
                             {
-                                new SceneObject("Title") { Rect = RectLayout.Fill(left: 40, right: 40, top: 10, bottom: 60), Components = { new Text { Value = "Brennik <color=#F08A4B>–</color> Widget-Galerie", FontSize = 62, Style = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter } } },
+                                new SceneObject("Title") { Rect = RectLayout.Fill(left: 40, right: 40, top: 10, bottom: 60), Components = { title } },
                                 new SceneObject("Status") { Rect = RectLayout.BottomBand(height: 60, bottom: 6), Components = { status } },
                             },
                         },

@@ -52,6 +52,24 @@ public class GalleryWindowTests
         }
     }
 
+    [WindowFact]
+    public void Text_measures_the_same_in_the_window_and_headless()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("measure.script"), "frames 3\nexpect-log \"Gallery: title measures\"\n");
+        string Line(params string[] extra)
+        {
+            var args = new List<string> { "--demo", "--data", dir.File("data" + extra.Length), "--script", "measure.script" };
+            args.AddRange(extra);
+            var result = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(60), args.ToArray());
+            Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+            return result.Stdout.Split('\n').Single(l => l.Contains("Gallery: title measures")).Trim();
+        }
+        string window = Line();
+        string headless = Line("--headless");
+        Assert.Equal(window, headless);
+    }
+
     static int Count(Image image, Rectangle r, Func<Color, bool> match)
     {
         int n = 0;
