@@ -9,12 +9,13 @@ namespace Brennik.Engine.Ui;
 /// A choice among <see cref="Options"/>: the caption shows the chosen one; a click opens a list over
 /// everything else (below the widget, or above when there is no room; scrolled when long), a click on an
 /// item chooses it and closes the list, a click beside the list closes it. The list is built on the
-/// canvas root while open ("Dropdown List" with items "Item 0", "Item 1", … and a "Blocker" behind).
+/// canvas root while open ("Dropdown List" with items "Content/Item 0", "Content/Item 1", …, a
+/// "Dropdown Frame" around it and a "Blocker" behind).
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler, IShownText
 {
     int value;
-    SceneObject? list, blocker;
+    SceneObject? list, blocker, frame;
 
     public List<string> Options { get; set; } = new();
 
@@ -37,6 +38,9 @@ public class Dropdown : Selectable, IPointerClickHandler, IShownText
     public Color ListColor { get; set; } = new(250, 250, 250, 255);
     public Color ItemTextColor { get; set; } = new(30, 30, 30, 255);
     public Color SelectedItemColor { get; set; } = new(210, 225, 250, 255);
+
+    /// <summary>The line around the open list (transparent for none).</summary>
+    public Color FrameColor { get; set; } = new(0, 0, 0, 60);
 
     /// <summary>The chosen option's text.</summary>
     public string? ShownText => Options.Count > 0 ? Options[Math.Clamp(value, 0, Options.Count - 1)] : null;
@@ -141,7 +145,13 @@ public class Dropdown : Selectable, IPointerClickHandler, IShownText
             item.GetComponent<Button>()!.Clicked += () => Choose(index);
             item.SetParent(content);
         }
+        frame = new SceneObject("Dropdown Frame")
+        {
+            Rect = RectLayout.TopLeft(own.X - 3, top - 3, own.Width + 6, listH + 6),
+            Components = { new ImageView { Color = FrameColor, CornerRadius = 6, RaycastTarget = false } },
+        };
         blocker.SetParent(root);
+        frame.SetParent(root);
         list.SetParent(root);
         canvas.ForceUpdate();
         if (list.GetComponent<ScrollView>() is { } sv && value >= shown)
@@ -153,8 +163,10 @@ public class Dropdown : Selectable, IPointerClickHandler, IShownText
     {
         list?.Destroy();
         blocker?.Destroy();
+        frame?.Destroy();
         list = null;
         blocker = null;
+        frame = null;
     }
 
     void Choose(int index)
