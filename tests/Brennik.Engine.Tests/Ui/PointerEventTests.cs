@@ -156,4 +156,36 @@ public class PointerEventTests
         faded.SetActive(false);
         Assert.False(UiRaycaster.IsVisible(child));
     }
+
+    sealed class HoverProbe : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Events = new();
+        public void OnPointerEnter(PointerEventData e) => Events.Add("enter " + Name);
+        public void OnPointerExit(PointerEventData e) => Events.Add("exit " + Name);
+    }
+
+    [Fact]
+    public void Hovering_enters_and_leaves_each_object_of_the_chain_and_a_press_tints_the_button()
+    {
+        var (f, button, _) = ButtonScene();
+        var probe = new HoverProbe();
+        button.AddComponent(probe);
+        var image = button.GetComponent<ImageView>()!;
+        var colors = button.GetComponent<Button>()!.Colors;
+        var c = UiFixture.Center(button);
+
+        f.Pointer(new Vector2(5, 5), false);
+        f.Pointer(c, false);                           // onto the label, a child of the button
+        Assert.Equal(new[] { "enter btn" }, probe.Events);
+        Assert.Equal(colors.Highlighted, image.Tint);
+        f.Pointer(c, true);
+        Assert.Equal(colors.Pressed, image.Tint);
+        f.Pointer(c, false);
+        f.Pointer(new Vector2(5, 5), false);
+        Assert.Equal(new[] { "enter btn", "exit btn" }, probe.Events);
+        Assert.Equal(colors.Normal, image.Tint);
+        button.GetComponent<Button>()!.Interactable = false;
+        f.Step();
+        Assert.Equal(colors.Disabled, image.Tint);
+    }
 }
