@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Brennik.App.App;
 using Brennik.App.Loca;
 using Brennik.App.Tests.App;
@@ -148,48 +146,11 @@ public class LocaWidgetTests : IDisposable
         if (font.Contains("Bold")) Assert.True(text.Style.HasFlag(FontStyle.Bold)); // the text's own bold stays
     }
 
+    /// <summary>A picture of one colour as PNG bytes, through the engine's encoder.</summary>
     static byte[] Png(int width, int height)
     {
-        var raw = new MemoryStream();
-        for (int y = 0; y < height; y++)
-        {
-            raw.WriteByte(0);
-            for (int x = 0; x < width; x++) raw.Write(new byte[] { 232, 116, 59, 255 });
-        }
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(zs);
-        var png = new MemoryStream();
-        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(head, 4);
-        s.Write(head);
-        s.Write(data);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(head.AsSpan(4).ToArray().Concat(data).ToArray()));
-        s.Write(crc);
-    }
-
-    static uint Crc(byte[] bytes)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = 232; rgba[i + 1] = 116; rgba[i + 2] = 59; rgba[i + 3] = 255; }
+        return new CapturedFrame(width, height, rgba).ToPng();
     }
 }
