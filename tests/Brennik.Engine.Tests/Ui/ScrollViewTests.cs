@@ -138,4 +138,28 @@ public class ScrollViewTests
         f.Step();
         Assert.Equal(0, content.Rect!.AnchoredPosition.Y, 1);
     }
+
+    [Theory]
+    [InlineData(0, -100, false, true)]   // up the screen: the list scrolls, the row stays
+    [InlineData(-100, 10, true, false)]  // to the left: the row scrolls, the list stays
+    public void A_row_inside_a_list_takes_drags_along_itself_and_passes_the_others_to_the_list(float dx, float dy, bool rowMoves, bool listMoves)
+    {
+        var (f, sv, content) = List(20);
+        var tiles = new SceneObject("Tiles")
+        {
+            Rect = new RectLayout { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(0, 1), Pivot = new Vector2(0, 0.5f) },
+            Components = { new HorizontalLayoutGroup { ChildForceExpandWidth = false }, new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize } },
+        };
+        for (int i = 0; i < 12; i++)
+            tiles.Children.Add(new SceneObject("g" + i) { Rect = new RectLayout(), Components = { new ImageView(), new LayoutElement { PreferredWidth = 300 } } });
+        var row = new ScrollView { Content = tiles, Horizontal = true, Vertical = false };
+        var rowObj = new SceneObject("MyGames") { Rect = new RectLayout(), Components = { new ImageView(), new Mask(), row, new LayoutElement { PreferredHeight = 200 } }, Children = { tiles } };
+        rowObj.SetParent(content);
+        rowObj.SetAsFirstSibling();
+        f.Step(3);
+        f.Drag(UiFixture.Center(rowObj), new Vector2(dx, dy), steps: 4, release: false);
+        Assert.Equal(rowMoves, tiles.Rect!.AnchoredPosition.X != 0);
+        Assert.Equal(listMoves, content.Rect!.AnchoredPosition.Y != 0);
+        f.Pointer(UiFixture.Center(rowObj), false);
+    }
 }

@@ -35,3 +35,9 @@ public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>The object lost the keyboard focus (another object was pressed).</summary>
 public interface IDeselectHandler { void OnDeselect(); }
+
+/// <summary>
+/// A drag handler that only takes drags in some directions (a horizontal row inside a vertical list):
+/// when a drag begins and the handler declines, the drag goes to the next drag handler further up.
+/// </summary>
+public interface IDragDirectionFilter { bool AcceptsDrag(System.Numerics.Vector2 delta); }

@@ -96,6 +96,7 @@ internal sealed class PointerDispatcher
                 // content dragged from then on stays under the finger.
                 var sincePress = screen - pressScreen;
                 d.Delta = new Vector2(sincePress.X / scale, -sincePress.Y / scale);
+                d.PointerDrag = FirstAccepting(d.PointerDrag, d.Delta);
                 Send<IBeginDragHandler>(d.PointerDrag, static (h, e) => h.OnBeginDrag(e));
                 d.Dragging = true;
                 if (d.PointerPress != null && d.PointerPress != d.PointerDrag)
@@ -152,6 +153,20 @@ internal sealed class PointerDispatcher
         hoverChain.Clear();
         hoverChain.AddRange(newChain);
         hovered = hit;
+    }
+
+    /// <summary>The drag handler from <paramref name="start"/> upwards that accepts a drag in this direction (the first one if none declines).</summary>
+    static SceneObject FirstAccepting(SceneObject start, Vector2 delta)
+    {
+        for (var o = start; o != null; o = FindHandler<IDragHandler>(o.Parent))
+        {
+            bool declined = false;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IDragDirectionFilter f && comps[i].IsActiveAndEnabled && !f.AcceptsDrag(delta)) { declined = true; break; }
+            if (!declined) return o;
+        }
+        return start;
     }
 
     /// <summary>The first object from <paramref name="start"/> upwards with an active, enabled <typeparamref name="T"/>.</summary>

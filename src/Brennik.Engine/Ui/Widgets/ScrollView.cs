@@ -22,7 +22,7 @@ public enum MovementType
 /// content moves by its anchored position. <see cref="VerticalNormalizedPosition"/> is 1 at the top and 0
 /// at the bottom; content that fits the viewport stays at the top and reads 1.
 /// </summary>
-public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragDirectionFilter
 {
     Vector2 velocity;
     bool dragging;
@@ -240,6 +240,19 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     // ------------------------------------------------------------ input
 
     public void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
+
+    /// <summary>
+    /// A view that scrolls along one axis only passes drags that run mainly along the other axis to
+    /// the scroll view around it (a row of tiles inside a list), when <see cref="PassCrossDrags"/>.
+    /// </summary>
+    public bool AcceptsDrag(Vector2 delta)
+    {
+        if (!PassCrossDrags || Horizontal == Vertical) return true;
+        return Horizontal ? MathF.Abs(delta.X) >= MathF.Abs(delta.Y) : MathF.Abs(delta.Y) >= MathF.Abs(delta.X);
+    }
+
+    /// <summary>Whether drags across the only scrolling axis go to an outer scroll view (on by default).</summary>
+    public bool PassCrossDrags { get; set; } = true;
 
     public void OnBeginDrag(PointerEventData e)
     {
