@@ -238,6 +238,10 @@ public sealed class Runtime
     }
 
     internal void Register(Component c) => live.Add(c);
+    internal void Unregister(Component c) => live.Remove(c);
+
+    /// <summary>Components registered for per-frame steps (awake, attached, not destroyed); for tests and diagnostics.</summary>
+    internal int LiveCount => live.Count;
 
     internal void QueueDestroy(object target) => destroyQueue.Add(target);
 

@@ -121,7 +121,7 @@ public abstract class Component
         }
         else if (home != rt)
         {
-            // Moved into another runtime's scene: it steps there from now on.
+            // Back in a scene after being detached (or moved to another runtime): it steps there from now on.
             home = rt;
             rt.Register(this);
         }

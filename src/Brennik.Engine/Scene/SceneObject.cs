@@ -191,12 +191,22 @@ public class SceneObject
             // Leaving the scene: the disabled hooks run while the object can still reach its runtime.
             RefreshActive();
             SetRuntime(null);
+            Unregister(oldRuntime);
             oldRuntime.Invalidate();
             return;
         }
         if (newRuntime != runtime) SetRuntime(newRuntime);
         RefreshActive();
         (newRuntime ?? runtime)?.Invalidate();
+    }
+
+    // A detached tree leaves the runtime's step list (so a dropped tree can be collected); its components
+    // register again when they are next activated in a scene.
+    void Unregister(Runtime from)
+    {
+        foreach (var c in Components.items)
+            if (c.home == from) { from.Unregister(c); c.home = null; }
+        foreach (var child in Children.items) child.Unregister(from);
     }
 
     void SetRuntime(Runtime? value)

@@ -123,6 +123,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_detached_tree_leaves_the_step_list_and_steps_again_once_back_in_the_scene()
+    {
+        using var e = new TestEngine();
+        var obj = e.Runtime.Add(new SceneObject("o") { Components = { Recorder("o") }, Children = { new SceneObject("kid") { Components = { Recorder("kid") } } } });
+        e.Host.Step();
+        int before = e.Runtime.LiveCount;
+
+        obj.SetParent(null);
+        Assert.Equal(before - 2, e.Runtime.LiveCount);
+        e.Host.Step();
+        e.Runtime.Add(obj);
+        journal.Clear();
+        e.Host.Step();
+
+        Assert.Equal(before, e.Runtime.LiveCount);
+        Assert.Equal(new[] { "3:o.Update", "3:kid.Update", "3:o.LateUpdate", "3:kid.LateUpdate" }, journal);
+    }
+
+    [Fact]
     public void A_component_added_by_a_creation_hook_is_enabled_once()
     {
         using var e = new TestEngine();
