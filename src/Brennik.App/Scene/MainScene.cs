@@ -37,11 +37,10 @@ public static class MainScene
     };
 
     /// <summary>
-    /// The language screen is the one shown before any language is chosen, so its words are each
-    /// language's own and come from no table.
+    /// The language screen's title while nothing is chosen: shown before any language table is loaded,
+    /// so its words are each language's own and come from no table.
     /// </summary>
     public const string LanguageTitle = "Sprache · Language";
-    public const string LanguageNames = "Deutsch · English";
 
     public const float HeaderHeight = 240;
 
@@ -80,7 +79,7 @@ public static class MainScene
                 ScreenID.introTutorial => IntroTutorialScreen.Build(),
                 ScreenID.credits => CreditsScreen.Build(testMode),
                 ScreenID.headerMenu => HeaderMenuScreen.Build(legal, searchModule),
-                _ => BuildPlaceholder(id, titleKey, picture, theme, testMode).Item1,
+                _ => BuildPlaceholder(id, titleKey, picture, theme).Item1,
             };
             obj.SetActive(false);
             ui.Children.Add(obj);
@@ -136,10 +135,9 @@ public static class MainScene
     /// A placeholder: paper background, the teal header with the title, and a card with the screen's
     /// picture and a short note. Content sits in "SafeArea", which follows the screen's safe area.
     /// </summary>
-    static (SceneObject, IScreen) BuildPlaceholder(ScreenID id, string titleKey, GfxID picture, GfxSet theme, TestModeManager testMode)
+    static (SceneObject, IScreen) BuildPlaceholder(ScreenID id, string titleKey, GfxID picture, GfxSet theme)
     {
         var screen = new PlaceholderScreen { id = id, titleKey = titleKey };
-        bool language = id == ScreenID.languageSelection;
         var title = new SceneObject("Title")
         {
             Rect = RectLayout.Fill(left: 60, right: 60),
@@ -147,19 +145,13 @@ public static class MainScene
             {
                 new Text
                 {
-                    Value = language ? LanguageTitle : "", FontSize = 66, Style = Brennik.Engine.Rendering.Fonts.FontStyle.Bold,
+                    FontSize = 66, Style = Brennik.Engine.Rendering.Fonts.FontStyle.Bold,
                     Alignment = TextAnchor.MiddleCenter, Color = BrennikTheme.ToColor(theme.GetColor(TextID.headerTitle)),
                     BestFit = true, MinSize = 36, MaxSize = 66, RaycastTarget = false,
                 },
             },
         };
-        if (!language) title.Components.Add(new LocaText { id = titleKey });
-        if (id == ScreenID.credits)
-        {
-            // The hidden switch to the test catalogue: five quick taps on the credits title.
-            title.Components.Add(new Button { Id = "testmode", Receiver = testMode });
-            title.GetComponent<Text>()!.RaycastTarget = true;
-        }
+        title.Components.Add(new LocaText { id = titleKey });
 
         var message = new SceneObject("Message")
         {
@@ -168,12 +160,12 @@ public static class MainScene
             {
                 new Text
                 {
-                    Value = language ? LanguageNames : "", FontSize = 46, Alignment = TextAnchor.MiddleCenter,
-                    Color = BrennikTheme.ToColor(theme.GetColor(language ? TextID.standard : TextID.subtitle)), RaycastTarget = false,
+                    FontSize = 46, Alignment = TextAnchor.MiddleCenter,
+                    Color = BrennikTheme.ToColor(theme.GetColor(TextID.subtitle)), RaycastTarget = false,
                 },
             },
         };
-        if (!language) message.Components.Add(new LocaText { id = LocaKeys.ComingSoon });
+        message.Components.Add(new LocaText { id = LocaKeys.ComingSoon });
 
         var obj = new SceneObject(id.ToString())
         {

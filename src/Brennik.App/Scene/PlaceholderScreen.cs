@@ -19,7 +19,6 @@ public sealed class PlaceholderScreen : IScreen
 
     public override void OnClick(string _id)
     {
-        if (_id == "back" && id != ScreenID.tutorialSelection && id != ScreenID.languageSelection && id != ScreenID.legalSelection)
-            Game.SetNextScreen(ScreenID.tutorialSelection, true);
+        if (_id == "back" && id != ScreenID.tutorialSelection) Game.SetNextScreen(ScreenID.tutorialSelection, true);
     }
 }
