@@ -6,11 +6,17 @@ namespace Brennik.Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. Hooks run in this order:
-/// <see cref="Awake"/> (once, on the first activation of its object), <see cref="OnEnable"/>,
+/// <see cref="Awake"/> (once, on the first activation of its object in a scene, even while the component
+/// itself is disabled), <see cref="OnEnable"/> (on each activation while enabled, and on enabling),
 /// <see cref="Start"/> (once, before the first <see cref="Update"/>: at the beginning of the first frame
 /// after creation in which it is active and enabled, so a component created in frame N starts in N+1
-/// at the earliest), <see cref="Update"/> and <see cref="LateUpdate"/> each frame while active and enabled,
-/// <see cref="OnDisable"/>, and <see cref="OnDestroy"/> at the end of the frame in which it was destroyed.
+/// at the earliest; one deactivated before that starts when it is next active),
+/// <see cref="Update"/> and <see cref="LateUpdate"/> each frame while active and enabled,
+/// <see cref="OnDisable"/> (on deactivation, detaching from the scene, disabling, and before destroying),
+/// and <see cref="OnDestroy"/> at the end of the frame in which it was destroyed (only if it was awake).
+/// Activation hooks run at once, inside <see cref="SceneObject.SetActive"/> or the attach. A hook that
+/// throws is logged; the other components go on. <see cref="OnApplicationPause"/> reaches active,
+/// enabled components when the app goes to the background and comes back.
 /// Components need a public parameterless constructor: copies are made from fresh instances.
 /// </summary>
 public abstract class Component

@@ -193,6 +193,7 @@ public class RoutineTests
     [InlineData("parent deactivated")]
     [InlineData("destroyed")]
     [InlineData("detached")]
+    [InlineData("component destroyed")]
     public void A_routine_stops_with_its_object(string how)
     {
         using var e = new TestEngine();
@@ -207,12 +208,13 @@ public class RoutineTests
             case "parent deactivated": parent.SetActive(false); break;
             case "destroyed": r.Object.Destroy(); break;
             case "detached": r.Object.SetParent(null); break;
+            case "component destroyed": r.Destroy(); break;
         }
         e.Host.Step(3);
 
         Assert.True(routine.IsDone && !routine.Failed);
         // A destroyed object lives to the end of that frame, so its routine gets that frame's step.
-        var expected = how == "destroyed" ? new[] { "1:step 0", "2:step 1", "3:step 2" } : new[] { "1:step 0", "2:step 1" };
+        var expected = how.EndsWith("destroyed") ? new[] { "1:step 0", "2:step 1", "3:step 2" } : new[] { "1:step 0", "2:step 1" };
         Assert.Equal(expected, r.Journal);
         Assert.Equal(0, e.Runtime.Routines.Count);
     }
