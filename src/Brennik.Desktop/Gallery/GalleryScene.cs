@@ -280,6 +280,19 @@ public static class GalleryScene
             Components = { new ImageView { Color = new Color(226, 220, 210, 255), CornerRadius = 8 }, new LayoutElement { PreferredHeight = 36 } },
             Children = { new SceneObject("Fill") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = Teal, Filled = true, FillMethod = FillMethod.Horizontal, FillAmount = 0.65f } } } },
         };
+        // A framed tile whose 12-pixel frame stays sharp at any size (nine-slice).
+        var framed = new Sprite(Texture.Generate(48, 48, (x, y) =>
+        {
+            int edge = Math.Min(Math.Min(x, 47 - x), Math.Min(y, 47 - y));
+            int cx = Math.Max(0, Math.Max(6 - x, x - 41)), cy = Math.Max(0, Math.Max(6 - y, y - 41));
+            if (cx * cx + cy * cy > 36) return new Color(0, 0, 0, 0);
+            return edge < 6 ? Teal : edge < 12 ? new Color(180, 220, 214, 255) : new Color(250, 248, 244, 255);
+        })) { Border = new Vector4(12, 12, 12, 12), Name = "frame" };
+        var slicedRow = Row("Sliced", 120, 20,
+            new SceneObject("Wide") { Rect = new RectLayout(), Components = { new ImageView { Sprite = framed, Sliced = true }, new LayoutElement { FlexibleWidth = 3 } },
+                Children = { Label("Text", "Neun Teile: der Rahmen bleibt scharf", 32, Ink, TextAnchor.MiddleCenter) } },
+            new SceneObject("Stretched") { Rect = new RectLayout(), Components = { new ImageView { Sprite = framed }, new LayoutElement { FlexibleWidth = 1 } } });
+        slicedRow.FindChild("Wide")!.FindChild("Text")!.Rect = RectLayout.Stretch;
         var pie = new SceneObject("Radial") { Rect = new RectLayout(), Components = { new ImageView { Color = Accent, Filled = true, FillMethod = FillMethod.Radial360, FillAmount = 0.4f } } };
         return Section("Images", "Bilder",
             Row("Pictures", 220, 20,
@@ -287,6 +300,7 @@ public static class GalleryScene
                 Pic("Aspect", i => i.PreserveAspect = true),
                 Pic("Grey", i => { i.PreserveAspect = true; i.Saturation = 0; })),
             bar,
+            slicedRow,
             Row("Fills", 120, 20, pie, Label("FillText", "65 % geladen, Kreis 40 %", 34, Muted, TextAnchor.MiddleLeft)));
     }
 

@@ -59,4 +59,41 @@ public class ImageTests
         var drawn = img.DrawnRect();
         Assert.Equal(new Rectangle(x, y, dw, dh), new Rectangle(drawn.X - box.X, drawn.Y - box.Y, drawn.Width, drawn.Height));
     }
+
+    sealed class TextureRecorder : Brennik.Engine.Rendering.IRenderer
+    {
+        public readonly List<(Rectangle Source, Rectangle Dest)> Draws = new();
+        public int Width => 1080;
+        public int Height => 1920;
+        public bool IsNull => true;
+        public void Clear(Color color) { }
+        public void FillRect(Rectangle rect, Color color) { }
+        public void DrawRectOutline(Rectangle rect, float thickness, Color color) { }
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, Color color) { }
+        public void PushClip(Rectangle rect) { }
+        public void PopClip() { }
+        public void DrawTexture(Texture texture, Rectangle source, Rectangle dest, Color tint) => Draws.Add((source, dest));
+    }
+
+    [Fact]
+    public void A_sliced_picture_keeps_its_corners_and_stretches_the_middle()
+    {
+        var f = new UiFixture(1080, 1920);
+        var sprite = new Sprite(Texture.Generate(60, 60, (_, _) => Color.White)) { Border = new System.Numerics.Vector4(10, 20, 10, 20) };
+        var obj = f.Add(new SceneObject("panel") { Rect = RectLayout.TopLeft(100, 100, 400, 200), Components = { new ImageView { Sprite = sprite, Sliced = true } } });
+        f.Step();
+        var rec = new TextureRecorder();
+        f.Runtime.Render(rec);
+        Assert.Equal(9, rec.Draws.Count);
+        Assert.Equal((new Rectangle(0, 0, 10, 20), new Rectangle(100, 100, 10, 20)), rec.Draws[0]);          // top left corner
+        Assert.Equal((new Rectangle(10, 20, 40, 20), new Rectangle(110, 120, 380, 160)), rec.Draws[4]);     // the middle
+        Assert.Equal((new Rectangle(50, 40, 10, 20), new Rectangle(490, 280, 10, 20)), rec.Draws[8]);       // bottom right corner
+
+        obj.Rect!.SizeDelta = new System.Numerics.Vector2(10, 20);   // smaller than its borders: they shrink
+        f.Step();
+        rec.Draws.Clear();
+        f.Runtime.Render(rec);
+        Assert.Equal(4, rec.Draws.Count);                            // the corners only, each halved
+        Assert.All(rec.Draws, d => Assert.Equal((5f, 10f), (d.Dest.Width, d.Dest.Height)));
+    }
 }

@@ -20,6 +20,15 @@ public sealed class Sprite
 
     public string Name { get; set; } = "sprite";
 
+    /// <summary>
+    /// Edges in texture pixels (left, bottom, right, top) that a sliced image keeps at their size while
+    /// the middle stretches; zero for none.
+    /// </summary>
+    public System.Numerics.Vector4 Border { get; set; }
+
+    /// <summary>Texture pixels per canvas unit for the border of a sliced image (1 = a pixel is a unit).</summary>
+    public float PixelsPerUnit { get; set; } = 1;
+
     public float Width => Source.Width;
     public float Height => Source.Height;
 

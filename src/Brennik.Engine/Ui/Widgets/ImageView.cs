@@ -31,9 +31,13 @@ public class ImageView : Graphic, ILayoutElement
     int fillOrigin;
     float saturation = 1;
     float cornerRadius;
+    bool sliced;
 
     public Sprite? Sprite { get => sprite; set { if (sprite != value) { sprite = value; Changed(); } } }
     public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; Changed(); } } }
+
+    /// <summary>Draws the sprite in nine parts: the corners keep their size, the edges and middle stretch (see <see cref="Sprite.Border"/>).</summary>
+    public bool Sliced { get => sliced; set { if (sliced != value) { sliced = value; Changed(); } } }
 
     /// <summary>Shows only <see cref="FillAmount"/> of the picture, as <see cref="FillMethod"/> says.</summary>
     public bool Filled { get => filled; set { if (filled != value) { filled = value; Changed(); } } }
@@ -118,7 +122,36 @@ public class ImageView : Graphic, ILayoutElement
             DrawPie(ctx, dest, color);
             return;
         }
+        if (sliced && !filled && sprite.Border != System.Numerics.Vector4.Zero)
+        {
+            DrawSliced(ctx, texture, src, dest, color);
+            return;
+        }
         ctx.Renderer.DrawTexture(texture, src, dest, color);
+    }
+
+    void DrawSliced(UiDrawContext ctx, Texture texture, Rectangle src, Rectangle dest, Color color)
+    {
+        var b = sprite!.Border;   // left, bottom, right, top in texture pixels
+        float k = ctx.ScaleFactor * (Rect?.Scale ?? 1) / (sprite.PixelsPerUnit <= 0 ? 1 : sprite.PixelsPerUnit);
+        float l = b.X * k, r = b.Z * k, t = b.W * k, btm = b.Y * k;
+        // A rectangle smaller than its borders shrinks them in proportion.
+        float fx = l + r > dest.Width && l + r > 0 ? dest.Width / (l + r) : 1;
+        float fy = t + btm > dest.Height && t + btm > 0 ? dest.Height / (t + btm) : 1;
+        l *= fx; r *= fx; t *= fy; btm *= fy;
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + t, dest.Y + dest.Height - btm, dest.Y + dest.Height };
+        Span<float> sx = stackalloc float[] { src.X, src.X + b.X, src.X + src.Width - b.Z, src.X + src.Width };
+        Span<float> sy = stackalloc float[] { src.Y, src.Y + b.W, src.Y + src.Height - b.Y, src.Y + src.Height };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0 || h <= 0) continue;
+                ctx.Renderer.DrawTexture(texture,
+                    new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]),
+                    new Rectangle(dx[col], dy[row], w, h), color);
+            }
     }
 
     void DrawPlain(UiDrawContext ctx, Rectangle dest, Color color)
