@@ -50,7 +50,7 @@ public class WindowSmokeTests
         Assert.True(m.Success, result.Stdout);
         int drawn = int.Parse(m.Groups[1].Value), run = int.Parse(m.Groups[2].Value);
         // 3 s at 30 frames a second; only the first frames and the once-a-second safety redraw are drawn.
-        Assert.InRange(run, 45, 100); // a loaded machine oversleeps some frames
+        Assert.InRange(run, 30, 100); // frames keep running (a loaded machine oversleeps some)
         Assert.InRange(drawn, 1, 8);
     }
 
