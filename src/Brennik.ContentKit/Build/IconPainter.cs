@@ -1,3 +1,4 @@
+using Brennik.Engine.Platform;
 using System.Globalization;
 
 namespace Brennik.ContentKit.Build;
@@ -37,7 +38,7 @@ public static class IconPainter
                 pixels[i + 3] = (byte)MathF.Round(alpha * 255);
             }
         }
-        return PngWriter.Encode(size, size, pixels);
+        return PngEncoder.Encode(size, size, pixels, stored: true);
     }
 
     static (float, float, float) ParseColour(string hex)

@@ -3,11 +3,16 @@ using System.IO.Compression;
 
 namespace Brennik.Engine.Platform;
 
-/// <summary>Writes 8-bit RGBA pictures as PNG (filter type 0 on every row, one zlib stream).</summary>
-internal static class PngEncoder
+/// <summary>
+/// Writes 8-bit RGBA pictures as PNG (filter type 0 on every row, one zlib stream). Screenshots use
+/// zlib's fast compression; content builds ask for <paramref name="stored"/> blocks, so the bytes depend
+/// on the pixels alone and not on the compression library of the machine that builds.
+/// </summary>
+public static class PngEncoder
 {
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] Encode(int width, int height, byte[] rgba, bool stored = false)
     {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
         using var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
@@ -16,21 +21,49 @@ internal static class PngEncoder
         header[8] = 8;  // bits per channel
         header[9] = 6;  // RGBA
         Chunk(png, "IHDR", header);
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-            {
-                int stride = width * 4;
-                for (int y = 0; y < height; y++)
-                {
-                    z.WriteByte(0);
-                    z.Write(rgba, y * stride, stride);
-                }
-            }
-            Chunk(png, "IDAT", raw.ToArray());
-        }
+        int stride = width * 4;
+        var rows = new byte[(stride + 1) * height];
+        for (int y = 0; y < height; y++) Buffer.BlockCopy(rgba, y * stride, rows, y * (stride + 1) + 1, stride);
+        Chunk(png, "IDAT", stored ? ZlibStored(rows) : ZlibFast(rows));
         Chunk(png, "IEND", []);
         return png.ToArray();
+    }
+
+    static byte[] ZlibFast(byte[] data)
+    {
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true)) z.Write(data);
+        return raw.ToArray();
+    }
+
+    static byte[] ZlibStored(byte[] data)
+    {
+        using var z = new MemoryStream();
+        z.WriteByte(0x78);
+        z.WriteByte(0x01);
+        int at = 0;
+        do
+        {
+            int n = Math.Min(65535, data.Length - at);
+            bool last = at + n >= data.Length;
+            z.WriteByte(last ? (byte)1 : (byte)0);
+            z.WriteByte((byte)(n & 0xFF));
+            z.WriteByte((byte)(n >> 8));
+            z.WriteByte((byte)(~n & 0xFF));
+            z.WriteByte((byte)((~n >> 8) & 0xFF));
+            z.Write(data, at, n);
+            at += n;
+        } while (at < data.Length);
+        uint a = 1, b = 0;
+        foreach (byte v in data)
+        {
+            a = (a + v) % 65521;
+            b = (b + a) % 65521;
+        }
+        Span<byte> adler = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(adler, (b << 16) | a);
+        z.Write(adler);
+        return z.ToArray();
     }
 
     static void Chunk(Stream s, string type, byte[] data)
