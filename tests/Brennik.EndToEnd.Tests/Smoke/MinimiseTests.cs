@@ -25,13 +25,15 @@ public class MinimiseTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     [NeedsWindowManagerFact]
-    public void Minimising_sends_the_app_to_the_background_and_restoring_brings_it_back()
+    public void Minimising_sends_the_app_to_the_background_restoring_brings_it_back_and_resizing_redraws_at_the_new_size()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("twmrc"), "RandomPlacement\nUsePPosition \"on\"\nNoTitle\n");
-        File.WriteAllText(dir.File("bg.script"), """
+        File.WriteAllText(dir.File("bg.script"), $"""
             expect-log "Runtime: going to the background"
             expect-log "Runtime: back in the foreground"
+            wait 1.5
+            screenshot "{dir.File("resized.png")}"
             """);
         var started = new List<Process>();
         try
@@ -46,6 +48,7 @@ public class MinimiseTests
             Tool(display, "windowminimize", "--sync", window);
             Thread.Sleep(700);
             Tool(display, "windowmap", "--sync", window);
+            Tool(display, "windowsize", "--sync", window, "600", "900"); // the window is resizable
 
             Assert.True(app.WaitForExit(30_000), "the script did not end");
             app.WaitForExit();
@@ -54,6 +57,15 @@ public class MinimiseTests
             int away = Array.IndexOf(lines, "[info] Runtime: going to the background");
             int back = Array.IndexOf(lines, "[info] Runtime: back in the foreground");
             Assert.True(away >= 0 && back > away, string.Join("\n", lines));
+
+            var image = Raylib_cs.Raylib.LoadImage(dir.File("resized.png"));
+            try
+            {
+                Assert.Equal((600, 900), (image.Width, image.Height));
+                var m = Brennik.Desktop.DemoScene.MarkerRect;
+                Assert.Equal(Brennik.Desktop.DemoScene.MarkerColor, Raylib_cs.Raylib.GetImageColor(image, (int)(m.X + m.Width / 2), (int)(m.Y + m.Height / 2)));
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
         }
         finally
         {
