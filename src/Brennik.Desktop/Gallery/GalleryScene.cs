@@ -293,7 +293,7 @@ public static class GalleryScene
                 Children = { Label("Text", "Neun Teile: der Rahmen bleibt scharf", 32, Ink, TextAnchor.MiddleCenter) } },
             new SceneObject("Stretched") { Rect = new RectLayout(), Components = { new ImageView { Sprite = framed }, new LayoutElement { FlexibleWidth = 1 } } });
         slicedRow.FindChild("Wide")!.FindChild("Text")!.Rect = RectLayout.Stretch;
-        var pie = new SceneObject("Radial") { Rect = new RectLayout(), Components = { new ImageView { Color = Accent, Filled = true, FillMethod = FillMethod.Radial360, FillAmount = 0.4f } } };
+        var pie = new SceneObject("Radial") { Rect = new RectLayout(), Components = { new ImageView { Color = Accent, Filled = true, FillMethod = FillMethod.Radial360, FillAmount = 0.4f }, new LayoutElement { PreferredWidth = 120, FlexibleWidth = 0 } } };
         return Section("Images", "Bilder",
             Row("Pictures", 220, 20,
                 Pic("Stretched", _ => { }),
@@ -301,7 +301,9 @@ public static class GalleryScene
                 Pic("Grey", i => { i.PreserveAspect = true; i.Saturation = 0; })),
             bar,
             slicedRow,
-            Row("Fills", 120, 20, pie, Label("FillText", "65 % geladen, Kreis 40 %", 34, Muted, TextAnchor.MiddleLeft)));
+            Row("Fills", 120, 20, pie,
+                new SceneObject("RadialPicture") { Rect = new RectLayout(), Components = { new ImageView { Sprite = gradient, Filled = true, FillMethod = FillMethod.Radial360, FillAmount = 0.7f, PreserveAspect = true }, new LayoutElement { PreferredWidth = 190, FlexibleWidth = 0 } } },
+                Label("FillText", "65 %, Kreis 40 %, Bild 70 %", 32, Muted, TextAnchor.MiddleLeft)));
     }
 
     static SceneObject GroupSection(GalleryController rx)

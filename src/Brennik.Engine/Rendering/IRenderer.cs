@@ -51,4 +51,10 @@ public interface IRenderer
 
     /// <summary>A filled triangle (window pixels; any winding).</summary>
     void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { }
+
+    /// <summary>
+    /// Draws the part of a texture region that a clock hand sweeping clockwise from the top covers after
+    /// <paramref name="fill"/> (0–1) of a turn, stretched over <paramref name="dest"/>: a radial progress fill.
+    /// </summary>
+    void DrawTextureRadial(Texture texture, Rectangle source, Rectangle dest, float fill, Color tint) => DrawTexture(texture, source, dest, tint);
 }

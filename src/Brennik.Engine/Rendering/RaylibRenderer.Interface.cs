@@ -123,4 +123,64 @@ public sealed partial class RaylibRenderer
         if (cross > 0) (b, c) = (c, b);
         Raylib.DrawTriangle(a, b, c, color);
     }
+
+    public void DrawTextureRadial(Texture texture, Rectangle source, Rectangle dest, float fill, Color tint)
+    {
+        fill = Math.Clamp(fill, 0f, 1f);
+        if (fill <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        if (fill >= 1) { DrawTexture(texture, source, dest, tint); return; }
+        var up = texture.RendererData as UploadedTexture;
+        if (up == null || up.Version != texture.Version)
+        {
+            up = Upload(texture, up);
+            if (up == null) return;
+        }
+        // Points where the hand meets the rectangle's edge: at the start, at every corner it passes and
+        // at the end. Between two such points the edge is straight, so one triangle per pair is exact.
+        var c = new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
+        float hw = dest.Width / 2, hh = dest.Height / 2;
+        float start = -MathF.PI / 2, end = start + fill * 2 * MathF.PI;
+        Span<float> corners = stackalloc float[4];
+        corners[0] = MathF.Atan2(-hh, hw);            // upper right
+        corners[1] = MathF.Atan2(hh, hw);             // lower right
+        corners[2] = MathF.Atan2(hh, -hw);            // lower left
+        corners[3] = MathF.Atan2(-hh, -hw) + 2 * MathF.PI; // upper left, after the turn past the bottom
+        Span<float> angles = stackalloc float[6];
+        int n = 0;
+        angles[n++] = start;
+        for (int i = 0; i < 4; i++) if (corners[i] > start && corners[i] < end) angles[n++] = corners[i];
+        angles[n++] = end;
+        // Begin before SetTexture: switching the batch to triangles resets its texture to the default one.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(up.Gpu.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = EdgePoint(c, hw, hh, angles[i]);
+            var b = EdgePoint(c, hw, hh, angles[i + 1]);
+            // The winding Raylib's back-face culling keeps for 2D (as DrawTriangle wants it).
+            Vertex(texture, source, dest, c);
+            Vertex(texture, source, dest, b);
+            Vertex(texture, source, dest, a);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static Vector2 EdgePoint(Vector2 c, float hw, float hh, float angle)
+    {
+        float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+        float tx = MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx);
+        float ty = MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy);
+        float t = MathF.Min(tx, ty);
+        return new Vector2(c.X + dx * t, c.Y + dy * t);
+    }
+
+    static void Vertex(Texture texture, Rectangle source, Rectangle dest, Vector2 p)
+    {
+        float u = (source.X + (p.X - dest.X) / dest.Width * source.Width) / texture.Width;
+        float v = (source.Y + (p.Y - dest.Y) / dest.Height * source.Height) / texture.Height;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
 }

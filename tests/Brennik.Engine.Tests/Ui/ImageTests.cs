@@ -73,6 +73,8 @@ public class ImageTests
         public void PushClip(Rectangle rect) { }
         public void PopClip() { }
         public void DrawTexture(Texture texture, Rectangle source, Rectangle dest, Color tint) => Draws.Add((source, dest));
+        public readonly List<float> Radial = new();
+        public void DrawTextureRadial(Texture texture, Rectangle source, Rectangle dest, float fill, Color tint) => Radial.Add(fill);
     }
 
     [Fact]
@@ -95,5 +97,29 @@ public class ImageTests
         f.Runtime.Render(rec);
         Assert.Equal(4, rec.Draws.Count);                            // the corners only, each halved
         Assert.All(rec.Draws, d => Assert.Equal((5f, 10f), (d.Dest.Width, d.Dest.Height)));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, 0f, 0f, 0.25f, 1f)]     // from the left: the left quarter
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 0.75f, 0f, 0.25f, 1f)]  // from the right
+    [InlineData(FillMethod.Vertical, 0, 0.5f, 0f, 0.5f, 1f, 0.5f)]       // from the bottom: the lower half (window y down)
+    public void A_filled_picture_shows_the_share_of_its_fill(FillMethod method, int origin, float amount, float x, float y, float w, float h)
+    {
+        var f = new UiFixture(1080, 1920);
+        var sprite = new Sprite(Texture.Generate(100, 100, (_, _) => Color.White));
+        var img = new ImageView { Sprite = sprite, Filled = true, FillMethod = method, FillOrigin = origin, FillAmount = amount };
+        f.Add(new SceneObject("bar") { Rect = RectLayout.TopLeft(0, 0, 400, 200), Components = { img } });
+        f.Step();
+        var rec = new TextureRecorder();
+        f.Runtime.Render(rec);
+        var (src, dest) = Assert.Single(rec.Draws);
+        Assert.Equal(new Rectangle(x * 100, y * 100, w * 100, h * 100), src);
+        Assert.Equal(new Rectangle(x * 400, y * 200, w * 400, h * 200), dest);
+
+        img.FillMethod = FillMethod.Radial360;
+        f.Step();
+        rec.Draws.Clear();
+        f.Runtime.Render(rec);
+        Assert.Equal(amount, Assert.Single(rec.Radial));
     }
 }

@@ -11,7 +11,7 @@ public enum FillMethod
     Horizontal,
     /// <summary>From the bottom edge (origin 0) or the top (origin 1).</summary>
     Vertical,
-    /// <summary>A pie clockwise from the top.</summary>
+    /// <summary>Clockwise from the top, like a clock hand (a pie for a plain colour).</summary>
     Radial360,
 }
 
@@ -118,8 +118,7 @@ public class ImageView : Graphic, ILayoutElement
         }
         else if (filled)
         {
-            // A radial fill of a picture is drawn as a pie in its average colour: enough for progress rings.
-            DrawPie(ctx, dest, color);
+            ctx.Renderer.DrawTextureRadial(texture, src, dest, fillAmount, color);
             return;
         }
         if (sliced && !filled && sprite.Border != System.Numerics.Vector4.Zero)
