@@ -23,6 +23,10 @@ public sealed class AlphaFader : Component
     public FadeDelegateOv? callbackOverlay;
     public bool wasInvisible;
 
+    // The kind of fade that runs, kept apart from the overlay reference: a tool whose overlay image is
+    // missing still gets its own callbacks, never the ones a previous cross-fade left behind.
+    bool overlayMode;
+
     /// <summary>Whether a fade is running.</summary>
     public bool IsFading => Enabled;
 
@@ -38,6 +42,7 @@ public sealed class AlphaFader : Component
         time = _time;
         callback = _callback;
         overlay = null;
+        overlayMode = false;
         Enabled = true;
     }
 
@@ -50,6 +55,7 @@ public sealed class AlphaFader : Component
         time = _time;
         fromGroup = null;
         toGroup = null;
+        overlayMode = true;
         Enabled = true;
         overlay = _overlay;
         if (overlay != null) overlay.Enabled = true;
@@ -70,10 +76,10 @@ public sealed class AlphaFader : Component
         {
             // Switched off first: the end callback may start the next fade at once.
             Enabled = false;
-            if (overlay != null)
+            if (overlayMode)
             {
                 SetOverlayAlpha(0);
-                overlay.Enabled = false;
+                if (overlay != null) overlay.Enabled = false;
                 callbackOverlay?.Invoke(true);
             }
             else
@@ -87,7 +93,7 @@ public sealed class AlphaFader : Component
 
         float d = 2 * counter;
         float half = time > 0 ? d / time : 1;
-        if (overlay != null)
+        if (overlayMode)
         {
             // Up to opaque over the first half, back down to transparent over the second.
             SetOverlayAlpha(half < 1 ? half : Math.Clamp(2 - half, 0, 1));
@@ -107,7 +113,7 @@ public sealed class AlphaFader : Component
         {
             // Set first: a callback that restarts the fader must get its own midpoint.
             wasInvisible = true;
-            if (overlay != null) callbackOverlay?.Invoke(false);
+            if (overlayMode) callbackOverlay?.Invoke(false);
             else callback?.Invoke(fromGroup, toGroup, false);
         }
     }

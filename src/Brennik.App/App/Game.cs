@@ -92,17 +92,21 @@ public sealed class Game : Component
     /// once the overlay is opaque. A second request during a fade replaces the first. An id that no
     /// screen carries is logged and changes nothing.
     /// </summary>
-    public static void SetNextScreen(ScreenID _id, bool fading)
+    public static void SetNextScreen(ScreenID _id, bool fading) => RequestScreen(_id, fading);
+
+    /// <summary>The switch itself; false when no screen carries the id (nothing was changed).</summary>
+    static bool RequestScreen(ScreenID _id, bool fading)
     {
         var screen = UISystem.GetScreen(_id);
-        if (screen == null) return;
+        if (screen == null) return false;
         nextScreen = screen;
         if (fading)
         {
             Overlay.Show(true, OnOverlayFaded);
-            return;
+            return true;
         }
         SwapScreens();
+        return true;
     }
 
     /// <summary>The overlay's fade callback: once opaque, the pending switch completes.</summary>
@@ -125,7 +129,9 @@ public sealed class Game : Component
     /// </summary>
     public static void GoToSelection(bool _lang)
     {
-        SetNextScreen(_lang ? ScreenID.languageSelection : ScreenID.tutorialSelection, true);
+        // Without the target the current screen stays, as for any unknown id; taking the old pending
+        // screen (or none) as current would leave the app with a screen it never showed.
+        if (!RequestScreen(_lang ? ScreenID.languageSelection : ScreenID.tutorialSelection, true)) return;
         actScreen = nextScreen;
         actScreen?.Show();
     }

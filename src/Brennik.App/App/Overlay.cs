@@ -68,11 +68,10 @@ public sealed class Overlay : Component
         }
         o.showing = _show;
         o.currentAlpha = _alphaStart;
-        if (_show)
-        {
-            o.Object.SetActive(true);
-            o.callbackOn = _callback;
-        }
+        // A fade-out from a given opacity needs the per-frame step as much as a fade-in does; on a hidden
+        // overlay it would otherwise never finish and its callback would never come.
+        if (_show || _alphaStart > 0) o.Object.SetActive(true);
+        if (_show) o.callbackOn = _callback;
         else o.callbackOff = _callback;
         o.SetColor(Math.Clamp(_alphaStart, 0, 1));
         o.CheckFadeFinished();
@@ -113,7 +112,10 @@ public sealed class Overlay : Component
         Object.SetActive(false);
         var off = callbackOff;
         callbackOff = null;
+        // The fade-out drops the pending on-callback, and with it the opaque moment still to be
+        // reported: left set, it would end the next fade-in on its first step, before anything is hidden.
         callbackOn = null;
+        fadedOut = false;
         off?.Invoke(false);
         return true;
     }

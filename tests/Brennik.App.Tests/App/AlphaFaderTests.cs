@@ -104,4 +104,17 @@ public class AlphaFaderTests : IDisposable
         run.Host.StepSeconds(0.6);
         Assert.Equal(new[] { "groups:False", "groups:True" }, calls);
     }
+
+    [Fact]
+    public void An_overlay_fade_without_an_image_reports_to_its_own_callback_not_the_last_cross_fades()
+    {
+        fader.Fade(from, to, 0.2f, OnGroups);
+        run.Host.StepSeconds(0.4);
+        calls.Clear();
+
+        fader.FadeOut(null, 0.2f, OnOverlay);
+        run.Host.StepSeconds(0.4);
+        Assert.Equal(new[] { "overlay:False", "overlay:True" }, calls.Select(c => c.Split('@')[0]));
+        Assert.False(fader.Enabled);
+    }
 }

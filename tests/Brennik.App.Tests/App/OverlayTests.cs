@@ -77,4 +77,32 @@ public class OverlayTests
         f.Run.Host.Step(3);
         Assert.Equal(new[] { true }, second);
     }
+
+    [Fact]
+    public void A_fade_out_that_ends_at_once_leaves_no_opaque_moment_for_the_next_fade_in()
+    {
+        using var f = new ShellFixture();
+        Overlay.Show(true, 1f, null); // opaque: the moment is reported on the next step
+        Overlay.Show(false, 0f, null); // gone again before that step
+        var on = new List<bool>();
+        Overlay.Show(true, 0f, v => on.Add(v));
+        f.Run.Host.Step();
+        Assert.Empty(on);
+        Assert.True(f.Run.Host.StepUntil(() => on.Count > 0, 1));
+        Assert.Equal(1f, Overlay.instance!.alpha);
+    }
+
+    [Fact]
+    public void A_fade_out_from_a_given_opacity_on_a_hidden_overlay_runs_and_reports()
+    {
+        using var f = new ShellFixture();
+        Overlay.Show(false, 0f, null);
+        Assert.False(Overlay.instance!.Object.ActiveSelf);
+        var off = new List<bool>();
+        Overlay.Show(false, 0.5f, v => off.Add(v));
+        Assert.True(Overlay.instance.Object.ActiveSelf);
+        Assert.True(f.Run.Host.StepUntil(() => off.Count > 0, 1));
+        Assert.Equal(new[] { false }, off);
+        Assert.False(Overlay.instance.Object.ActiveSelf);
+    }
 }

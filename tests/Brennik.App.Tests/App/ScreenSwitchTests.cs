@@ -91,6 +91,21 @@ public class ScreenSwitchTests
     }
 
     [Fact]
+    public void GoToSelection_to_a_screen_the_scene_lacks_keeps_the_current_screen()
+    {
+        using var f = new ShellFixture();
+        UISystem.instance!.screens = new IScreen?[] { f.Language, f.Credits };
+        Game.GoToSelection(false);
+        Assert.True(AppRun.LogHas("SetNextScreen: Screen tutorialSelection not found!"));
+        Assert.Same(f.Language, Game.actScreen);
+        Assert.Empty(f.Language.Calls);
+
+        f.Run.Runtime.Input.FeedKeyPress(KeyboardKey.Escape);
+        f.Run.Host.Step();
+        Assert.Equal(new[] { "OnClick:back" }, f.Language.Calls);
+    }
+
+    [Fact]
     public void Frame_rates_are_logged_by_name_and_set_on_the_engine()
     {
         using var f = new ShellFixture();
