@@ -70,8 +70,10 @@ public static class ScreenshotShare
             return;
         }
         Window = window;
-        // Behind the overlay (the last child), in front of everything else.
-        int at = Math.Max(0, ui.Children.Count - 1);
+        // Right behind the overlay, in front of every screen: a faded switch still covers the window, and
+        // the busy indicator stays in front. The overlay is not the last child, so look it up.
+        var overlay = Overlay.instance?.Object;
+        int at = overlay != null && overlay.Parent == ui ? overlay.GetSiblingIndex() : ui.Children.Count;
         ui.Children.Add(window);
         window.SetSiblingIndex(at);
     }

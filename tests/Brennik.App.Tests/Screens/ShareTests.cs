@@ -85,6 +85,9 @@ public class ShareTests
         Assert.Equal(1, Windows(run));
         Assert.NotNull(ScreenshotShare.Window!.Find("Card/Picture"));
         Assert.Null(ScreenshotShare.LastSaved);
+        // In front of the screens, behind the overlay, so a faded switch hides it like everything else.
+        Assert.Equal(Overlay.instance!.Object.GetSiblingIndex() - 1, ScreenshotShare.Window.GetSiblingIndex());
+        Assert.True(ScreenshotShare.Window.GetSiblingIndex() > run.Runtime.Find("/_ui_system/tutorialSelection")!.GetSiblingIndex());
 
         run.Press("share");
         Assert.True(run.Host.StepUntil(() => ScreenshotShare.LastSaved != null, 5));
