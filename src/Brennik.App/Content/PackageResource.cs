@@ -100,7 +100,11 @@ public sealed class PackageResource
     {
         checksum2 = _checksum2;
         bool local = LocalFileExists;
-        if (checksum1.Length > 0 && string.Equals(checksum1, _checksum1, StringComparison.Ordinal) && local)
+        // A link has no local copy to compare: an unchanged checksum keeps it as it is. Otherwise every
+        // list update would mark it old, and since links are never fetched, its game would show an
+        // update that can never be made and lose its start button.
+        bool current = local || type == ResourceType.linkToManual;
+        if (checksum1.Length > 0 && string.Equals(checksum1, _checksum1, StringComparison.Ordinal) && current)
         {
             keep = true;
             return state;
@@ -147,11 +151,15 @@ public sealed class PackageResource
         downloadCallback?.Invoke(_bytes, _packagename, _finished);
     }
 
-    /// <summary>Removes the local copy; the state becomes missing even when the file could not be deleted.</summary>
+    /// <summary>
+    /// Removes the local copy; the state becomes missing even when the file could not be deleted. A link
+    /// has no local copy and keeps its state: once missing it could never be fetched back, and its game
+    /// would ask for a download that never ends.
+    /// </summary>
     public void Delete()
     {
-        if (state == ResourceState.missing) return;
-        if (type != ResourceType.linkToManual) Paths.TryDelete(savePath);
+        if (state == ResourceState.missing || type == ResourceType.linkToManual) return;
+        Paths.TryDelete(savePath);
         sizeDownloaded = 0;
         state = ResourceState.missing;
     }

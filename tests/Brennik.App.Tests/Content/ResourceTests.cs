@@ -20,7 +20,7 @@ public class ResourceTests
     [InlineData("v1", "v1", false, ResourceType.pdf, ResourceState.missing, 250ul, "v1")]
     [InlineData("", "", true, ResourceType.pdf, ResourceState.old, 100ul, "")]
     [InlineData("v1", "v2", false, ResourceType.linkToManual, ResourceState.old, 250ul, "v2")]
-    [InlineData("v1", "v1", false, ResourceType.linkToManual, ResourceState.old, 250ul, "v1")]
+    [InlineData("v1", "v1", false, ResourceType.linkToManual, ResourceState.ready, 100ul, "")]
     public void UpdateData_compares_the_version_checksum_with_the_local_copy(string before, string after, bool local, ResourceType type, ResourceState state, ulong size, string pending)
     {
         using var scope = new CatalogueScope();
@@ -44,6 +44,32 @@ public class ResourceTests
         Assert.False(link.Download(null));
         Assert.Equal(ResourceState.old, link.state);
         Assert.Empty(Downloader.Pending);
+    }
+
+    [Fact]
+    public void A_game_with_an_unchanged_link_can_start_after_list_updates_and_after_its_downloads_were_removed()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "rules.pdf");
+        var p = Package((ResourceType.pdf, "rules.pdf", 9), (ResourceType.linkToManual, "manual", 0));
+        var link = p.parts[0].FindResource("manual")!;
+
+        // The next list update names both again with the same checksums.
+        p.AddResource(true, "rules.pdf", 9, ResourceType.pdf, "v1", "md5", 0);
+        p.AddResource(true, "manual", 0, ResourceType.linkToManual, "v1", "md5", 0);
+        Assert.Equal(ResourceState.ready, link.state);
+        p.GetFileStates(out _, out bool missing, out bool old, out bool ready, true);
+        Assert.Equal((false, false, true), (missing, old, ready));
+
+        // The user removes the game's files and fetches them again.
+        p.RemoveDownloads(-1);
+        Assert.Equal(ResourceState.ready, link.state);
+        Assert.Equal(new[] { "rules.pdf" }, p.GetMissingFiles());
+        Assert.True(p.Download(-1, null));
+        p.parts[0].FindResource("rules.pdf")!.OnDownloadUpdate(9, p.id, true);
+
+        p.GetFileStates(out bool downloading, out missing, out old, out _, true);
+        Assert.Equal((false, false, false), (downloading, missing, old));
     }
 
     [Fact]
