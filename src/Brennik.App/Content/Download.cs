@@ -8,6 +8,21 @@ public sealed class Download
 
     static long serial;
 
+    /// <summary>
+    /// Whether <paramref name="fileName"/> is one of the queue's temporary names ("NAME.N.download").
+    /// A package file of the catalogue may itself end in ".download"; only the full form is ours.
+    /// </summary>
+    public static bool IsTempName(string fileName)
+    {
+        if (!fileName.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        int end = fileName.Length - TempSuffix.Length;
+        int dot = fileName.LastIndexOf('.', end - 1);
+        if (dot <= 0 || dot == end - 1) return false;
+        for (int i = dot + 1; i < end; i++)
+            if (fileName[i] is < '0' or > '9') return false;
+        return true;
+    }
+
     public Download(string _pathServer, string _pathLocal, string _packageID, string _checksum, ulong _bytes, DownloadUpdateDelegate? _callback)
     {
         pathServer = _pathServer;

@@ -197,6 +197,7 @@ public sealed class Downloader : Component
             {
                 foreach (string file in Directory.EnumerateFiles(dir, "*" + Content.Download.TempSuffix))
                 {
+                    if (!Content.Download.IsTempName(Path.GetFileName(file))) continue;
                     FileDownloadHandler.DeleteFile(file);
                     Log.Info("Downloader: removed unfinished download " + file);
                 }

@@ -352,6 +352,8 @@ public sealed class DownloaderTests
     public void Unfinished_downloads_left_by_a_crash_are_removed_at_the_next_start()
     {
         string? kept = null, leftover = null;
+        // Package files whose own names end like the temporary ones are the catalogue's, not leftovers.
+        string[] alsoKept = ["level.download", "maps.x.download", "12.download"];
         using var f = new QueueFixture(folder =>
         {
             Directory.CreateDirectory(Path.Combine(folder, "pkg"));
@@ -359,9 +361,11 @@ public sealed class DownloaderTests
             leftover = Path.Combine(folder, "pkg", "video.mp4.12" + Download.TempSuffix);
             File.WriteAllText(kept, "checked earlier");
             File.WriteAllText(leftover, "half a video");
+            foreach (var name in alsoKept) File.WriteAllText(Path.Combine(folder, "pkg", name), "a package file");
         });
         Assert.False(File.Exists(leftover));
         Assert.True(File.Exists(kept));
+        Assert.All(alsoKept, name => Assert.True(File.Exists(f.LocalPath("pkg", name)), name));
         Assert.True(QueueFixture.Logged("Downloader: removed unfinished download " + leftover));
     }
 
