@@ -37,7 +37,7 @@ public sealed class DownloadPanelInAppTests
 
             Assert.True(package.Download(-1, null));
             panel.Download(package);
-            Assert.Equal("Downloading the game …", panel.textDownloading!.Value);
+            Assert.Equal("Downloading the game…", panel.textDownloading!.Value);
             Assert.Equal("Cancel", panel.textCancel!.Value);
 
             Assert.True(run.Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorial, 20));
