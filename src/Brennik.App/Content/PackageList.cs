@@ -128,7 +128,9 @@ public sealed class PackageList : Component
             string? text = ReadText(oldPath);
             if (text != null)
             {
-                SetData(text, ListType.saved);
+                // The new copy is written before the old one goes: a run that ends before the next
+                // save (quit while offline) would otherwise start the next time with no list at all.
+                if (Merge(text, ListType.saved)) Save();
                 Paths.TryDelete(oldPath);
             }
             return;
@@ -205,7 +207,10 @@ public sealed class PackageList : Component
     public static void SetData(string? _data, ListType _type, StdCallback? _callback) => SetData(_data, _type);
 
     /// <summary>Parses one list text and merges it in (see the class comment for the two steps).</summary>
-    public static void SetData(string? _data, ListType _type)
+    public static void SetData(string? _data, ListType _type) => Merge(_data, _type);
+
+    /// <summary><see cref="SetData(string?, ListType)"/>; false when the text was refused as not a list.</summary>
+    static bool Merge(string? _data, ListType _type)
     {
         string typeName = _type.ToString();
         string[]? lines = null;
@@ -224,7 +229,7 @@ public sealed class PackageList : Component
         {
             callbackOnUpdated?.Invoke(_type != ListType.saved, false);
             Log.Info("PackageList.SetData(" + typeName + ") - empty!");
-            return;
+            return false;
         }
         Log.Info("PackageList.SetData(" + typeName + ")");
         lastListVersion = version;
@@ -272,7 +277,7 @@ public sealed class PackageList : Component
             // The merge ends with the bundle list; until then the sections show what this list named,
             // and nothing is deleted, so a failing bundle list loses nothing.
             FillSections();
-            return;
+            return true;
         }
 
         for (int i = packages.Count - 1; i >= 0; i--)
@@ -285,6 +290,7 @@ public sealed class PackageList : Component
         FillSections();
         if (_type == ListType.bundles) Save();
         callbackOnUpdated?.Invoke(_type != ListType.saved, true);
+        return true;
     }
 
     /// <summary>Why the lines are not a list (too few lines, no version in the header), or null.</summary>

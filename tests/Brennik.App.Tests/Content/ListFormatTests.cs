@@ -134,6 +134,26 @@ public class ListFormatTests
         Assert.Equal(new[] { "old_game" }, PackageList.packages.Select(p => p.id));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_old_saved_list_survives_a_run_that_ends_before_the_next_save(bool readable)
+    {
+        using var scope = new CatalogueScope();
+        string old = Path.Combine(scope.DataFolder, "brennik_de_android.sav2");
+        if (readable) File.Copy(CatalogueScope.FixturePath("old_list.sav2"), old);
+        else File.WriteAllText(old, "<html>not a list</html>", Encoding.Unicode);
+        File.Copy(CatalogueScope.FixturePath("saved_bom.sav3"), Path.Combine(scope.DataFolder, "brennik_de_android.sav3"));
+
+        PackageList.Init(true);
+        // Nothing saves before this run ends; the next one reads what is on disk.
+        PackageList.Init(true);
+
+        Assert.False(File.Exists(old));
+        // A refused old list leaves the saved copy that was there.
+        Assert.Equal(readable ? new[] { "old_game" } : new[] { "mill_valley" }, PackageList.packages.Select(p => p.id));
+    }
+
     [Fact]
     public void The_names_follow_the_locale()
     {
