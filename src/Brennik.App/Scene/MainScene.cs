@@ -63,7 +63,8 @@ public static class MainScene
         ui.Components.Add(new NoSecondInstance());
         ui.Components.Add(new DontDestroy());
         ui.Components.Add(new Canvas());
-        ui.Components.Add(new EventSystem());
+        var events = new EventSystem();
+        ui.Components.Add(events);
 
         var testMode = new TestModeManager();
         var searchModule = new SceneObject("searchModule") { Rect = RectLayout.Stretch };
@@ -83,7 +84,11 @@ public static class MainScene
             };
             obj.SetActive(false);
             ui.Children.Add(obj);
-            screens.Add(obj.GetComponent<IScreen>());
+            var screen = obj.GetComponent<IScreen>();
+            // Each screen scales the drag threshold to the canvas when it is shown, so a resized window
+            // gets a fitting threshold on the next switch, not only the one set at start.
+            if (screen != null) screen.eventSystem = events;
+            screens.Add(screen);
         }
 
         ui.Children.Add(FirstInstallCover.Build());

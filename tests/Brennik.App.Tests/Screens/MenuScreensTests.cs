@@ -170,4 +170,20 @@ public class MenuScreensTests
         Assert.Equal(ScreenID.tutorialSelection, ScreenDriver.Current);
         Assert.True(AppRun.LogHas("Credits.back"));
     }
+
+    [Fact]
+    public void A_screen_shown_after_the_window_grew_scales_the_drag_threshold_to_the_new_canvas()
+    {
+        using var run = ReturningUser();
+        Assert.True(run.StepUntilSettled());
+        var events = run.Runtime.Find("/_ui_system")!.GetComponent<Brennik.Engine.Ui.EventSystem>()!;
+        Assert.Equal(10, events.PixelDragThreshold);
+
+        run.Host.Resize(2160, 3840);
+        run.Host.Step(2);
+        run.OpenMenu();
+        run.PressAndSettle("credits");
+        Assert.Equal(ScreenID.credits, Game.actScreen?.id);
+        Assert.Equal(20, events.PixelDragThreshold);
+    }
 }
