@@ -33,11 +33,12 @@ public sealed class AudioSystem
         if (background)
         {
             foreach (var v in voices)
-                if (v.IsPlaying) { v.Pause(); pausedForBackground.Add(v); }
+                if (v.IsPlaying) { v.Pause(); v.HeldForBackground = true; pausedForBackground.Add(v); }
         }
         else
         {
-            foreach (var v in pausedForBackground) if (!v.IsFinished) v.Resume();
+            // A voice the app paused (or stopped) meanwhile, in its own background hooks, stays as the app left it.
+            foreach (var v in pausedForBackground) if (v.HeldForBackground && !v.IsFinished) v.Resume();
             pausedForBackground.Clear();
         }
     }

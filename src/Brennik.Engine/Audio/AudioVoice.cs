@@ -20,6 +20,12 @@ public class AudioVoice
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>
+    /// Paused by the sound system because the app went to the background; any command from the app
+    /// (pause, resume, play, stop) clears it, so the app's own pause outlasts the return to the foreground.
+    /// </summary>
+    internal bool HeldForBackground { get; set; }
+
     /// <summary>Set when the voice ended by itself (played to the end) or was stopped; owners drop it then.</summary>
     public bool IsFinished { get; private set; }
 
@@ -37,6 +43,7 @@ public class AudioVoice
     /// <summary>Starts playing at <see cref="Position"/>.</summary>
     public void Play()
     {
+        HeldForBackground = false;
         IsPlaying = true;
         IsPaused = false;
         IsFinished = false;
@@ -45,6 +52,7 @@ public class AudioVoice
 
     public void Pause()
     {
+        HeldForBackground = false;
         if (!IsPlaying) return;
         IsPlaying = false;
         IsPaused = true;
@@ -53,6 +61,7 @@ public class AudioVoice
 
     public void Resume()
     {
+        HeldForBackground = false;
         if (!IsPaused) return;
         IsPaused = false;
         IsPlaying = true;
@@ -62,6 +71,7 @@ public class AudioVoice
     /// <summary>Stops and rewinds.</summary>
     public void Stop()
     {
+        HeldForBackground = false;
         bool was = IsPlaying || IsPaused;
         IsPlaying = false;
         IsPaused = false;

@@ -25,7 +25,8 @@ public readonly record struct WavHeader(int FormatTag, int Channels, int SampleR
         int pos = 12;
         int tag = 0, channels = 0, rate = 0, bits = 0;
         bool haveFormat = false;
-        while (pos + 8 <= file.Length)
+        // Compared as a difference: a chunk size near 4 GB must not wrap the position around.
+        while (pos <= file.Length - 8)
         {
             var id = file.Slice(pos, 4);
             long size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(pos + 4, 4));
@@ -54,7 +55,9 @@ public readonly record struct WavHeader(int FormatTag, int Channels, int SampleR
                 error = null;
                 return true;
             }
-            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+            long next = body + size + (size & 1);
+            if (next > file.Length) break;
+            pos = (int)next;
         }
         error = haveFormat ? "no data chunk" : "no format chunk";
         return false;

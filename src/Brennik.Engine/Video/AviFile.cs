@@ -138,7 +138,9 @@ public sealed class AviFile
                     if (currentType == "vids" && streamIndex == avi.videoStream && size >= 20 && ReadAt(body, 20))
                     {
                         avi.Width = BinaryPrimitives.ReadInt32LittleEndian(buf.AsSpan(4));
-                        avi.Height = Math.Abs(BinaryPrimitives.ReadInt32LittleEndian(buf.AsSpan(8)));
+                        // Negative: stored top-down. The smallest int has no positive counterpart and counts as no size.
+                        int height = BinaryPrimitives.ReadInt32LittleEndian(buf.AsSpan(8));
+                        avi.Height = height == int.MinValue ? 0 : Math.Abs(height);
                         string compression = FourCC(16);
                         if (compression.Trim('\0').Length > 0) avi.VideoCodec = compression;
                     }

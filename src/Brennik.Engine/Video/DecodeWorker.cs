@@ -102,12 +102,17 @@ internal sealed class DecodeWorker : IDisposable
                 }
             }
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // Anything escaping this thread would end the whole program; the player sees an early end instead.
             Log.Warning("Video: decoding failed: " + ex.Message);
             lock (gate) endReached = true;
         }
-        finally { decoder.Dispose(); }
+        finally
+        {
+            try { decoder.Dispose(); }
+            catch (Exception ex) { Log.Warning("Video: closing the decoder failed: " + ex.Message); }
+        }
     }
 
     Slot? FreeSlot()

@@ -32,6 +32,7 @@ public class AudioClipTests
         { "no riff", "hello world, not a sound"u8.ToArray(), "neither WAV nor OGG" },
         { "no data", WavBuilder.Pcm(8000, 1, 16, 0)[..36], "no data chunk" },
         { "empty", Array.Empty<byte>(), "neither WAV nor OGG" },
+        { "a chunk claiming nearly 4 GB", "RIFF\0\0\0\0WAVELIST"u8.ToArray().Concat(new byte[] { 0xF0, 0xFF, 0xFF, 0xFF, 1, 2, 3, 4 }).ToArray(), "no format chunk" },
         { "ogg cut before its first sound page", File.ReadAllBytes(Fixture("tone-0.75s.ogg"))[..2000], "no page with a sample position" },
     };
 

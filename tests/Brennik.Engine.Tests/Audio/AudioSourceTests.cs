@@ -138,4 +138,30 @@ public class AudioSourceTests
         Assert.True(src.IsPlaying);
         Assert.Equal(0.2, src.Time, 6);
     }
+
+    /// <summary>Pauses its source when the app comes back, as a player that shows a paused screen on return does.</summary>
+    sealed class PauseOnReturn : Component
+    {
+        public AudioSource? Source;
+        protected internal override void OnApplicationPause(bool paused) { if (!paused) Source!.Pause(); }
+    }
+
+    [Fact]
+    public void A_pause_the_app_asks_for_while_coming_back_from_the_background_is_kept()
+    {
+        var (e, src) = Setup();
+        using var _ = e;
+        src.Object.AddComponent(new PauseOnReturn { Source = src });
+        src.Play();
+        e.Host.Step(6);
+        e.Runtime.SetBackground(true);
+        e.Runtime.SetBackground(false);
+        Assert.True(src.IsPaused);
+        Assert.False(src.IsPlaying);
+        e.Host.Step(6);
+        Assert.Equal(0.2, src.Time, 6);
+        src.UnPause();
+        e.Host.Step(3);
+        Assert.Equal(0.3, src.Time, 6);
+    }
 }

@@ -62,6 +62,21 @@ public class AviFileTests
     }
 
     [Fact]
+    public void A_frame_height_without_a_positive_value_is_refused_as_unusable()
+    {
+        var bytes = File.ReadAllBytes(Fixture("tiny-12f.avi"));
+        // The first stream format chunk is the video's bitmap header: size, width, height, ...
+        int strf = bytes.AsSpan().IndexOf("strf"u8);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(strf + 8 + 8), int.MinValue);
+        using var dir = new Support.TempFolder();
+        string path = Path.Combine(dir.Path, "odd-height.avi");
+        File.WriteAllBytes(path, bytes);
+
+        var ex = Assert.Throws<InvalidDataException>(() => new MjpegAviDecoder(path));
+        Assert.Contains("frame size", ex.Message);
+    }
+
+    [Fact]
     public void Jpeg_frames_decode_on_the_cpu_without_a_window()
     {
         using var dec = new MjpegAviDecoder(Fixture("tiny-12f.avi"));

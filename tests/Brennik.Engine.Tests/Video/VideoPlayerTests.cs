@@ -174,3 +174,39 @@ public class FullScreenVideoInputTests
         Assert.Equal(2, clicks);
     }
 }
+
+public class DecodeWorkerTests
+{
+    /// <summary>Two good frames, then a decoder fault of a kind nobody planned for.</summary>
+    sealed class FaultyDecoder : IVideoDecoder
+    {
+        int next;
+        public int Width => 4;
+        public int Height => 4;
+        public double FramesPerSecond => 10;
+        public int FrameCount => 10;
+        public byte[]? AudioWav => null;
+        public void Seek(int frame) => next = frame;
+        public bool ReadNext(byte[] rgba) => next++ < 2 ? true : throw new ArgumentException("unexpected fault");
+        public void Dispose() => throw new NotSupportedException("closing failed too");
+    }
+
+    [Fact]
+    public void A_decoder_fault_of_any_kind_ends_the_stream_instead_of_the_program()
+    {
+        using var e = new TestEngine();
+        using var worker = new DecodeWorker("faulty", () => new FaultyDecoder());
+        var px = new byte[4 * 4 * 4];
+        var until = DateTime.UtcNow.AddSeconds(10);
+        int shown = -1;
+        while (!worker.EndReached && DateTime.UtcNow < until)
+        {
+            if (worker.TakeUpTo(1, px, out _) is >= 0 and var f) shown = f;
+            Thread.Sleep(5);
+        }
+        Assert.True(worker.EndReached);
+        Assert.Equal(1, Math.Max(shown, worker.TakeUpTo(1, px, out _)));
+        Assert.True(SpinWait.SpinUntil(() => Log.Snapshot().Any(l => l.Message.Contains("closing the decoder failed")), 5000));
+        Assert.Contains(Log.Snapshot(), l => l.Level == LogLevel.Warning && l.Message == "Video: decoding failed: unexpected fault");
+    }
+}
