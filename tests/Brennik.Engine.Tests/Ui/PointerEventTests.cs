@@ -138,6 +138,29 @@ public class PointerEventTests
         Assert.Equal(2, rx.Ids.Count);
     }
 
+    [Theory]
+    [InlineData(false, true, false, "back")]    // an outer group that lets input through passes the inner button over
+    [InlineData(false, true, true, "front")]    // unless the inner group ignores its parents and blocks
+    [InlineData(true, false, false, "back")]    // an inner group that lets input through, under a blocking one
+    [InlineData(true, false, true, "back")]
+    [InlineData(true, true, false, "front")]
+    public void Nested_widget_groups_decide_who_is_hit(bool outerBlocks, bool innerBlocks, bool innerIgnoresParents, string expected)
+    {
+        var f = new UiFixture();
+        f.Add(new SceneObject("back") { Rect = RectLayout.Stretch, Components = { new ImageView(), new Button { Id = "back" } } });
+        var outer = f.Add(new SceneObject("outer") { Rect = RectLayout.Stretch, Components = { new WidgetGroup { BlocksInput = outerBlocks } } });
+        var inner = f.Add(new SceneObject("inner")
+        {
+            Rect = RectLayout.Stretch,
+            Components = { new WidgetGroup { BlocksInput = innerBlocks, IgnoreParentGroups = innerIgnoresParents } },
+        }, outer);
+        f.Add(new SceneObject("front") { Rect = RectLayout.TopLeft(100, 100, 400, 200), Components = { new ImageView(), new Button { Id = "front" } } }, inner);
+        f.Step();
+
+        var hit = UiRaycaster.Raycast(UiRuntime.For(f.Runtime), f.Px(300, 1920 - 200), out _);
+        Assert.Equal(expected, hit?.Name);
+    }
+
     [Fact]
     public void Visibility_counts_opacity_clipping_and_activity()
     {

@@ -6,7 +6,8 @@ namespace Brennik.Engine.Ui;
 /// <summary>
 /// Finds the top-most interface object under a window point: canvases from the highest sort order
 /// down, and within a canvas the last-drawn hit graphic. Inactive objects, subtrees of widget groups
-/// that do not block input, and children outside their mask are passed over.
+/// that do not block input (except below a group that ignores its parents), and children outside
+/// their mask are passed over.
 /// </summary>
 public static class UiRaycaster
 {
@@ -26,7 +27,9 @@ public static class UiRaycaster
         return null;
     }
 
-    static SceneObject? Hit(SceneObject o, Vector2 pt)
+    // passThrough: a widget group above lets input through. A group below that ignores its parents
+    // decides afresh, so its subtree is still searched.
+    static SceneObject? Hit(SceneObject o, Vector2 pt, bool passThrough = false)
     {
         if (!o.ActiveInHierarchy) return null;
         var comps = o.Components;
@@ -37,7 +40,9 @@ public static class UiRaycaster
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
-                case WidgetGroup g when !g.BlocksInput: return null;
+                case WidgetGroup g:
+                    passThrough = g.IgnoreParentGroups ? !g.BlocksInput : passThrough || !g.BlocksInput;
+                    break;
                 case Mask when o.Rect != null && !o.Rect.Contains(pt): return null;
                 case Graphic gr when gr.RaycastTarget: ownTarget = true; break;
             }
@@ -45,10 +50,10 @@ public static class UiRaycaster
         var children = o.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = Hit(children[i], pt);
+            var hit = Hit(children[i], pt, passThrough);
             if (hit != null) return hit;
         }
-        if (ownTarget && o.Rect != null && o.Rect.Contains(pt)) return o;
+        if (ownTarget && !passThrough && o.Rect != null && o.Rect.Contains(pt)) return o;
         return null;
     }
 
