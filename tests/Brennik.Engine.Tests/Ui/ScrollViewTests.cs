@@ -63,6 +63,28 @@ public class ScrollViewTests
         Assert.Equal(1, sv.VerticalNormalizedPosition);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void Short_content_sits_at_the_top_whatever_its_pivot(float pivotY)
+    {
+        var f = new UiFixture();
+        var content = new SceneObject("content")
+        {
+            Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, pivotY), OffsetMin = new Vector2(0, -300) },
+        };
+        var sv = new ScrollView { Content = content };
+        var view = f.Add(new SceneObject("view") { Rect = RectLayout.TopLeft(0, 0, 1080, 1000), Components = { new ImageView(), new Mask(), sv }, Children = { content } });
+        f.Step(30);
+        f.Drag(f.Px(540, 1920 - 300), new Vector2(0, 200));
+        f.Step(60);
+
+        var viewTop = view.Rect!.Computed.Y + view.Rect.Computed.Height;
+        Assert.Equal(viewTop, content.Rect.Computed.Y + content.Rect.Computed.Height, 1);
+        Assert.Equal(1, sv.VerticalNormalizedPosition);
+    }
+
     [Fact]
     public void A_drag_moves_the_content_with_the_finger_and_inertia_carries_on_then_stops()
     {

@@ -98,7 +98,10 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>The viewport's size in canvas units.</summary>
     Vector2 ViewSize => ViewObject.Rect is { } r ? new Vector2(r.Computed.Width, r.Computed.Height) : Vector2.Zero;
 
-    /// <summary>The content's current bounds relative to the viewport's lower left (canvas units), expanded to the viewport when smaller.</summary>
+    /// <summary>
+    /// The content's current bounds relative to the viewport's lower left (canvas units), expanded to the
+    /// viewport when smaller: horizontally around its pivot, vertically downwards from its top.
+    /// </summary>
     bool ContentBounds(out Vector2 min, out Vector2 max)
     {
         min = max = Vector2.Zero;
@@ -127,7 +130,9 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         var viewSize = new Vector2(v.Width, v.Height);
         var pivot = content.Pivot;
         if (size.X < viewSize.X) { float e = viewSize.X - size.X; min.X -= e * pivot.X; max.X += e * (1 - pivot.X); }
-        if (size.Y < viewSize.Y) { float e = viewSize.Y - size.Y; min.Y -= e * pivot.Y; max.Y += e * (1 - pivot.Y); }
+        // Vertically, content shorter than the viewport is held at the top whatever its pivot, so
+        // position 1 (top) is also what the user sees.
+        if (size.Y < viewSize.Y) min.Y -= viewSize.Y - size.Y;
         return true;
     }
 
