@@ -26,6 +26,8 @@ public class WidgetScriptTests
                     Children = { new SceneObject("Text") { Rect = RectLayout.Stretch, Components = { new Text { Value = "<b>Los</b> geht’s" } } } } },
                 new SceneObject("btnHidden") { Rect = RectLayout.TopBand(200, top: 400), Components = { new ImageView(), new Button { Id = "hidden", Receiver = rx }, new WidgetGroup { Alpha = 0 } } },
                 new SceneObject("btnCovered") { Rect = RectLayout.TopBand(200, top: 700), Components = { new ImageView(), new Button { Id = "covered", Receiver = rx } } },
+                new SceneObject("btnOff") { Rect = RectLayout.TopBand(200, top: 1200), Components = { new ImageView(), new Button { Id = "off", Receiver = rx, Interactable = false } },
+                    Children = { new SceneObject("Text") { Rect = RectLayout.Stretch, Components = { new Text { Value = "Aus" } } } } },
                 new SceneObject("cover") { Rect = RectLayout.TopBand(400, top: 600), Components = { new ImageView() } },
             },
         });
@@ -63,6 +65,8 @@ public class WidgetScriptTests
     [InlineData("click /ui/menu/btnHidden", "not visible")]
     [InlineData("clickid hidden", "no visible button with id hidden")]
     [InlineData("click /ui/menu/nothing", "no object at /ui/menu/nothing")]
+    [InlineData("click /ui/menu/btnOff", "not interactable")]
+    [InlineData("click /ui/menu/btnOff/Text", "not interactable")]   // the label of a disabled button
     [InlineData("expect-text /ui/menu/btnStart/Text Los", "shows \"Los geht’s\", not \"Los\"")]
     public void Clicks_on_what_a_user_could_not_press_fail_after_waiting(string line, string reason)
     {

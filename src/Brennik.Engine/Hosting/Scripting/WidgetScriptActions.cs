@@ -75,7 +75,9 @@ public static class WidgetScriptActions
         center = default;
         if (!UiRaycaster.IsVisible(target)) { reason = "not visible"; return false; }
         if (target.Rect == null) { reason = "not an interface object"; return false; }
-        var sel = target.GetComponent<Selectable>();
+        // A path may name a button's label; then the button above it is what must be interactable.
+        var sel = target.GetComponent<Selectable>()
+            ?? PointerDispatcher.FindHandler<IPointerClickHandler>(target)?.GetComponent<Selectable>();
         if (sel != null && !sel.IsInteractable()) { reason = "not interactable"; return false; }
         var r = target.Rect.ScreenRect;
         center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
