@@ -14,6 +14,9 @@ public sealed class AnimationEvent
     public float FloatParameter { get; set; }
     public int IntParameter { get; set; }
 
-    /// <summary>Finds the object argument of an event method: (name, wanted type) → object or null. Set by whoever loads assets.</summary>
+    /// <summary>
+    /// Finds the object argument of an event method: (name, wanted type) → object or null. Without one, the
+    /// assets of the loaded bundles are searched by name (so a template's events find the sounds of the game's bundles).
+    /// </summary>
     public static Func<string, Type, object?>? ObjectResolver { get; set; }
 }

@@ -47,6 +47,17 @@ internal static class EventDispatcher
         return null;
     }
 
+    /// <summary>The first asset of that name (any case) and type among the loaded bundles, in load order.</summary>
+    internal static object? FromLoadedBundles(string name, Type type)
+    {
+        if (name.Length == 0) return null;
+        foreach (var b in Bundle.AllLoaded)
+            foreach (var info in b.Assets)
+                if (string.Equals(info.Name, name, StringComparison.OrdinalIgnoreCase) && b.LoadAsset(info.Name, info.Type) is { } v && type.IsInstanceOfType(v))
+                    return v;
+        return null;
+    }
+
     static void Invoke(MethodInfo m, Component c, AnimationEvent e, string clipName)
     {
         var ps = m.GetParameters();
@@ -61,7 +72,7 @@ internal static class EventDispatcher
                 t == typeof(int) ? e.IntParameter :
                 t == typeof(bool) ? e.IntParameter != 0 :
                 t == typeof(AnimationEvent) ? e :
-                AnimationEvent.ObjectResolver?.Invoke(e.StringParameter, t);
+                (AnimationEvent.ObjectResolver ?? FromLoadedBundles)(e.StringParameter, t);
             args = new[] { arg };
         }
         try { m.Invoke(c, args); }

@@ -50,9 +50,15 @@ public sealed class WebDownload : WebRequest
     public override float Progress =>
         Succeeded ? 1f : TotalLength > 0 ? (float)Math.Clamp((double)BytesSoFar / TotalLength, 0, 1) : 0f;
 
+    /// <summary>
+    /// A weak entity tag ("W/…") cannot be sent as If-Range: it does not promise the same bytes, so a
+    /// server could append the rest of another version. Such a resume asks for the whole file instead.
+    /// </summary>
+    bool AsksForRange => Offset > 0 && !(IfRange != null && IfRange.StartsWith("W/", StringComparison.Ordinal));
+
     protected override void Prepare(HttpRequestMessage request)
     {
-        if (Offset <= 0) return;
+        if (!AsksForRange) return;
         request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(Offset, null);
         if (IfRange != null) request.Headers.TryAddWithoutValidation("If-Range", IfRange);
     }

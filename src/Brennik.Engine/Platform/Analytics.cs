@@ -30,6 +30,13 @@ public static class Analytics
             Log.Warning("Analytics: an event without a name is not recorded");
             return false;
         }
+        // The name goes into the log line as it is: a line break in it would forge further log lines.
+        foreach (char c in eventName)
+            if (char.IsControl(c))
+            {
+                Log.Warning("Analytics: an event name with control characters is not recorded");
+                return false;
+            }
         var rt = Runtime.Current;
         var list = parameters?.ToList() ?? [];
         string paramsJson = Json(w => WriteParams(w, list));

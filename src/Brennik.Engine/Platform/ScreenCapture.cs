@@ -27,15 +27,14 @@ public static class ScreenCapture
     }
 
     /// <summary>Where pictures are saved: the chosen folder, else the user's pictures folder (XDG), else ~/Pictures.</summary>
-    public static string ResolvedPicturesFolder
+    public static string ResolvedPicturesFolder => Resolve(PicturesFolder);
+
+    static string Resolve(string? chosen)
     {
-        get
-        {
-            if (!string.IsNullOrWhiteSpace(PicturesFolder)) return Path.GetFullPath(PicturesFolder);
-            string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-            if (!string.IsNullOrEmpty(pictures)) return pictures;
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        }
+        if (!string.IsNullOrWhiteSpace(chosen)) return Path.GetFullPath(chosen);
+        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (!string.IsNullOrEmpty(pictures)) return pictures;
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
     }
 
     /// <summary>Asks for the next drawn frame; <see cref="Taken"/> follows. A second call before then adds nothing.</summary>
@@ -70,22 +69,25 @@ public static class ScreenCapture
             rt.Post(() => op.Complete(null, "not a plain file name: " + fileName));
             return op;
         }
-        string folder = ResolvedPicturesFolder;
         string name = fileName ?? "Brennik_" + rt.WallClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
+        string? chosen = PicturesFolder;
         var work = rt.BeginOutsideWork();
         Task.Run(() =>
         {
             string? path = null, error = null;
+            string folder = chosen ?? "the pictures folder";
             try
             {
+                folder = Resolve(chosen);
                 byte[] png = frame.ToPng();
                 Directory.CreateDirectory(folder);
                 path = FreeName(folder, name);
                 using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
                     file.Write(png);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
+                // Whatever goes wrong (an unusable folder name included), the operation completes and the outside work ends.
                 error = "cannot save in " + folder + ": " + ex.Message;
                 path = null;
             }

@@ -16,8 +16,8 @@ public sealed class XdgOpenLauncher : ILauncher
             var start = new ProcessStartInfo("xdg-open")
             {
                 UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
+                // Output is inherited, not redirected: a browser started through xdg-open keeps whatever it
+                // was given, and a pipe nobody reads stalls it once full (or kills it with SIGPIPE after we quit).
                 RedirectStandardInput = true,
             };
             start.ArgumentList.Add(target);

@@ -257,6 +257,25 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Without_a_resolver_an_event_finds_its_asset_in_the_loaded_bundles()
+    {
+        using var dir = new TempFolder();
+        string file = Path.Combine(dir.Path, "loca.bundle");
+        Assert.True(new BundleWriter("loca-test", "locaBundle").AddAsset("Chime", "sound", Audio.WavBuilder.Pcm(8000, 1, 16, 800)).WriteTo(file, out string? error), error);
+        var bundle = Bundle.LoadFromFile(file, out error);
+        Assert.NotNull(bundle);
+        try
+        {
+            var clip = new AnimationClip { Name = "calls", Length = 0.5f }.Event(0.1f, "PlaySound", "chime").Event(0.2f, "PlaySound", "nothing");
+            var (e, _, _, log) = Setup(clip);
+            using var _ = e;
+            e.Host.StepSeconds(1);
+            Assert.Equal(new[] { "sound Chime", "sound none" }, log.Calls);
+        }
+        finally { bundle!.Unload(); }
+    }
+
+    [Fact]
     public void Clips_travel_as_json_and_broken_json_gives_an_error_and_no_clip()
     {
         var clip = Slide(AnimationWrapMode.PingPong);

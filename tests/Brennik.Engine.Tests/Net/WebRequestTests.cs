@@ -199,6 +199,21 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_weak_validator_is_never_sent_as_if_range_and_the_whole_file_comes_again()
+    {
+        string path = Path.Combine(folder, "weak.bin");
+        File.WriteAllBytes(path, new byte[1234]);
+
+        var dl = Run(new WebDownload(server.Url("/file"), path, offset: 1234, ifRange: "W/\"brennik-v1\""));
+
+        Assert.True(dl.Succeeded, dl.Error);
+        Assert.Equal("", server.LastRange);
+        Assert.Equal("", server.LastIfRange);
+        Assert.Equal((200, 0L), (dl.ResponseCode, dl.StartOffset));
+        Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void Http_error_leaves_an_existing_file_untouched_unless_asked_to_delete()
     {
         string path = Path.Combine(folder, "keep.bin");

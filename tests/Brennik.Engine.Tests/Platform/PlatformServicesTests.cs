@@ -85,6 +85,8 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.True(Analytics.CustomEvent("app_started", new Dictionary<string, string> { ["app_version"] = "BRENNIK", ["language"] = "de" }));
         Assert.True(Analytics.CustomEvent("feature_time", new Dictionary<string, object?> { ["elapsed_time"] = 12.5, ["count"] = 3, ["ok"] = true }));
         Assert.False(Analytics.CustomEvent(" "));
+        Assert.False(Analytics.CustomEvent("app_started\nError: forged line"));
+        Assert.Equal(0, LinesContaining("forged line"));
 
         var lines = File.ReadAllLines(Path.Combine(rt.DataFolder!, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
@@ -132,6 +134,16 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.True(host.StepUntil(() => op.IsDone, 1));
         Assert.Null(op.Path);
         Assert.False(File.Exists(Path.Combine(folder, "outside.png")));
+    }
+
+    [Fact]
+    public void Saving_into_an_unusable_folder_completes_with_an_error()
+    {
+        ScreenCapture.PicturesFolder = Path.Combine(folder, "bad\0name");
+        var op = ScreenCapture.SaveToPictures(CapturedFrame.Blank(2, 2));
+        Assert.True(host.StepUntil(() => op.IsDone, 5));
+        Assert.Null(op.Path);
+        Assert.StartsWith("cannot save in ", op.Error);
     }
 
     [Fact]
