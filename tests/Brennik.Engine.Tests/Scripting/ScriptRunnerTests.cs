@@ -103,6 +103,8 @@ public class ScriptRunnerTests
         new object[] { "expect-log \"never logged\"", 1, "no log line matches never logged" },
         new object[] { "frames 2\n\n# comment\njump /x", 4, "unknown action 'jump'" },
         new object[] { "wait soon", 1, "seconds is not a number: soon" },
+        new object[] { "wait NaN", 1, "seconds is not a number: NaN" },
+        new object[] { "frames 1\nbackground Infinity", 2, "seconds is not a number: Infinity" },
         new object[] { "key NOSUCHKEY", 1, "unknown key NOSUCHKEY" },
         new object[] { "expect-log \"(unclosed\"", 1, "not a regular expression" },
         new object[] { "offline maybe", 1, "offline takes on or off, not maybe" },

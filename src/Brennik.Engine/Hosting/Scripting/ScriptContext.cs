@@ -39,7 +39,9 @@ public sealed class ScriptContext
     public static double Number(IReadOnlyList<string> args, int index, string what)
     {
         if (index >= args.Count) throw new ScriptFailure("missing " + what);
-        if (!double.TryParse(args[index], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v))
+        // "NaN" and "Infinity" parse as doubles, but a wait until NaN would never end the run.
+        if (!double.TryParse(args[index], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v)
+            || !double.IsFinite(v))
             throw new ScriptFailure(what + " is not a number: " + args[index]);
         return v;
     }
