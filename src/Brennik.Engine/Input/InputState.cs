@@ -33,6 +33,12 @@ public sealed class InputState
     /// <summary>The platform back key (Escape on the desktop) went down this frame.</summary>
     public bool BackPressed => pressed.Contains(KeyboardKey.Escape);
 
+    /// <summary>
+    /// Takes this frame's back press for the caller, so nothing that reads <see cref="BackPressed"/> later in
+    /// the frame sees it (a modal full-screen video, say). Answers whether there was one.
+    /// </summary>
+    public bool ConsumeBackPress() => pressed.Remove(KeyboardKey.Escape);
+
     public bool IsKeyDown(KeyboardKey key) => down.Contains(key);
     public bool IsKeyPressed(KeyboardKey key) => pressed.Contains(key);
 

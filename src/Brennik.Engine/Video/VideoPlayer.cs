@@ -26,7 +26,9 @@ public sealed class VideoPlayer : Component
     SceneObject? inputBlocker;
     byte[] pixels = Array.Empty<byte>();
     double time;
-    bool playing, paused, prepared, finishedFired;
+    bool playing, paused, prepared, finishedFired, backRequested;
+    Action? takeBack;
+    Runtime? hookedRuntime;
 
     /// <summary>The file to play: a path or a "file://" address.</summary>
     public string Path { get; set; } = "";
@@ -154,14 +156,29 @@ public sealed class VideoPlayer : Component
         outsideWork = rt.BeginOutsideWork();
         pass = new VideoPass(this);
         rt.AddRenderPass(pass);
+        // The back key is taken before any per-frame step runs, so the app's own back handling does not also react.
+        takeBack ??= TakeBackPress;
+        hookedRuntime = rt;
+        rt.AddBeforeUpdate(takeBack);
         Log.Info("VideoPlayer: play " + path);
+    }
+
+    void TakeBackPress()
+    {
+        if (playing && UserControls && FullScreen && hookedRuntime!.Input.ConsumeBackPress()) backRequested = true;
     }
 
     /// <summary>A plain path, or the path of a "file://" address; null for any other address (nothing is fetched).</summary>
     internal static string? LocalPath(string path)
     {
         if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            // Callers often join "file://" and a plain path, which is no escaped address: a "#" or "%" in a
+            // folder name would be cut off or decoded. The plain reading wins when such a file exists.
+            string plain = path.Substring("file://".Length);
+            if (plain.StartsWith('/') && File.Exists(plain)) return plain;
             return Uri.TryCreate(path, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
+        }
         return path.Contains("://", StringComparison.Ordinal) ? null : path;
     }
 
@@ -213,12 +230,9 @@ public sealed class VideoPlayer : Component
         if (!playing || worker == null) return;
         var rt = Runtime!;
         UpdateInputBlocker(rt);
+        if (backRequested) { EndedByUser = true; Finish(true); return; }
         if (!prepared && !Prepare(rt)) return;
-        if (UserControls && FullScreen)
-        {
-            if (rt.Input.BackPressed) { EndedByUser = true; Finish(true); return; }
-            if (rt.Input.PointerPressed) { if (paused) Resume(); else Pause(); }
-        }
+        if (UserControls && FullScreen && rt.Input.PointerPressed) { if (paused) Resume(); else Pause(); }
         if (paused) return;
 
         double next = time + rt.Clock.DeltaTime;
@@ -321,6 +335,12 @@ public sealed class VideoPlayer : Component
         playing = false;
         paused = false;
         prepared = false;
+        backRequested = false;
+        if (hookedRuntime != null)
+        {
+            hookedRuntime.RemoveBeforeUpdate(takeBack!);
+            hookedRuntime = null;
+        }
         worker?.Dispose();
         worker = null;
         outsideWork?.Dispose();

@@ -102,6 +102,21 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void A_file_address_made_by_joining_a_path_with_spaces_and_a_hash_plays_that_file()
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, "Spiel #2 100%", "intro film.avi");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.Copy(AviFileTests.Fixture("tiny-12f.avi"), path);
+        var (e, player, events) = Setup("file://" + path);
+        using var _ = e;
+        player.Play();
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex == 0 || events.Count > 0, 10));
+        Assert.Empty(events);
+        Assert.Equal(12, player.FrameCount);
+    }
+
+    [Fact]
     public void A_looping_video_starts_again_without_an_end_event()
     {
         var (e, player, events) = Setup(AviFileTests.Fixture("tiny-12f.avi"));
@@ -172,6 +187,36 @@ public class FullScreenVideoInputTests
         f.Step(2);
         f.Click(new System.Numerics.Vector2(270, 480));
         Assert.Equal(2, clicks);
+    }
+}
+
+public class FullScreenVideoBackKeyTests
+{
+    /// <summary>Stands for the app's back handling: counts the back presses it sees.</summary>
+    sealed class BackListener : Component
+    {
+        public int Presses;
+        protected internal override void Update() { if (Runtime!.Input.BackPressed) Presses++; }
+    }
+
+    [Fact]
+    public void The_back_key_ends_a_full_screen_video_and_reaches_nothing_else_until_it_has_ended()
+    {
+        using var e = new TestEngine(frameRate: 30);
+        var app = new BackListener();
+        e.Runtime.Add(new SceneObject("app") { Components = { app } });
+        var player = VideoPlayer.PlayFullScreen(e.Runtime, AviFileTests.Fixture("tiny-12f.avi"));
+        Assert.True(e.Host.StepUntil(() => player.FrameIndex >= 1, 10));
+
+        e.Runtime.Input.FeedKeyPress(Raylib_cs.KeyboardKey.Escape);
+        e.Host.Step();
+        Assert.True(player.EndedByUser);
+        Assert.False(player.IsVisible);
+        Assert.Equal(0, app.Presses);
+
+        e.Runtime.Input.FeedKeyPress(Raylib_cs.KeyboardKey.Escape);
+        e.Host.Step();
+        Assert.Equal(1, app.Presses);
     }
 }
 
