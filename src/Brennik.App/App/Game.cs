@@ -180,7 +180,15 @@ public sealed class Game : Component
         if (!string.Equals(actual, _hash, StringComparison.Ordinal))
         {
             Log.Error("Game.CheckFile: " + _path + " hash values not equal \"" + _hash + "\" \"" + actual + "\"");
-            if (_deleteOnError) File.Delete(_path);
+            if (_deleteOnError)
+            {
+                try { File.Delete(_path); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The check has failed either way; a file that cannot be removed stays and is checked again next time.
+                    Log.Error("Game.CheckFile: cannot delete " + _path + ": " + ex.Message);
+                }
+            }
             return false;
         }
         return true;
