@@ -104,6 +104,24 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Look_at_faces_the_target_from_a_camera_on_a_turned_and_moved_rig()
+    {
+        using var e = Scene();
+        var cam = Camera.Main!;
+        var rig = e.Runtime.Add(new SceneObject("rig")
+        {
+            LocalPosition = new Vector3(2, 1, 0),
+            LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0.3f, 0),
+        });
+        cam.Object.SetParent(rig);
+        cam.Object.LocalPosition = new Vector3(0, 3, 4);
+        var target = new Vector3(-1, 0, 1);
+        cam.LookAt(target);
+        var toTarget = Vector3.Normalize(target - cam.Position);
+        Assert.True(Vector3.Dot(toTarget, cam.Forward) > 0.99999f, "looks along " + cam.Forward + ", not " + toTarget);
+    }
+
+    [Fact]
     public void Screen_points_and_rays_agree()
     {
         using var e = Scene();

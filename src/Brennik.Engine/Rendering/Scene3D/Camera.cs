@@ -70,7 +70,15 @@ public sealed class Camera : Component
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Turns the object so the camera looks at <paramref name="target"/> (with +y up).</summary>
-    public void LookAt(Vector3 target) => Object.LocalRotation = LookRotation(Object.WorldPosition, target);
+    public void LookAt(Vector3 target)
+    {
+        var world = LookRotation(Object.WorldPosition, target);
+        // The object's own rotation is relative to its parent: a camera on a turned rig takes the rig's turn off.
+        var parent = Object.Parent;
+        if (parent != null && !parent.IsSceneRoot && Matrix4x4.Decompose(parent.WorldMatrix, out _, out var turn, out _))
+            world = Quaternion.Normalize(Quaternion.Inverse(turn) * world);
+        Object.LocalRotation = world;
+    }
 
     /// <summary>The rotation that turns local -z toward <paramref name="target"/> from <paramref name="from"/> with +y up.</summary>
     public static Quaternion LookRotation(Vector3 from, Vector3 target)
