@@ -650,7 +650,6 @@ public sealed class Downloader : Component
     {
         readonly string shownPath;
         readonly Task<bool>? work;
-        readonly IDisposable? outside;
         bool done;
 
         public FileCheck(string path, string expected, string shownPath, bool onWorker, Engine.Hosting.Runtime? runtime)
@@ -658,8 +657,14 @@ public sealed class Downloader : Component
             this.shownPath = shownPath;
             if (onWorker)
             {
-                outside = runtime?.BeginOutsideWork();
-                work = Task.Run(() => Check(path, expected));
+                // Released by the worker itself: the routine that polls this may be stopped (its
+                // component destroyed) before it sees the check end.
+                var outside = runtime?.BeginOutsideWork();
+                work = Task.Run(() =>
+                {
+                    try { return Check(path, expected); }
+                    finally { outside?.Dispose(); }
+                });
             }
             else Finish(Check(path, expected));
         }
@@ -670,11 +675,7 @@ public sealed class Downloader : Component
         {
             get
             {
-                if (!done && work != null && work.IsCompleted)
-                {
-                    outside?.Dispose();
-                    Finish(work.Result);
-                }
+                if (!done && work != null && work.IsCompleted) Finish(work.Result);
                 return done;
             }
         }

@@ -370,6 +370,22 @@ public sealed class DownloaderTests
     }
 
     [Fact]
+    public void A_large_file_check_cut_off_by_switching_the_queue_off_does_not_hold_the_runtime_busy()
+    {
+        using var f = new QueueFixture();
+        int size = 4 * 1024 * 1024 + 4096; // above the size that is checked within the frame
+        f.Enqueue("video", QueueFixture.Bytes(size));
+        // The body arrives whole in one frame; the check on the worker thread starts in that frame.
+        Assert.True(f.Host.StepUntil(() => f.TempFiles() is [var t] && new FileInfo(t).Length == size, 10));
+
+        f.Queue.Object.SetActive(false);
+
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (f.Rt.HasOutsideWork && DateTime.UtcNow < until) Thread.Sleep(10);
+        Assert.False(f.Rt.HasOutsideWork);
+    }
+
+    [Fact]
     public void Files_queued_before_the_queue_wakes_wait_for_it()
     {
         Downloader.instance = null;
