@@ -235,4 +235,43 @@ public class WidgetTests
         Assert.False(dd.IsExpanded);
         Assert.Equal(2, dd.Value);
     }
+    [Theory]
+    [InlineData("shown", true)]
+    [InlineData("clipped", false)]   // inside a masked viewport, outside its rectangle
+    [InlineData("faded", false)]     // under a group at opacity 0
+    [InlineData("offscreen", false)]
+    public void A_spinner_keeps_the_window_redrawing_only_while_it_can_be_seen(string where, bool redraws)
+    {
+        var f = new UiFixture();
+        var spinner = new SceneObject("spinner") { Rect = RectLayout.TopLeft(100, 100, 120, 120), Components = { new Spinner() } };
+        switch (where)
+        {
+            case "shown": f.Add(spinner); break;
+            case "clipped":
+                var view = f.Add(new SceneObject("view") { Rect = RectLayout.TopLeft(0, 0, 1080, 300), Components = { new Mask() } });
+                spinner.Rect = RectLayout.TopLeft(100, 600, 120, 120);
+                f.Add(spinner, view);
+                break;
+            case "faded":
+                var group = f.Add(new SceneObject("overlay") { Rect = RectLayout.Stretch, Components = { new WidgetGroup { Alpha = 0 } } });
+                f.Add(spinner, group);
+                break;
+            case "offscreen": spinner.Rect = RectLayout.TopLeft(100, 2500, 120, 120); f.Add(spinner); break;
+        }
+        f.Step(3);
+
+        var counter = new DrawCounter();
+        f.Runtime.AddRenderPass(counter);
+        f.Step();
+        counter.Draws = 0;
+        f.Step(10);
+        Assert.Equal(redraws ? 10 : 0, counter.Draws);
+    }
+
+    sealed class DrawCounter : Brennik.Engine.Rendering.IRenderPass
+    {
+        public int Draws;
+        public int Order => 0;
+        public void Render(Brennik.Engine.Rendering.IRenderer renderer) => Draws++;
+    }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>A busy indicator: an arc turning in its rectangle while active (it keeps the window redrawing).</summary>
+/// <summary>
+/// A busy indicator: an arc turning in its rectangle while active. It keeps the window redrawing only
+/// while it can be seen, so one scrolled out of view or under a faded-out group costs no frames.
+/// </summary>
 public sealed class Spinner : Graphic
 {
     float angle;
@@ -22,7 +25,7 @@ public sealed class Spinner : Graphic
     {
         float dt = Runtime?.Clock.DeltaTime ?? 0;
         angle = (angle + Speed * dt) % 360f;
-        Changed();
+        if (UiRaycaster.IsVisible(Object)) Changed();
     }
 
     protected internal override void Draw(UiDrawContext ctx)
