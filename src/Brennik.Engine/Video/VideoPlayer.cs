@@ -87,7 +87,7 @@ public sealed class VideoPlayer : Component
         {
             time = Math.Clamp(value, 0, prepared ? Length : 0);
             if (worker != null && prepared) worker.SeekTo(FrameAt(time));
-            if (voice != null) voice.Position = time;
+            SoundTo(time);
         }
     }
 
@@ -249,19 +249,35 @@ public sealed class VideoPlayer : Component
         bool have = FrameIndex >= wanted || newest >= wanted || worker.EndReached;
         if (!have) return;
         time = next;
-        if (voice != null && Math.Abs(voice.Position - time) > 0.15) voice.Position = time;
+        if (voice is { IsFinished: false } && Math.Abs(voice.Position - time) > 0.15) voice.Position = time;
         if (time >= Length - 1e-9)
         {
             if (Looping)
             {
                 time = 0;
                 worker.SeekTo(0);
-                if (voice != null) { voice.Position = 0; if (!voice.IsPlaying) voice.Play(); }
+                SoundTo(0);
                 return;
             }
             time = Length;
             Finish(true);
         }
+    }
+
+    /// <summary>
+    /// Moves the sound to <paramref name="seconds"/>. A sound track that already played to its end has been
+    /// released by the sound system, so going back (a loop, a seek) plays the clip in a fresh voice.
+    /// </summary>
+    void SoundTo(double seconds)
+    {
+        if (voice == null) return;
+        if (!voice.IsFinished) { voice.Position = seconds; return; }
+        if (seconds >= voice.Clip.Length || Runtime is not { } rt) return;
+        voice = AudioSystem.For(rt).CreateVoice(voice.Clip);
+        voice.Volume = Volume;
+        voice.Position = seconds;
+        voice.Play();
+        if (paused) voice.Pause();
     }
 
     bool Prepare(Runtime rt)

@@ -130,6 +130,43 @@ public class VideoPlayerTests
         Assert.Single(events);
     }
 
+    /// <summary>The fixture with its sound cut to about half the picture (the later sound chunks renamed to filler).</summary>
+    static string ShortSoundCopy(TempFolder dir)
+    {
+        var bytes = File.ReadAllBytes(AviFileTests.Fixture("tiny-12f.avi"));
+        var at = new List<int>();
+        for (int i = bytes.AsSpan().IndexOf("01wb"u8); i >= 0; i = bytes.AsSpan(i + 4).IndexOf("01wb"u8) is var n and >= 0 ? i + 4 + n : -1) at.Add(i);
+        // Only the chunks in the stream data count (the index at the end names them too).
+        int index = bytes.AsSpan().IndexOf("idx1"u8);
+        at.RemoveAll(i => index >= 0 && i > index);
+        foreach (int i in at.Skip(at.Count / 2)) "JUNK"u8.CopyTo(bytes.AsSpan(i));
+        string path = Path.Combine(dir.Path, "short-sound.avi");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Fact]
+    public void A_sound_track_shorter_than_the_picture_plays_again_after_a_loop_and_after_seeking_back()
+    {
+        using var dir = new TempFolder();
+        var (e, player, _) = Setup(ShortSoundCopy(dir));
+        using var _ = e;
+        var audio = Brennik.Engine.Audio.AudioSystem.For(e.Runtime);
+        player.Looping = true;
+        player.Play();
+        Assert.True(e.Host.StepUntil(() => player.Time > 0.8, 10));
+        Assert.Equal(0, audio.ActiveVoices); // the sound has ended, the picture goes on
+
+        Assert.True(e.Host.StepUntil(() => player.Time is > 0.1 and < 0.3, 10)); // second pass
+        Assert.Equal(1, audio.ActiveVoices);
+
+        Assert.True(e.Host.StepUntil(() => player.Time > 0.8, 10));
+        Assert.Equal(0, audio.ActiveVoices);
+        player.Time = 0.1;
+        e.Host.Step();
+        Assert.Equal(1, audio.ActiveVoices);
+    }
+
     [Fact]
     public void Missing_and_unplayable_files_log_an_error_and_still_end()
     {
