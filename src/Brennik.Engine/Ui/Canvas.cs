@@ -31,7 +31,7 @@ public sealed class Canvas : Component
     public int SortOrder
     {
         get => sortOrder;
-        set { if (sortOrder != value) { sortOrder = value; ui?.SortCanvases(); Runtime?.Invalidate(); } }
+        set { if (sortOrder != value) { sortOrder = value; ui?.Reorder(this); Runtime?.Invalidate(); } }
     }
 
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>

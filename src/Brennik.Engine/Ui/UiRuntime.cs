@@ -83,6 +83,15 @@ public sealed class UiRuntime
 
     internal void SortCanvases() => canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
 
+    /// <summary>After a sort order changed: hit testing and drawing take the new order (the runtime sorts its passes only when one is added).</summary>
+    internal void Reorder(Canvas canvas)
+    {
+        SortCanvases();
+        if (!canvases.Contains(canvas)) return;
+        Runtime.RemoveRenderPass(canvas.Pass);
+        Runtime.AddRenderPass(canvas.Pass);
+    }
+
     /// <summary>Lays out every canvas now (the frame hook; also what <see cref="Canvas.ForceUpdate"/> uses).</summary>
     public void LayoutAll()
     {

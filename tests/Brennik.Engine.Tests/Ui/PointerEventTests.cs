@@ -161,6 +161,31 @@ public class PointerEventTests
         Assert.Equal(expected, hit?.Name);
     }
 
+    sealed class DrawLog : Graphic
+    {
+        public List<string>? Into;
+        protected internal override void Draw(UiDrawContext ctx) => Into?.Add(Object.Name);
+    }
+
+    [Fact]
+    public void A_canvas_raised_after_it_was_shown_is_drawn_last_and_hit_first()
+    {
+        var f = new UiFixture();
+        var drawn = new List<string>();
+        var popup = f.Runtime.Add(new SceneObject("popup") { Rect = RectLayout.Stretch, Components = { new Canvas(), new DrawLog { Into = drawn } } });
+        f.Step();
+        // The fixture's canvas was added first; both sit at order 0, so the popup, added later, is on top.
+        Assert.Equal(popup, UiRaycaster.Raycast(UiRuntime.For(f.Runtime), f.Px(540, 960), out _));
+
+        f.Canvas.SortOrder = 10;
+        f.Root.AddComponent(new DrawLog { Into = drawn });
+        drawn.Clear();
+        f.Step();
+
+        Assert.Equal(new[] { "popup", "ui" }, drawn);
+        Assert.Equal(f.Root, UiRaycaster.Raycast(UiRuntime.For(f.Runtime), f.Px(540, 960), out _));
+    }
+
     [Fact]
     public void Visibility_counts_opacity_clipping_and_activity()
     {
