@@ -111,6 +111,26 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_list_hidden_in_the_middle_of_a_drag_springs_back_when_shown_again()
+    {
+        var (f, sv, content) = List(20);
+        var ends = new List<bool>();
+        sv.DragChanged += ends.Add;
+        f.Drag(f.Px(540, 1920 - 300), new Vector2(0, 150), steps: 3, release: false);
+        Assert.True(content.Rect!.AnchoredPosition.Y < 0);
+
+        // The screen changes while the finger is still down; the release reaches no one.
+        sv.Object.SetActive(false);
+        f.Pointer(f.Px(540, 1920 - 300) + new Vector2(0, 150), false);
+        sv.Object.SetActive(true);
+        f.Host.StepSeconds(2);
+
+        Assert.False(sv.IsDragging);
+        Assert.Equal(new[] { true, false }, ends);
+        Assert.Equal(0, content.Rect.AnchoredPosition.Y, 0);
+    }
+
+    [Fact]
     public void Past_the_top_an_elastic_list_springs_back_and_a_clamped_one_stops()
     {
         var (f, sv, content) = List(20);

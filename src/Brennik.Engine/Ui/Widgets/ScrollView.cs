@@ -239,6 +239,17 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         velocity = Vector2.Zero;
     }
 
+    // Hidden mid-drag, the release goes to no one; without this the list would wait for it for good
+    // and never spring back from a stretched end.
+    protected override void OnDisable()
+    {
+        velocity = Vector2.Zero;
+        if (!dragging) return;
+        dragging = false;
+        try { DragChanged?.Invoke(false); }
+        catch (Exception ex) { Log.Error("ScrollView '" + Name + "' drag listener failed: " + ex); }
+    }
+
     /// <summary>Stops any inertia at once.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 
