@@ -165,7 +165,10 @@ public sealed class Runtime
     public void Render(IRenderer renderer)
     {
         needsRedraw = false;
-        for (int i = 0; i < passes.Count; i++)
+        int first = 0;
+        for (int i = passes.Count - 1; i > 0; i--)
+            if (passes[i].CoversScreen) { first = i; break; }
+        for (int i = first; i < passes.Count; i++)
         {
             try { passes[i].Render(renderer); }
             catch (Exception ex) { Log.Error("Render pass " + passes[i].GetType().Name + " failed: " + ex.Message); }

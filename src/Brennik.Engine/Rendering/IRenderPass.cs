@@ -9,4 +9,10 @@ public interface IRenderPass
 {
     int Order { get; }
     void Render(IRenderer renderer);
+
+    /// <summary>
+    /// True while this pass paints every pixel of the window opaquely (a full-screen video): the passes
+    /// before it are not drawn then, since nothing of them would show.
+    /// </summary>
+    bool CoversScreen => false;
 }

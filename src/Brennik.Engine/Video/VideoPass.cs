@@ -15,7 +15,10 @@ internal sealed unsafe class VideoPass(VideoPlayer player) : IRenderPass
     /// <summary>A new frame waits to be uploaded.</summary>
     public bool Dirty;
 
-    public int Order => 1000;
+    /// <summary>Above every canvas (their passes run from 1000 + the lowest to 1000 + the highest sort order).</summary>
+    public int Order => 1000 + short.MaxValue + 1;
+
+    public bool CoversScreen => player.IsVisible && player.FullScreen;
 
     public void Render(IRenderer renderer)
     {

@@ -227,6 +227,50 @@ public class FullScreenVideoInputTests
     }
 }
 
+public class FullScreenVideoDrawingTests
+{
+    /// <summary>Writes down the colours of the filled rectangles, in drawing order (headless: nothing is drawn).</summary>
+    sealed class FillRecorder(int width, int height) : Brennik.Engine.Rendering.IRenderer
+    {
+        public readonly List<Raylib_cs.Color> Fills = new();
+        public int Width => width;
+        public int Height => height;
+        public bool IsNull => true;
+        public void Clear(Raylib_cs.Color color) { }
+        public void FillRect(Raylib_cs.Rectangle rect, Raylib_cs.Color color) => Fills.Add(color);
+        public void DrawRectOutline(Raylib_cs.Rectangle rect, float thickness, Raylib_cs.Color color) { }
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, Raylib_cs.Color color) { }
+        public void PushClip(Raylib_cs.Rectangle rect) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void A_full_screen_video_draws_over_every_canvas_and_the_interface_below_is_not_drawn_meanwhile()
+    {
+        var f = new Tests.Ui.UiFixture();
+        var red = new Raylib_cs.Color(200, 0, 0, 255);
+        f.Canvas.SortOrder = 40; // a pop-up canvas, above the usual ones
+        f.Add(new SceneObject("panel") { Rect = Brennik.Engine.Ui.RectLayout.Stretch, Components = { new Brennik.Engine.Ui.ImageView { Color = red } } });
+        f.Step();
+        var before = new FillRecorder(540, 960);
+        f.Runtime.Render(before);
+        Assert.Contains(red, before.Fills);
+
+        var player = VideoPlayer.PlayFullScreen(f.Runtime, AviFileTests.Fixture("tiny-12f.avi"));
+        Assert.True(f.Host.StepUntil(() => player.FrameIndex >= 1, 10));
+        var during = new FillRecorder(540, 960);
+        f.Runtime.Render(during);
+        Assert.Equal(Raylib_cs.Color.Black, Assert.Single(during.Fills));
+
+        player.Stop();
+        f.Step();
+        var after = new FillRecorder(540, 960);
+        f.Runtime.Render(after);
+        Assert.Contains(red, after.Fills);
+        Assert.DoesNotContain(Raylib_cs.Color.Black, after.Fills);
+    }
+}
+
 public class FullScreenVideoBackKeyTests
 {
     /// <summary>Stands for the app's back handling: counts the back presses it sees.</summary>
