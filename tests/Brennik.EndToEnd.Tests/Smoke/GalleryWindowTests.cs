@@ -68,6 +68,8 @@ public class GalleryWindowTests
         string window = Line();
         string headless = Line("--headless");
         Assert.Equal(window, headless);
+        // Measured as shown: the title fits the header on one line.
+        Assert.Contains("laid out in 1 line(s)", window);
     }
 
     static int Count(Image image, Rectangle r, Func<Color, bool> match)
