@@ -139,7 +139,9 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable()
     {
-        pausedByDisable = IsPlaying;
+        // A voice held while the app is in the background counts as playing: otherwise the return to the
+        // foreground would resume it on a disabled source.
+        pausedByDisable = IsPlaying || main is { HeldForBackground: true } || oneShots.Exists(static v => v.HeldForBackground);
         if (pausedByDisable) Pause();
     }
 

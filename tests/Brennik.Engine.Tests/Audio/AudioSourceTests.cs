@@ -164,4 +164,22 @@ public class AudioSourceTests
         e.Host.Step(3);
         Assert.Equal(0.3, src.Time, 6);
     }
+
+    [Fact]
+    public void A_source_disabled_while_the_app_is_in_the_background_stays_silent_until_enabled_again()
+    {
+        var (e, src) = Setup();
+        using var _ = e;
+        src.Play();
+        e.Host.Step(6);
+        e.Runtime.SetBackground(true);
+        src.Object.SetActive(false);
+        e.Runtime.SetBackground(false);
+        Assert.False(src.IsPlaying);
+        e.Host.Step(6);
+        src.Object.SetActive(true);
+        Assert.True(src.IsPlaying);
+        e.Host.Step(3);
+        Assert.Equal(0.3, src.Time, 6);
+    }
 }
