@@ -14,6 +14,8 @@ public sealed class AnimationState
     SceneObject? boundTo;
     double time;
     bool fireStart;
+    // Counts plays and stops: events still due in a frame are dropped once a handler stopped or restarted the clip.
+    int run, firingRun;
 
     internal AnimationState(AnimationClip clip)
     {
@@ -57,11 +59,13 @@ public sealed class AnimationState
         IsPlaying = true;
         fireStart = true;
         CompletedPasses = 0;
+        run++;
     }
 
     /// <summary>Stops; the pose stays, and the next <see cref="Play"/> starts from the beginning.</summary>
     internal void Stop()
     {
+        run++;
         IsPlaying = false;
         time = 0;
         backwards = false;
@@ -93,6 +97,7 @@ public sealed class AnimationState
         double startTime = time;
         bool startBackwards = backwards;
         // Events at the very moment playing began see the pose written when it began.
+        firingRun = run;
         if (fireStart)
         {
             fireStart = false;
@@ -208,7 +213,7 @@ public sealed class AnimationState
 
     void Fire(AnimationEvent e, SceneObject root)
     {
-        if (root.IsDestroyed) return;
+        if (root.IsDestroyed || run != firingRun) return;
         EventDispatcher.Fire(e, root, Clip.Name);
     }
 }

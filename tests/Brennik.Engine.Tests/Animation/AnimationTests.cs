@@ -22,6 +22,7 @@ public class AnimationTests
         [Bindable] public void Mark(string what) => Calls.Add(what + "@" + Object.LocalPosition.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
         [Bindable] public void Ping() => Calls.Add("ping");
         [Bindable] public void PlaySound(Brennik.Engine.Audio.AudioClip? clip) => Calls.Add("sound " + (clip?.Name ?? "none"));
+        [Bindable] public void Halt() { Calls.Add("halt"); Object.GetComponent<Anim>()!.Stop(); }
         public void Secret() => Calls.Add("secret");
     }
 
@@ -86,6 +87,18 @@ public class AnimationTests
         using var __ = e;
         e.Host.Step(); // 0.1 s: two and a half passes
         Assert.Equal(3, log.Calls.Count);
+    }
+
+    [Fact]
+    public void An_event_that_stops_the_clip_drops_the_events_still_due_in_that_frame_and_keeps_the_pose()
+    {
+        var clip = Slide(AnimationWrapMode.Once).Event(0.52f, "Halt").Event(0.55f, "Ping");
+        var (e, obj, anim, log) = Setup(clip);
+        using var _ = e;
+        e.Host.StepSeconds(1.5);
+        Assert.Equal(new[] { "start@0", "middle@5", "halt" }, log.Calls); // no "ping" after the halt, no "end"
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(6, obj.LocalPosition.X, 3);
     }
 
     [Fact]
