@@ -14,7 +14,8 @@ namespace Brennik.Engine.Hosting;
 /// The engine's state for one run: the scene, the clocks, input, routines, settings and the frame loop.
 /// One frame (<see cref="RunFrame"/>) runs, in order: work handed over from worker threads, starts,
 /// per-frame steps, routines, late steps, the after-frame hooks (layout), deferred destroys and a
-/// pending scene load. Drawing (<see cref="Render"/>) is the host's, after the frame.
+/// pending scene load (then its destroys and a second layout, so its objects know their rectangles
+/// when they start). Drawing (<see cref="Render"/>) is the host's, after the frame.
 /// There is one current runtime (<see cref="Current"/>); the app's managers reach the engine through it.
 /// </summary>
 public sealed class Runtime
@@ -223,6 +224,8 @@ public sealed class Runtime
         {
             Scenes.ApplyPending();
             ProcessDestroyQueue();
+            // Lay the new scene out now, so its components see their rectangles when they start next frame.
+            for (int i = 0; i < afterFrame.Count; i++) SafeHook(afterFrame[i]);
         }
     }
 

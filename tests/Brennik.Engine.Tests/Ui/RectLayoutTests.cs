@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brennik.Engine.Hosting;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Raylib_cs;
@@ -64,6 +65,29 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(10, -20), r.AnchoredPosition);
         var resolved = r.Resolve(new Rectangle(0, 0, 1000, 1000));
         Assert.Equal(new Rectangle(510, 380, 200, 100), resolved);
+    }
+
+    sealed class SizeAtStart : Component
+    {
+        public Vector2 Seen = new(-1, -1);
+        protected override void Start() => Seen = new Vector2(Object.Rect!.Computed.Width, Object.Rect.Computed.Height);
+    }
+
+    [Fact]
+    public void Objects_of_a_loaded_scene_know_their_rectangles_when_they_start()
+    {
+        var rt = new Runtime(new RuntimeOptions());
+        var host = new HeadlessHost(rt, 540, 960);
+        var probe = new SizeAtStart();
+        rt.Scenes.Register("menu", root => root.Children.Add(new SceneObject("ui")
+        {
+            Rect = RectLayout.Stretch,
+            Components = { new Canvas() },
+            Children = { new SceneObject("panel") { Rect = RectLayout.TopLeft(0, 0, 600, 300), Components = { probe } } },
+        }));
+        rt.Scenes.Load("menu");
+        host.Step(2);
+        Assert.Equal(new Vector2(600, 300), probe.Seen);
     }
 
     [Fact]
