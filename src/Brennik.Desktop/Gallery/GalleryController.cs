@@ -15,8 +15,6 @@ public sealed class GalleryController : Component, IButtonReceiver
     protected override void Start()
     {
         if (Title == null) return;
-        // Start runs before the frame's layout pass; lay out now so the line count is that of the shown title.
-        Canvas.Of(Title.Object)?.ForceUpdate();
         var size = Title.Measure();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Log.Info("Gallery: title measures " + size.X.ToString("0.###", inv) + " x " + size.Y.ToString("0.###", inv)
