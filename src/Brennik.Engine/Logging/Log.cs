@@ -50,7 +50,10 @@ public static class Log
                 catch (IOException) { file = null; }
             }
         }
-        Written?.Invoke(entry);
+        // A listener that throws must not turn a log line into a failure of its caller (the frame loop
+        // logs the failures it catches, so that would take the frame down).
+        try { Written?.Invoke(entry); }
+        catch (Exception ex) { if (ToConsole) Console.Error.WriteLine("[error] Log: a listener failed: " + ex.Message); }
     }
 
     static string Format(LogEntry e) => e.Level switch

@@ -37,4 +37,34 @@ public class LogTests
         Parallel.For(0, 400, i => Log.Info("worker " + i));
         Assert.Equal(400, Log.Snapshot().Count);
     }
+    sealed class Failing : Brennik.Engine.Scene.Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("step failed");
+    }
+
+    sealed class Counting : Brennik.Engine.Scene.Component
+    {
+        public int Steps;
+        protected internal override void Update() => Steps++;
+    }
+
+    [Fact]
+    public void A_log_listener_that_throws_takes_neither_the_caller_nor_the_frame_down()
+    {
+        using var e = new TestEngine();
+        var counting = new Counting();
+        e.Runtime.Add(new Brennik.Engine.Scene.SceneObject("o") { Components = { new Failing(), counting } });
+        void Throwing(LogEntry _) => throw new InvalidOperationException("listener failed");
+        Log.Written += Throwing;
+        try
+        {
+            Log.Info("still fine");
+            e.Host.Step(3);
+        }
+        finally { Log.Written -= Throwing; }
+
+        Assert.True(Log.Contains(new Regex("still fine")));
+        Assert.True(Log.Contains(new Regex("step failed")));
+        Assert.True(counting.Steps >= 2);
+    }
 }
