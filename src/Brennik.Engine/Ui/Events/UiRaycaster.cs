@@ -6,8 +6,8 @@ namespace Brennik.Engine.Ui;
 /// <summary>
 /// Finds the top-most interface object under a window point: canvases from the highest sort order
 /// down, and within a canvas the last-drawn hit graphic. Inactive objects, subtrees of widget groups
-/// that do not block input (except below a group that ignores its parents), and children outside
-/// their mask are passed over.
+/// that do not block input (unless a group below ignores its parents and blocks), and children
+/// outside their mask are passed over.
 /// </summary>
 public static class UiRaycaster
 {
