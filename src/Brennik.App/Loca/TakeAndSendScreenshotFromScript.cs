@@ -1,6 +1,4 @@
-using Brennik.Engine.Content;
 using Brennik.Engine.Platform;
-using Brennik.Engine.Scene;
 
 namespace Brennik.App.Loca;
 
@@ -8,28 +6,7 @@ namespace Brennik.App.Loca;
 /// A share button: takes a screenshot and shares it. On the desktop sharing means saving it into the
 /// pictures folder and telling the user where it is.
 /// </summary>
-public sealed class TakeAndSendScreenshotFromScript : Component
+public sealed class TakeAndSendScreenshotFromScript : ScreenshotShareButton
 {
-    [Bindable]
-    public void OnClicked()
-    {
-        ScreenshotShare.customShareText = LocaManager.GetString("TXT_SHARE_TEXT");
-        ScreenshotShare.useCustomShareText = true;
-        ScreenshotShare.pending = this;
-        ScreenCapture.TakeScreenshot();
-        // Removed and added again, so however often the button is pressed the handler is there once.
-        ScreenCapture.Taken -= OnScreenshotTaken;
-        ScreenCapture.Taken += OnScreenshotTaken;
-    }
-
-    void OnScreenshotTaken(CapturedFrame frame)
-    {
-        // One request, one share: the handler goes with the screenshot it waited for.
-        ScreenCapture.Taken -= OnScreenshotTaken;
-        if (ScreenshotShare.pending != this) return;
-        ScreenshotShare.pending = null;
-        ScreenshotShare.Save(frame);
-    }
-
-    protected override void OnDestroy() => ScreenCapture.Taken -= OnScreenshotTaken;
+    protected override void Deliver(CapturedFrame frame) => ScreenshotShare.Save(frame);
 }
