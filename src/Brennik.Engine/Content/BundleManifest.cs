@@ -54,7 +54,7 @@ public sealed class BundleManifest
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException("manifest.json is not a JSON object");
             // A manifest without a format number is of the first format.
             int format = FormatVersion;
-            if (root.TryGetProperty("format", out var f) && !f.TryGetInt32(out format)) throw new ContentException("manifest.json: format is not a whole number");
+            if (root.TryGetProperty("format", out var f) && (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out format))) throw new ContentException("manifest.json: format is not a whole number");
             if (format > FormatVersion) throw new ContentException("manifest.json has format " + format + "; this program reads up to " + FormatVersion);
             string name = Text(root, "name", "manifest.json");
             if (name.Length == 0) throw new ContentException("manifest.json has an empty name");
@@ -65,12 +65,14 @@ public sealed class BundleManifest
             {
                 if (a.ValueKind != JsonValueKind.Object) throw new ContentException("manifest.json: an asset is not a JSON object");
                 string assetName = Text(a, "name", "manifest.json asset");
-                long size = a.TryGetProperty("size", out var s) && s.TryGetInt64(out long sv) ? sv : -1;
+                long size = a.TryGetProperty("size", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt64(out long sv) ? sv : -1;
                 assets.Add(new BundleAssetInfo(assetName, Text(a, "type", "asset '" + assetName + "'"), Text(a, "path", "asset '" + assetName + "'"), size));
             }
             return new BundleManifest { Name = name, Kind = kind, Format = format, Assets = assets };
         }
         catch (JsonException ex) { throw new ContentException("manifest.json is not valid JSON: " + ex.Message); }
+        // The parser checks the structure but not the text inside strings (bad UTF-8 shows when read).
+        catch (InvalidOperationException ex) { throw new ContentException("manifest.json is unreadable: " + ex.Message); }
     }
 
     static string Text(JsonElement e, string property, string where) =>

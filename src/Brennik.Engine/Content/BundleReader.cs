@@ -18,6 +18,13 @@ internal static class BundleReader
         {
             throw new ContentException("not a readable bundle (corrupt or truncated zip): " + ex.Message);
         }
+        // The central directory may be read only when the entries are first asked for.
+        try { _ = zip.Entries.Count; }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        {
+            zip.Dispose();
+            throw new ContentException("not a readable bundle (corrupt or truncated zip): " + ex.Message);
+        }
         using (zip)
         {
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);

@@ -42,12 +42,18 @@ internal sealed class ObjectTreeReader : IDisposable
             if (root.ValueKind != JsonValueKind.Object) throw reader.Bad("the top is not a JSON object");
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != ObjectTree.FormatName)
                 throw reader.Bad("not an object tree (format is not \"" + ObjectTree.FormatName + "\")");
-            if (root.TryGetProperty("version", out var version) && (!version.TryGetInt32(out int v) || v > ObjectTree.Version))
+            if (root.TryGetProperty("version", out var version) && (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v > ObjectTree.Version))
                 throw reader.Bad("version " + version + " is newer than this program reads (" + ObjectTree.Version + ")");
             if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw reader.Bad("no \"objects\" list");
             foreach (var o in objects.EnumerateArray()) reader.Tops.Add(reader.BuildObject(o, "/"));
             return reader;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The parser checks the structure but not the text inside strings (bad UTF-8 shows when read).
+            reader.Dispose();
+            throw reader.Bad("unreadable content: " + ex.Message);
         }
         catch
         {
@@ -67,7 +73,7 @@ internal sealed class ObjectTreeReader : IDisposable
         if (e.TryGetProperty("active", out var active)) { if (!ReadBool(active, path + " active")) o.SetActive(false); }
         if (e.TryGetProperty("layer", out var layer))
         {
-            if (!layer.TryGetInt32(out int l) || l is < 0 or > 31) throw Bad("'" + path + "': layer must be 0 to 31");
+            if (layer.ValueKind != JsonValueKind.Number || !layer.TryGetInt32(out int l) || l is < 0 or > 31) throw Bad("'" + path + "': layer must be 0 to 31");
             o.Layer = l;
         }
         if (e.TryGetProperty("survives", out var survives)) o.SurvivesSceneChange = ReadBool(survives, path + " survives");
@@ -109,6 +115,17 @@ internal sealed class ObjectTreeReader : IDisposable
     /// <summary>Sets every component's fields and checks every method binding.</summary>
     public void Fill()
     {
+        try { FillFields(); }
+        catch (InvalidOperationException ex) { throw Bad("unreadable content: " + ex.Message); }
+        foreach (var (binding, where) in bindings)
+        {
+            if (binding.Target == null && binding.Method.Length == 0) continue;
+            if (Bindings.Check(binding, options.Components) is { } error) throw Bad(where + ": binding " + binding + ": " + error);
+        }
+    }
+
+    void FillFields()
+    {
         foreach (var (c, fields, where) in pending)
         {
             var members = ComponentFields.Of(c.GetType());
@@ -125,11 +142,6 @@ internal sealed class ObjectTreeReader : IDisposable
                 try { m.Set(c, value); }
                 catch (Exception ex) { throw Bad(where + ": setting " + prop.Name + " failed: " + (ex.InnerException ?? ex).Message); }
             }
-        }
-        foreach (var (binding, where) in bindings)
-        {
-            if (binding.Target == null && binding.Method.Length == 0) continue;
-            if (Bindings.Check(binding, options.Components) is { } error) throw Bad(where + ": binding " + binding + ": " + error);
         }
     }
 
@@ -276,7 +288,7 @@ internal sealed class ObjectTreeReader : IDisposable
             if (compName.ValueKind == JsonValueKind.String)
                 wanted = options.Components.Resolve(compName.GetString()!) ?? throw Bad(where + ": unknown component type '" + compName.GetString() + "'");
             else wanted = declared;
-            int index = e.TryGetProperty("index", out var ix) && ix.TryGetInt32(out int k) ? k : 0;
+            int index = e.TryGetProperty("index", out var ix) && ix.ValueKind == JsonValueKind.Number && ix.TryGetInt32(out int k) ? k : 0;
             Component? found = null;
             int seen = 0;
             foreach (var c in target.Components)
