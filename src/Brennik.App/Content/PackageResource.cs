@@ -106,6 +106,14 @@ public sealed class PackageResource
         bool current = local || type == ResourceType.linkToManual;
         if (checksum1.Length > 0 && string.Equals(checksum1, _checksum1, StringComparison.Ordinal) && current)
         {
+            // The list names the version on disk again: a newer one announced by an earlier list and not
+            // fetched yet is no longer wanted, or the file would stay old and be fetched for nothing.
+            if (state == ResourceState.old)
+            {
+                state = ResourceState.ready;
+                checksum1New = "";
+                sizeNew = 0;
+            }
             keep = true;
             return state;
         }

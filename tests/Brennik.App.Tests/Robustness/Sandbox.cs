@@ -1,0 +1,99 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Brennik.App.Content;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Tests.Robustness;
+
+/// <summary>
+/// A temporary folder with the data folder inside it and bait files around it ("outside.png", "passwd",
+/// a sibling package folder), so a read that escapes the data folder shows as a changed tree.
+/// </summary>
+sealed class Sandbox : IDisposable
+{
+    public readonly string Root = Path.Combine(Path.GetTempPath(), "brennik-fuzz-" + Guid.NewGuid().ToString("N"));
+    public readonly string DataFolder;
+    public readonly Runtime Runtime;
+
+    public Sandbox()
+    {
+        DataFolder = Path.Combine(Root, "data");
+        Directory.CreateDirectory(DataFolder);
+        foreach (var bait in new[] { "outside.png", "passwd", Path.Combine("etc", "passwd"), Path.Combine("mill_valley", "icon.png"), Path.Combine("sub", "inner.png") })
+        {
+            string path = Path.Combine(Root, bait);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "bait");
+        }
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = DataFolder });
+        Paths.Reset();
+        Paths.SetServer("https://content.example.org", out _);
+        PackageList.ResetState();
+        Downloader.Clear();
+        PackageList.localeSource = () => "de";
+        PackageList.Init(false);
+    }
+
+    /// <summary>Everything around the data folder.</summary>
+    public SortedDictionary<string, string> Outside() => Fuzz.Snapshot(Root, DataFolder);
+
+    public SortedDictionary<string, string> Inside() => Fuzz.Snapshot(DataFolder);
+
+    public string SavedCopy => Path.Combine(DataFolder, "brennik_de_android.sav3");
+    public string OldCopy => Path.Combine(DataFolder, "brennik_de_android.sav2");
+
+    public void PutFile(string package, string file)
+    {
+        string path = Path.Combine(DataFolder, package, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "data");
+    }
+
+    public static string FixtureFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "..", "Content", "Fixtures");
+
+    public static string Fixture(string name) => File.ReadAllText(Path.Combine(FixtureFolder(), name), Encoding.UTF8);
+
+    public static byte[] FixtureBytes(string name) => File.ReadAllBytes(Path.Combine(FixtureFolder(), name));
+
+    /// <summary>
+    /// The catalogue as comparable lines, one per package and section. The order of packages and of the
+    /// files inside a part follows the merge history and means nothing, so it is left out.
+    /// </summary>
+    public static string[] Catalogue()
+    {
+        var lines = PackageList.packages.Select(p =>
+            p.id + "|" + p.section + "|" + p.title + "|" + p.prio + " keep=" + p.keep + string.Concat(p.parts.Select(part =>
+                " / " + part.title + ": " + string.Join("; ", part.resources.Select(r =>
+                    r.type + " " + r.filename + " " + r.size + " " + r.checksum1 + " " + r.checksum2 + " " + r.state).Order(StringComparer.Ordinal)))))
+            .Order(StringComparer.Ordinal).ToList();
+        lines.AddRange(PackageList.sections.Select(s => "section " + s.id + "|" + s.title + ": " + string.Join(",", s.packages.Select(p => p.id).Order(StringComparer.Ordinal))));
+        return lines.ToArray();
+    }
+
+    /// <summary>Fails with the lines that differ when the catalogue is not <paramref name="expected"/>.</summary>
+    public static void AssertCatalogue(string[] expected)
+    {
+        var actual = Catalogue();
+        if (expected.SequenceEqual(actual)) return;
+        throw new Xunit.Sdk.XunitException("catalogue differs\nexpected only:\n  " + string.Join("\n  ", expected.Except(actual))
+            + "\nfound only:\n  " + string.Join("\n  ", actual.Except(expected)));
+    }
+
+    /// <summary>The good server lists, merged the way an update merges them.</summary>
+    public static void ApplyGoodLists()
+    {
+        PackageList.SetData(Fixture("loca_20100.txt"), ListType.loca);
+        PackageList.SetData(Fixture("bundles_20100.txt"), ListType.bundles);
+    }
+
+    public void Dispose()
+    {
+        PackageList.ResetState();
+        Downloader.Clear();
+        Paths.Reset();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
