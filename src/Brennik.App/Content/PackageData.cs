@@ -109,6 +109,14 @@ public sealed class PackageData
                 found.keep = true;
                 return;
             }
+            // The server's kind counts: a kept wrong one (from a damaged saved copy or an earlier list)
+            // would, say, show a language file as a picture, fail to decode it and fetch it again forever.
+            if (found.type != _type)
+            {
+                found.type = _type;
+                // A link has no local copy to wait for; a missing one could never be fetched.
+                if (_type == ResourceType.linkToManual && found.state == ResourceState.missing) found.state = ResourceState.ready;
+            }
             found.UpdateData(_checksum1, _checksum2, _size);
             if (p != _part)
             {

@@ -130,10 +130,13 @@ public sealed class PackageList : Component
             {
                 // The new copy is written before the old one goes: a run that ends before the next
                 // save (quit while offline) would otherwise start the next time with no list at all.
-                if (Merge(text, ListType.saved)) Save();
+                bool read = Merge(text, ListType.saved);
+                if (read) Save();
                 Paths.TryDelete(oldPath);
+                if (read) return;
             }
-            return;
+            // An old copy that cannot be read or is not a list leaves the saved copy to stand in,
+            // rather than a run with an empty catalogue.
         }
         if (Paths.FileExists(path))
         {

@@ -91,6 +91,8 @@ public class ListFuzzTests
         { "|20100|de\nfamily|F\nx|family|X|0|1¬1|G|icon|icon.png|10|a=|a=|", ListType.loca },
         // A newer icon announced, then the version on disk named again: the icon stayed old and was fetched for nothing.
         { "|10001|de\nmill_valley|Mühlental|icon.png|1200|i", ListType.loca },
+        // A file that becomes a link kept the state of a missing file, a download that can never happen.
+        { "|20100|de\ncomet_chase|strategy|K||1¬2|G|icon|icon.png|1100|c1=|c2=|pdf|manual_de|0|m1=|m2=|", ListType.loca },
         // The same for a link, which can never be fetched: its game lost the start button for good.
         { "|20100|de\ncomet_chase|strategy|K||1¬2|G|icon|icon.png|1100|c1=|c2=|linkToManual|manual_de|0|other=|m2=|", ListType.bundles },
     };

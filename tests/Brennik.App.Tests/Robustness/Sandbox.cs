@@ -67,11 +67,15 @@ sealed class Sandbox : IDisposable
         var lines = PackageList.packages.Select(p =>
             p.id + "|" + p.section + "|" + p.title + "|" + p.prio + " keep=" + p.keep + string.Concat(p.parts.Select(part =>
                 " / " + part.title + ": " + string.Join("; ", part.resources.Select(r =>
-                    r.type + " " + r.filename + " " + r.size + " " + r.checksum1 + " " + r.checksum2 + " " + r.state).Order(StringComparer.Ordinal)))))
+                    r.type + " " + r.filename + " " + Version(r) + " " + r.checksum2 + " " + r.state).Order(StringComparer.Ordinal)))))
             .Order(StringComparer.Ordinal).ToList();
         lines.AddRange(PackageList.sections.Select(s => "section " + s.id + "|" + s.title + ": " + string.Join(",", s.packages.Select(p => p.id).Order(StringComparer.Ordinal))));
         return lines.ToArray();
     }
+
+    // The version a file has or will have once fetched: a file not on disk may still carry an older
+    // list's version checksum, which its download replaces by the pending one.
+    static string Version(PackageResource r) => r.checksum1New.Length > 0 ? r.sizeNew + " " + r.checksum1New : r.size + " " + r.checksum1;
 
     /// <summary>Fails with the lines that differ when the catalogue is not <paramref name="expected"/>.</summary>
     public static void AssertCatalogue(string[] expected)
