@@ -36,7 +36,21 @@ public sealed class LocaManager : ILocaManager
         XDocument doc;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(Decode(xmlBytes)), ReaderSettings);
+            string text = Decode(xmlBytes);
+            // Building the tree costs time that grows with the square of the nesting depth (a file of
+            // 100 000 nested elements takes many seconds), so a quick pass refuses deep files first.
+            using (var scan = XmlReader.Create(new StringReader(text), ReaderSettings))
+            {
+                while (scan.Read())
+                {
+                    if (scan.Depth > MaxDepth)
+                    {
+                        Log.Error("QuillonTools.LocaManager.LoadFromText: not a readable language file - elements nested deeper than " + MaxDepth);
+                        return false;
+                    }
+                }
+            }
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
             doc = XDocument.Load(reader);
         }
         catch (XmlException ex)
@@ -46,6 +60,9 @@ public sealed class LocaManager : ILocaManager
         }
         return ReadXML(doc);
     }
+
+    /// <summary>Language, group, entry and a little markup inside an entry need far fewer levels.</summary>
+    const int MaxDepth = 32;
 
     /// <summary>UTF-8 unless a byte-order mark names another encoding; the mark itself is dropped.</summary>
     static string Decode(byte[] bytes)
