@@ -65,10 +65,19 @@ public sealed class AnimationClip
             return null;
         }
         if (clip == null) { Log.Error("AnimationClip: " + sourceName + " is empty"); return null; }
+        Normalize(clip, sourceName);
+        return clip;
+    }
+
+    /// <summary>Fills what a file left out and drops what cannot be played, so players need no checks of their own.</summary>
+    internal static void Normalize(AnimationClip clip, string sourceName)
+    {
+        clip.Name ??= "";
         clip.Curves ??= new();
         clip.Events ??= new();
         clip.Curves.RemoveAll(static c => c == null);
         clip.Events.RemoveAll(static e => e == null);
+        int dropped = 0;
         foreach (var c in clip.Curves)
         {
             c.Path ??= "";
@@ -76,12 +85,15 @@ public sealed class AnimationClip
             c.Keys ??= new();
             c.Keys.RemoveAll(static k => k == null);
             foreach (var k in c.Keys) k.Value ??= Array.Empty<float>();
+            // A number too large for a float reads as infinity; such a key would make every sample infinite or NaN.
+            dropped += c.Keys.RemoveAll(static k => !float.IsFinite(k.Time) || !Array.TrueForAll(k.Value, float.IsFinite));
             // Keys out of order would make sampling jump; the file's order is not a contract.
             c.Keys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
         }
         foreach (var e in clip.Events) { e.Function ??= ""; e.StringParameter ??= ""; }
+        dropped += clip.Events.RemoveAll(static e => !float.IsFinite(e.Time));
+        if (dropped > 0) Log.Warning("AnimationClip: " + sourceName + ": " + dropped + " keys or events with numbers out of range dropped");
         clip.Events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        if (float.IsNaN(clip.Length) || clip.Length < 0) clip.Length = 0;
-        return clip;
+        if (!float.IsFinite(clip.Length) || clip.Length < 0) clip.Length = 0;
     }
 }

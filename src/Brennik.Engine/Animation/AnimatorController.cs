@@ -44,10 +44,26 @@ public sealed class AnimatorController
         c.Parameters = (c.Parameters ?? new()).Where(p => p != null && !string.IsNullOrEmpty(p.Name)).ToList();
         c.States = (c.States ?? new()).Where(s => s != null).ToList();
         c.Transitions = (c.Transitions ?? new()).Where(t => t != null).ToList();
-        foreach (var t in c.Transitions) t.Conditions = (t.Conditions ?? new()).Where(x => x != null).ToList();
+        foreach (var t in c.Transitions)
+        {
+            t.From ??= "*";
+            t.To ??= "";
+            t.Conditions = (t.Conditions ?? new()).Where(x => x != null).ToList();
+            foreach (var x in t.Conditions) x.Parameter ??= "";
+        }
+        c.Name ??= "";
         c.DefaultState ??= "";
         foreach (var s in c.States)
-            if (s.Clip != null) s.Clip = AnimationClip.FromJson(s.Clip.ToJson(), sourceName + "/" + s.Name);
+        {
+            s.Name ??= "";
+            // A speed too large for a float reads as infinity, which would throw the state's time to NaN.
+            if (!float.IsFinite(s.Speed))
+            {
+                Log.Warning("AnimatorController: " + sourceName + ": state '" + s.Name + "' has a speed out of range; 1 used");
+                s.Speed = 1;
+            }
+            if (s.Clip != null) AnimationClip.Normalize(s.Clip, sourceName + "/" + s.Name);
+        }
         return c;
     }
 }

@@ -57,7 +57,11 @@ public sealed class AviFile
 
     sealed class Reader(Stream s, AviFile avi)
     {
+        // Real files nest three or four lists deep (hdrl, strl, odml; movi, rec); a file that nests far
+        // deeper is made to exhaust the stack of a reader that follows it.
+        const int MaxListDepth = 16;
         readonly byte[] buf = new byte[64];
+        int depth;
         int streamIndex = -1;
         string currentType = "";
 
@@ -112,7 +116,10 @@ public sealed class AviFile
             if (!ReadExact(4)) return;
             string type = FourCC(0);
             if (type == "strl") { streamIndex++; currentType = ""; }
+            if (depth >= MaxListDepth) throw new InvalidDataException("lists nest deeper than " + MaxListDepth + " levels");
+            depth++;
             ReadList(body + 4, end);
+            depth--;
         }
 
         void Chunk(string id, long body, int size)
