@@ -321,7 +321,12 @@ public sealed class Downloader : Component
         }
         downloadStatus = DownloadStatus.activ;
         d.numAttempts++;
-        attempt = StartRoutine(RequestRoutine(d));
+        var routine = StartRoutine(RequestRoutine(d));
+        // The routine's first step runs at once and may finish this file (a resumed file that was
+        // already whole) and start the next one's attempt; that attempt is the one to watch, and
+        // taking this finished routine instead would fail it as "ended without a result" while it
+        // still runs, so two attempts would write the same file.
+        if (IsCurrent(d)) attempt = routine;
     }
 
     void SaveListNow()
