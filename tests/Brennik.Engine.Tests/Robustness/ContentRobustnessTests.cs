@@ -232,4 +232,79 @@ public sealed class ContentRobustnessTests : IDisposable
         Assert.Null(Bundle.Open(new MemoryStream(zip), out var error, options));
         Assert.Contains("corrupt or truncated zip", error);
     }
+
+    static byte[] Png(uint width, uint height)
+    {
+        var b = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(20), height);
+        return b;
+    }
+
+    /// <summary>A bundle of the engine's own asset types, read with their real loaders.</summary>
+    static byte[] MediaBundle()
+    {
+        var clip = new Brennik.Engine.Animation.AnimationClip { Name = "deal", Length = 1 }
+            .Curve("", "position", new Brennik.Engine.Animation.Keyframe(0, 0, 0, 0), new Brennik.Engine.Animation.Keyframe(1, 1, 0, 0));
+        var animator = new Brennik.Engine.Animation.AnimatorController
+        {
+            Name = "door",
+            States = { new Brennik.Engine.Animation.AnimatorStateInfo { Name = "idle", Clip = clip } },
+        };
+        var bytes = new BundleWriter("media", "scene")
+            .AddAsset("tone", "sound", Brennik.Engine.Tests.Audio.WavBuilder.Pcm(8000, 1, 16, 32))
+            .AddAsset("deal", "clip", Encoding.UTF8.GetBytes(clip.ToJson()))
+            .AddAsset("door", "animator", Encoding.UTF8.GetBytes(animator.ToJson()))
+            .AddAsset("cover", "picture", Png(64, 32))
+            .AddText("rules", "Würfle zweimal.")
+            .ToBytes(out var error);
+        Assert.True(bytes != null, error);
+        return bytes!;
+    }
+
+    static void MediaReadsOrRefuses(byte[] zip)
+    {
+        try
+        {
+            var bundle = BundleReader.Read(new MemoryStream(zip), null, new BundleReadOptions());
+            foreach (var info in bundle.Manifest.Assets)
+                if (bundle.LoadAsset(info.Name, info.Type) is PictureAsset picture) Assert.True(picture.Width > 0 && picture.Height >= 0, picture.Width + "x" + picture.Height);
+        }
+        catch (ContentException ex) { Assert.False(string.IsNullOrWhiteSpace(ex.Message)); }
+    }
+
+    [Theory]
+    [InlineData("sounds/tone.wav", 91UL)]
+    [InlineData("clips/deal.json", 92UL)]
+    [InlineData("animators/door.json", 93UL)]
+    [InlineData("pictures/cover.png", 94UL)]
+    [InlineData("texts/rules.txt", 95UL)]
+    public void Mutated_assets_of_the_engine_types_give_a_bundle_or_an_error_text(string entry, ulong seed)
+    {
+        var valid = MediaBundle();
+        Assert.NotNull(BundleReader.Read(new MemoryStream(valid), null, new BundleReadOptions()));
+        Fuzz.Mutated(ReadEntry(valid, entry), seed, 300, bytes => MediaReadsOrRefuses(WithEntry(valid, entry, _ => bytes)));
+    }
+
+    [Theory]
+    [InlineData(0xFFFFFFFFu, 32u)]
+    [InlineData(64u, 0x80000000u)]
+    [InlineData(0u, 32u)]
+    public void A_picture_whose_header_gives_no_usable_size_is_refused(uint width, uint height)
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => PictureAsset.Decode("cover", Png(width, height)));
+        Assert.Contains("size", ex.Message);
+    }
+
+    [Fact]
+    public void A_jpeg_whose_frame_header_gives_no_width_is_refused()
+    {
+        // SOI, then a baseline start-of-frame: length 17, 8 bits, height 32, width 0.
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xC0, 0, 17, 8, 0, 32, 0, 0, 3, 1, 0x11, 0, 2, 0x11, 0, 3, 0x11, 0];
+        var ex = Assert.Throws<InvalidDataException>(() => PictureAsset.Decode("cover", jpeg));
+        Assert.Contains("width 0", ex.Message);
+        jpeg[10] = 48;
+        Assert.Equal((48, 32), (PictureAsset.Decode("cover", jpeg).Width, PictureAsset.Decode("cover", jpeg).Height));
+    }
 }
