@@ -44,6 +44,7 @@ internal sealed class PackageLine
             _ => line.ReadOld(data, withSection: true),
         };
         if (error == null && !PathSegment.IsPlain(line.Id)) error = "the id is not a plain name";
+        if (error == null && IsOwnFileName(line.Id)) error = "the id '" + line.Id + "' is the name of one of the app's own files";
         if (error == null)
         {
             foreach (var part in line.Parts)
@@ -52,6 +53,18 @@ internal sealed class PackageLine
         }
         return error == null ? line : null;
     }
+
+    /// <summary>
+    /// A package's folder sits beside the app's own files at the top of the data folder; a folder named
+    /// like one of them (created by the package's first download) would keep that file from ever being
+    /// written again: the saved list, its temporary copy while it is written, the settings, the event log.
+    /// </summary>
+    static bool IsOwnFileName(string id) =>
+        id.Equals("settings.json", StringComparison.OrdinalIgnoreCase)
+        || id.Equals(Brennik.Engine.Platform.Analytics.FileName, StringComparison.OrdinalIgnoreCase)
+        || id.EndsWith(PackageList.fileExtension, StringComparison.OrdinalIgnoreCase)
+        || id.EndsWith(PackageList.fileExtension + ".tmp", StringComparison.OrdinalIgnoreCase)
+        || id.EndsWith(".sav2", StringComparison.OrdinalIgnoreCase);
 
     // id|section|title|prio|P ¬ R|title|type|file|size|checksum1|checksum2|... ¬ ...
     string? ReadSegmented(string data)

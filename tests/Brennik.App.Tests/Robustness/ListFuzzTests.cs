@@ -112,6 +112,27 @@ public class ListFuzzTests
         Sandbox.AssertCatalogue(expected);
     }
 
+    [Theory]
+    [InlineData("brennik_de_android.sav3.tmp")]
+    [InlineData("brennik_de_android.sav3")]
+    [InlineData("brennik_de_android.sav2")]
+    [InlineData("settings.json")]
+    [InlineData("analytics.jsonl")]
+    [InlineData("Settings.JSON")]
+    public void A_package_named_like_one_of_the_apps_own_files_is_refused(string id)
+    {
+        using var box = new Sandbox();
+        string list = "|20100|de\nfamily|F\n" + id + "|family|X|0|1¬1|G|icon|icon.png|10|a=|a=|\nmill_valley|family|M|0|1¬1|G|icon|icon.png|10|a=|a=|";
+
+        PackageList.SetData(list, ListType.loca);
+        PackageList.SetData(list, ListType.bundles);
+
+        // Its first download would have made a folder of that name, and the file could never be written again.
+        Assert.Equal(["mill_valley"], PackageList.packages.Select(p => p.id));
+        Assert.Contains(Log.Snapshot(), e => e.Message.Contains("is the name of one of the app's own files", StringComparison.Ordinal));
+        Assert.True(File.Exists(box.SavedCopy));
+    }
+
     static void AssertOnlyPlainNames()
     {
         foreach (var p in PackageList.packages)
