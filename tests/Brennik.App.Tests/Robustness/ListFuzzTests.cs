@@ -1,3 +1,4 @@
+using System.Text;
 using Brennik.App.Content;
 using Brennik.Engine.Logging;
 using CsCheck;
@@ -83,6 +84,53 @@ public class ListFuzzTests
         }, t => Fuzz.Escape(t.Item1) + " as " + (ListType)t.Item2);
 
         Fuzz.AssertSameTree(outside, box.Outside(), () => "outside the data folder");
+    }
+
+    static string KitList(string name) => Encoding.Unicode.GetString(File.ReadAllBytes(Path.Combine(Sandbox.OwnFixtureFolder(), name)));
+
+    static void ApplyKitLists()
+    {
+        PackageList.SetData(KitList("kit_loca_de.sav3"), ListType.loca);
+        PackageList.SetData(KitList("kit_bundles_de.sav3"), ListType.bundles);
+    }
+
+    [Theory]
+    [InlineData("kit_loca_de.sav3", ListType.loca, 71ul)]
+    [InlineData("kit_bundles_de.sav3", ListType.bundles, 72ul)]
+    public void A_damaged_answer_of_the_server_is_merged_or_refused_safely(string list, ListType type, ulong seed)
+    {
+        using var box = new Sandbox();
+        void Fresh()
+        {
+            File.Delete(box.SavedCopy);
+            PackageList.ResetState();
+            PackageList.localeSource = () => "de";
+            PackageList.Init(false);
+            box.PutFile("brennik_mill_valley", "icon.png");
+            ApplyKitLists();
+        }
+        Fresh();
+        string[] expected = Sandbox.Catalogue();
+        string text = KitList(list);
+        var answers = Mutations.AsDamagedBytes(Gen.OneOf(Gen.Const(text), Mutations.MutateMany(text, ListSeparators, 4)));
+
+        Fuzz.Sample(answers, seed, 60, body =>
+        {
+            Fresh();
+            var outside = box.Outside();
+            var inside = box.Inside();
+            Log.ClearCapture();
+
+            // As the update hands the answer over.
+            PackageList.SetData(Encoding.Unicode.GetString(body), type);
+
+            Fuzz.AssertSameTree(outside, box.Outside(), () => "outside the data folder");
+            if (Log.Snapshot().Any(e => e.Message.Contains("- not a package list", StringComparison.Ordinal)))
+                Fuzz.AssertSameTree(inside, box.Inside(), () => "a refused list changed the data folder");
+            AssertOnlyPlainNames();
+            ApplyKitLists();
+            Sandbox.AssertCatalogue(expected);
+        });
     }
 
     /// <summary>Inputs that once broke the merge or the catalogue after it.</summary>

@@ -54,6 +54,9 @@ sealed class Sandbox : IDisposable
 
     public static string FixtureFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "..", "Content", "Fixtures");
 
+    /// <summary>The fixtures of these tests (the content kit's lists).</summary>
+    public static string OwnFixtureFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Fixtures");
+
     public static string Fixture(string name) => File.ReadAllText(Path.Combine(FixtureFolder(), name), Encoding.UTF8);
 
     public static byte[] FixtureBytes(string name) => File.ReadAllBytes(Path.Combine(FixtureFolder(), name));
