@@ -133,6 +133,37 @@ public class ListFuzzTests
         });
     }
 
+    /// <summary>What the saved copy must carry over a restart: the catalogue without the files' states.</summary>
+    static string[] Saved() => PackageList.packages.Select(p =>
+            p.id + "|" + p.section + "|" + p.title + "|" + p.prio + string.Concat(p.parts.Select(part =>
+                " / " + part.title + ": " + string.Join("; ", part.resources.Select(r => r.type + " " + r.filename + " " + r.checksum2)))))
+        .Concat(PackageList.sections.Select(s => "section " + s.id + "|" + s.title + ": " + string.Join(",", s.packages.Select(p => p.id))))
+        .ToArray();
+
+    [Theory]
+    [InlineData("loca_20100.txt", 81ul)]
+    [InlineData("hostile_20100.txt", 82ul)]
+    [InlineData("loca_10002.txt", 83ul)]
+    public void Whatever_a_damaged_catalogue_list_brings_the_saved_copy_reads_back_the_same(string fixture, ulong seed)
+    {
+        using var box = new Sandbox();
+        var damaged = Mutations.MutateMany(Sandbox.Fixture(fixture), ListSeparators, 6);
+
+        Fuzz.Sample(damaged, seed, 60, text =>
+        {
+            StartWithGoodCatalogue(box);
+            PackageList.SetData(text, ListType.loca);
+            PackageList.SetData(Sandbox.Fixture("bundles_20100.txt"), ListType.bundles);
+            string[] merged = Saved();
+
+            PackageList.ResetState();
+            PackageList.localeSource = () => "de";
+            PackageList.Init(false);
+
+            Assert.Equal(merged, Saved());
+        });
+    }
+
     /// <summary>Inputs that once broke the merge or the catalogue after it.</summary>
     public static TheoryData<string, ListType> Regressions => new()
     {
