@@ -109,18 +109,23 @@ internal static class BundleReader
         return null;
     }
 
+    const int InitialBuffer = 1 << 20;
+
     static byte[] ReadEntry(ZipArchiveEntry entry, BundleReadOptions options, ref long total)
     {
-        if (entry.Length > options.MaxEntryBytes) throw new ContentException("entry '" + entry.FullName + "' unpacks to " + entry.Length + " bytes, more than the limit");
+        if (entry.Length > options.MaxEntryBytes || entry.Length > Array.MaxLength) throw new ContentException("entry '" + entry.FullName + "' unpacks to " + entry.Length + " bytes, more than the limit");
         total += entry.Length;
         if (total > options.MaxTotalBytes) throw new ContentException("the bundle unpacks to more than " + options.MaxTotalBytes + " bytes");
         try
         {
-            var data = new byte[entry.Length];
+            // The stated size is only a claim: a few bytes of zip can state hundreds of megabytes, so the
+            // buffer grows with what actually arrives instead of being taken whole up front.
+            var data = new byte[Math.Min(entry.Length, InitialBuffer)];
             using var s = entry.Open();
             int read = 0;
-            while (read < data.Length)
+            while (read < entry.Length)
             {
+                if (read == data.Length) Array.Resize(ref data, (int)Math.Min(entry.Length, (long)data.Length * 2));
                 int n = s.Read(data, read, data.Length - read);
                 if (n == 0) throw new ContentException("entry '" + entry.FullName + "' is truncated");
                 read += n;

@@ -307,4 +307,24 @@ public sealed class ContentRobustnessTests : IDisposable
         jpeg[10] = 48;
         Assert.Equal((48, 32), (PictureAsset.Decode("cover", jpeg).Width, PictureAsset.Decode("cover", jpeg).Height));
     }
+
+    [Fact]
+    public void An_entry_that_states_a_size_far_beyond_its_bytes_is_refused_without_taking_that_memory()
+    {
+        const uint claimed = 400u * 1024 * 1024;
+        var zip = ZipOf(("manifest.json", "{\"name\":\"x\",\"assets\":[{\"name\":\"n\",\"type\":\"text\",\"path\":\"texts/n.txt\"}]}"), ("texts/n.txt", "note"));
+        // Both the local header (size at 22) and the central directory (size at 24) state the false size.
+        for (int i = 0; i + 4 <= zip.Length; i++)
+        {
+            uint signature = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(i));
+            int at = signature == 0x04034b50 ? i + 22 : signature == 0x02014b50 ? i + 24 : -1;
+            if (at < 0 || System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(at)) != 4) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(at), claimed);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(Bundle.Open(new MemoryStream(zip), out var error, options));
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains("texts/n.txt", error);
+        Assert.InRange(taken, 0, 64L * 1024 * 1024);
+    }
 }
