@@ -327,4 +327,16 @@ public sealed class ContentRobustnessTests : IDisposable
         Assert.Contains("texts/n.txt", error);
         Assert.InRange(taken, 0, 64L * 1024 * 1024);
     }
+
+    [Theory]
+    [InlineData(400)]
+    [InlineData(5000)]
+    public void Objects_nested_deeply_load_or_are_refused(int depth)
+    {
+        var json = new StringBuilder("{\"format\":\"brennik.objects\",\"objects\":[");
+        for (int i = 0; i < depth; i++) json.Append("{\"name\":\"n\",\"children\":[");
+        for (int i = 0; i < depth; i++) json.Append("]}");
+        json.Append("]}");
+        Fuzz.Within(() => TreeLoadsOrRefuses(Encoding.UTF8.GetBytes(json.ToString())), () => depth + " levels");
+    }
 }
