@@ -1,5 +1,5 @@
 using Brennik.ContentKit.Build;
-using Brennik.ContentKit.Inspect;
+using Brennik.ContentKit.BundleCheck;
 using Brennik.ContentKit.ReadList;
 
 // The content kit's command line: one command word, then that command's options.
@@ -7,7 +7,7 @@ var commands = new Dictionary<string, (Func<string[], int> Run, string Usage)>(S
 {
     ["build"] = (BuildCommand.Run, BuildCommand.Usage),
     ["read-list"] = (ReadListCommand.Run, ReadListCommand.Usage),
-    ["inspect"] = (InspectCommand.Run, InspectCommand.Usage),
+    ["inspect"] = (BundleCheckCommand.Run, BundleCheckCommand.Usage),
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

@@ -119,7 +119,7 @@ public class LayoutGroupTests
     {
         var f = new UiFixture();
         var rect = mode == AspectMode.WidthControlsHeight ? RectLayout.Centered(400, 10) : RectLayout.Stretch;
-        var o = f.Add(new SceneObject("pic") { Rect = rect, Components = { new ImageView(), new AspectRatioFitter { Mode = mode, AspectRatio = ratio } } });
+        var o = f.Add(new SceneObject("pic") { Rect = rect, Components = { new ImageView(), new RatioFitter { Mode = mode, AspectRatio = ratio } } });
         f.Step();
         Assert.Equal(w, o.Rect!.Computed.Width, 1);
         Assert.Equal(h, o.Rect.Computed.Height, 1);

@@ -3,7 +3,7 @@ using System.Text;
 using Brennik.Engine.Content;
 using Brennik.Engine.Scene;
 
-namespace Brennik.ContentKit.Inspect;
+namespace Brennik.ContentKit.BundleCheck;
 
 /// <summary>The inspector's text: the manifest, a table of assets, and each template's and scene's tree.</summary>
 public static class BundleReport

@@ -1,13 +1,13 @@
 using Brennik.Engine.Content;
 
-namespace Brennik.ContentKit.Inspect;
+namespace Brennik.ContentKit.BundleCheck;
 
 /// <summary>
 /// <c>inspect FILE</c>: reads a bundle the way the app loads it (every entry checked, every asset loaded,
 /// every reference resolved) and prints its manifest, assets and object trees. Exit code 0 for a good
 /// bundle; 1 and one line naming the fault for a bad one; 2 for bad arguments.
 /// </summary>
-public static class InspectCommand
+public static class BundleCheckCommand
 {
     public const string Usage = "inspect FILE    check a bundle and print its manifest, assets and object trees";
 

@@ -3,7 +3,7 @@ using Brennik.Engine.Scene;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>How an <see cref="AspectRatioFitter"/> keeps the ratio.</summary>
+/// <summary>How an <see cref="RatioFitter"/> keeps the ratio.</summary>
 public enum AspectMode
 {
     None,
@@ -16,7 +16,7 @@ public enum AspectMode
 }
 
 /// <summary>Keeps its object's width / height at <see cref="AspectRatio"/>.</summary>
-public sealed class AspectRatioFitter : Component, ILayoutSelfController
+public sealed class RatioFitter : Component, ILayoutSelfController
 {
     public AspectMode Mode { get; set; } = AspectMode.FitInParent;
 

@@ -1,10 +1,10 @@
-using Brennik.ContentKit.Inspect;
+using Brennik.ContentKit.BundleCheck;
 using Brennik.Engine.Content;
 using Brennik.Engine.Scene;
 
 namespace Brennik.Engine.Tests.Content;
 
-public sealed class InspectCommandTests : IDisposable
+public sealed class BundleCheckCommandTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("brennik-inspect-").FullName;
 
@@ -14,7 +14,7 @@ public sealed class InspectCommandTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = InspectCommand.Run(args, output, error);
+        int code = BundleCheckCommand.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
     }
 
