@@ -13,6 +13,7 @@
 # app). Prints each run and the median ratios. Not part of .ci/run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/lib.sh
 MB=${1:-200}
 RUNS=${2:-3}
 
@@ -25,15 +26,7 @@ SERVER_PID=""
 trap '[ -n "$SERVER_PID" ] && kill "$SERVER_PID" 2>/dev/null; rm -rf "$WORK"' EXIT
 
 dotnet "$DRIVER" make-tree --out "$WORK/tree" --package bench_game --mb "$MB" >"$WORK/files.txt"
-dotnet "$SERVER" --root "$WORK/tree" --urls http://127.0.0.1:0 >"$WORK/server.out" 2>&1 &
-SERVER_PID=$!
-BASE=""
-for _ in $(seq 1 200); do
-  BASE=$(sed -n 's/^Serving .* at \(http[^ ]*\).*/\1/p' "$WORK/server.out")
-  [ -n "$BASE" ] && break
-  sleep 0.05
-done
-[ -n "$BASE" ] || { echo "the content server did not start:"; cat "$WORK/server.out"; exit 1; }
+start_content_server "$SERVER" "$WORK/tree" "$WORK"
 WEB="$BASE/fabelo_app/v3_3_5"
 BYTES=$(awk '{s += $3} END {print s}' "$WORK/files.txt")
 echo "package: $(wc -l <"$WORK/files.txt") files, $BYTES bytes, served by $BASE"
@@ -69,5 +62,4 @@ for run in $(seq 1 "$RUNS"); do
   printf 'run %d: curl %.3f s (%.0f MB/s), curl+md5sum %.3f s, app %.3f s (%.0f MB/s): app/curl %.2f, app/(curl+md5sum) %.2f\n' "$run" "$curl_s" \
     "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$both_s" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "$ratio" "$ratio2"
 done
-median() { printf '%s\n' "$@" | sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
-printf 'median app/curl: %.2f, median app/(curl+md5sum): %.2f\n' "$(median "${ratios[@]}")" "$(median "${ratios2[@]}")"
+printf 'median app/curl: %.2f, median app/(curl+md5sum): %.2f\n' "$(printf '%s\n' "${ratios[@]}" | median)" "$(printf '%s\n' "${ratios2[@]}" | median)"

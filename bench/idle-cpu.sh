@@ -12,6 +12,7 @@
 set -euo pipefail
 SELF="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
 cd "$(dirname "$SELF")/.."
+. bench/lib.sh
 SECONDS_IDLE=${1:-10}
 RUNS=${2:-5}
 
@@ -25,9 +26,7 @@ BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
 BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
-TICKS=$(getconf CLK_TCK)
 
-cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 now_ms() { date +%s%3N; }
 
 # start-up: prints "INSIDE_MS OUTSIDE_MS" for one launch of "$@", whose stdout carries "first frame after N ms"
@@ -48,7 +47,8 @@ startup_once() {
   echo "${inside:-NaN} $((t1 - t0))"
 }
 
-median() { sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
+# the median with the two middle values averaged for an even count
+median_avg() { sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
 
 startup() {
   local label=$1; shift
@@ -58,23 +58,15 @@ startup() {
     ins+=("$i"); outs+=("$o")
   done
   local mi mo
-  mi=$(printf '%s\n' "${ins[@]}" | median)
-  mo=$(printf '%s\n' "${outs[@]}" | median)
+  mi=$(printf '%s\n' "${ins[@]}" | median_avg)
+  mo=$(printf '%s\n' "${outs[@]}" | median_avg)
   echo "$label $mi $mo"
 }
 
 # idle: prints the share of one core used over SECONDS_IDLE after a 2 s settle
 idle() {
   "$@" >"$WORK/idle.out" 2>&1 &
-  local pid=$!
-  sleep 2
-  local a b
-  a=$(cpu_ticks "$pid")
-  sleep "$SECONDS_IDLE"
-  b=$(cpu_ticks "$pid")
-  kill "$pid" 2>/dev/null || true
-  wait "$pid" 2>/dev/null || true
-  awk -v a="$a" -v b="$b" -v t="$TICKS" -v s="$SECONDS_IDLE" 'BEGIN {printf "%.4f", (b - a) / t / s}'
+  cpu_share $! "$SECONDS_IDLE"
 }
 
 pct() { awk -v x="$1" 'BEGIN{printf "%6.2f %%", x*100}'; }

@@ -10,6 +10,7 @@
 # median ratio app / md5sum. Not part of .ci/run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/lib.sh
 MB=${1:-1024}
 RUNS=${2:-3}
 
@@ -36,5 +37,5 @@ for run in $(seq 1 "$RUNS"); do
   ratios+=("$ratio")
   printf 'run %d: md5sum %.3f s, app %.3f s in-process (%.3f s with start-up), app/md5sum %.2f\n' "$run" "$md5_s" "$app_s" "$outside_s" "$ratio"
 done
-median=$(printf '%s\n' "${ratios[@]}" | sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
+median=$(printf '%s\n' "${ratios[@]}" | median)
 printf '%d MB, median app/md5sum: %.2f\n' "$MB" "$median"

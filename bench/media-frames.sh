@@ -14,6 +14,7 @@
 set -euo pipefail
 SELF="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
 cd "$(dirname "$SELF")/.."
+. bench/lib.sh
 SECONDS_RUN=${1:-10}
 
 if [ -z "${DISPLAY:-}" ]; then
@@ -24,21 +25,11 @@ dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
 BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
-TICKS=$(getconf CLK_TCK)
-cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
 # prints the share of one core used over SECONDS_RUN by variant $1
 run() {
   BRENNIK_MEDIA_DEMO=$1 dotnet "$BRENNIK" --media-demo --data "$WORK/$1" >"$WORK/$1.out" 2>&1 &
-  local pid=$!
-  sleep 2
-  local a b
-  a=$(cpu_ticks "$pid")
-  sleep "$SECONDS_RUN"
-  b=$(cpu_ticks "$pid")
-  kill "$pid" 2>/dev/null || true
-  wait "$pid" 2>/dev/null || true
-  awk -v a="$a" -v b="$b" -v t="$TICKS" -v s="$SECONDS_RUN" 'BEGIN {printf "%.4f", (b - a) / t / s}'
+  cpu_share $! "$SECONDS_RUN"
 }
 
 row() {

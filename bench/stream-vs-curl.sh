@@ -11,6 +11,7 @@
 # engine / curl. Not part of .ci/run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/lib.sh
 MB=${1:-500}
 RUNS=${2:-3}
 
@@ -25,15 +26,7 @@ trap '[ -n "$SERVER_PID" ] && kill "$SERVER_PID" 2>/dev/null; rm -rf "$WORK"' EX
 mkdir -p "$WORK/tree"
 head -c $((MB * 1048576)) /dev/urandom >"$WORK/tree/big.bin"
 head -c 65536 /dev/urandom >"$WORK/tree/warm.bin"
-dotnet "$SERVER" --root "$WORK/tree" --urls http://127.0.0.1:0 >"$WORK/server.out" 2>&1 &
-SERVER_PID=$!
-BASE=""
-for _ in $(seq 1 200); do
-  BASE=$(sed -n 's/^Serving .* at \(http[^ ]*\).*/\1/p' "$WORK/server.out")
-  [ -n "$BASE" ] && break
-  sleep 0.05
-done
-[ -n "$BASE" ] || { echo "the content server did not start:"; cat "$WORK/server.out"; exit 1; }
+start_content_server "$SERVER" "$WORK/tree" "$WORK"
 URL="$BASE/big.bin"
 echo "file: $MB MB served by $BASE"
 
@@ -56,5 +49,5 @@ for run in $(seq 1 "$RUNS"); do
     "$run" "$curl_s" "$(echo "$MB / $curl_s" | bc -l)" "$engine_s" "$(echo "$MB / $engine_s" | bc -l)" "$ratio" \
     "$(get rss_start_mb)" "$(get rss_peak_mb)" "$(get heap_peak_mb)" "$(get allocated_mb)" "$(get frames)"
 done
-median=$(printf '%s\n' "${ratios[@]}" | sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
+median=$(printf '%s\n' "${ratios[@]}" | median)
 printf 'median engine/curl: %.2f\n' "$median"
