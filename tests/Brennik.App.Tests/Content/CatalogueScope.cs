@@ -15,17 +15,24 @@ sealed class CatalogueScope : IDisposable
 
     public CatalogueScope(string locale = "de")
     {
-        Directory.CreateDirectory(DataFolder);
+        Runtime = StartEmptyCatalogue(DataFolder, locale);
+        PackageList.callbackOnUpdated = (server, success) => Reports.Add((server, success));
+    }
+
+    /// <summary>A quiet log, a runtime over <paramref name="dataFolder"/> and an empty catalogue read from it.</summary>
+    public static Runtime StartEmptyCatalogue(string dataFolder, string locale = "de")
+    {
+        Directory.CreateDirectory(dataFolder);
         Log.ToConsole = false;
         Log.ClearCapture();
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = DataFolder });
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder });
         Paths.Reset();
         Paths.SetServer("https://content.example.org", out _);
         PackageList.ResetState();
         Downloader.Clear();
         PackageList.localeSource = () => locale;
         PackageList.Init(false);
-        PackageList.callbackOnUpdated = (server, success) => Reports.Add((server, success));
+        return runtime;
     }
 
     public static string FixtureFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Fixtures");

@@ -26,15 +26,7 @@ sealed class Sandbox : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, "bait");
         }
-        Log.ToConsole = false;
-        Log.ClearCapture();
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = DataFolder });
-        Paths.Reset();
-        Paths.SetServer("https://content.example.org", out _);
-        PackageList.ResetState();
-        Downloader.Clear();
-        PackageList.localeSource = () => "de";
-        PackageList.Init(false);
+        Runtime = Content.CatalogueScope.StartEmptyCatalogue(DataFolder);
     }
 
     /// <summary>Everything around the data folder.</summary>
