@@ -44,7 +44,7 @@ public static class Program
         }
 
         // The app's scenes come first: "start" must be index 0 and the main scene index 1.
-        Brennik.App.Scene.AppScenes.Register(runtime);
+        Brennik.App.App.AppScenes.Register(runtime);
         if (options.MediaDemo)
         {
             runtime.Scenes.Register("media", MediaDemo.MediaDemoScene.Build);

@@ -1,5 +1,4 @@
 using Brennik.App.App;
-using Brennik.App.Scene;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Storage;

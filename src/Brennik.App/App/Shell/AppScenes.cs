@@ -1,8 +1,7 @@
-using Brennik.App.App;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Scene;
 
-namespace Brennik.App.Scene;
+namespace Brennik.App.App;
 
 /// <summary>
 /// The app's built-in scenes: index 0 "start" (picks the quality level and loads index 1), index 1 the

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Brennik.App.App;
 using Brennik.App.Loca;
 using Brennik.Engine.Rendering.Fonts;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Color = Raylib_cs.Color;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>
 /// The shared pieces of the start-up and menu screens, in the edition's look: warm paper, a deep teal

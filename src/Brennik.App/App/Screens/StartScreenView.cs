@@ -1,11 +1,10 @@
-using Brennik.App.App;
 using Brennik.Engine.Rendering.Fonts;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Color = Raylib_cs.Color;
-using static Brennik.App.Scene.Screens.ScreenKit;
+using static Brennik.App.App.ScreenKit;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>The splash: the app's name on teal with two dice; a tap anywhere goes on.</summary>
 internal static class StartScreenView

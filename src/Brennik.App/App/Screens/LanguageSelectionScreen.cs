@@ -1,11 +1,10 @@
 using System.Numerics;
-using Brennik.App.App;
 using Brennik.Engine.Rendering.Fonts;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
-using static Brennik.App.Scene.Screens.ScreenKit;
+using static Brennik.App.App.ScreenKit;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>The language list: the chosen language's own name as the title, one card per language, and "play".</summary>
 internal static class LanguageSelectionScreen

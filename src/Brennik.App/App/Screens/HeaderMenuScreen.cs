@@ -1,10 +1,9 @@
-using Brennik.App.App;
 using Brennik.Engine.Rendering.Fonts;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
-using static Brennik.App.Scene.Screens.ScreenKit;
+using static Brennik.App.App.ScreenKit;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>
 /// The bar above the game list: the menu button on the left, the app's name, the search button on the

@@ -1,10 +1,9 @@
-using Brennik.App.App;
 using Brennik.Engine.Rendering.Fonts;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
-using static Brennik.App.Scene.Screens.ScreenKit;
+using static Brennik.App.App.ScreenKit;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>The introduction: a picture card, the page text, the page dots, back and next.</summary>
 internal static class IntroTutorialScreen

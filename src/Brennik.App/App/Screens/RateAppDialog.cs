@@ -1,11 +1,10 @@
-using Brennik.App.App;
 using Brennik.Engine.Rendering.Fonts;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Color = Raylib_cs.Color;
-using static Brennik.App.Scene.Screens.ScreenKit;
+using static Brennik.App.App.ScreenKit;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>The rating prompt: a dimmed backdrop and a card with a question, "rate" and "not now".</summary>
 internal static class RateAppDialog

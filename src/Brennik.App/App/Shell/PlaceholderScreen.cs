@@ -1,6 +1,5 @@
-using Brennik.App.App;
 
-namespace Brennik.App.Scene;
+namespace Brennik.App.App;
 
 /// <summary>
 /// A screen that holds the place of one the app does not have yet: it carries the screen's id and a

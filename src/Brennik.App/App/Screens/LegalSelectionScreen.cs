@@ -1,11 +1,10 @@
 using System.Numerics;
-using Brennik.App.App;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Color = Raylib_cs.Color;
-using static Brennik.App.Scene.Screens.ScreenKit;
+using static Brennik.App.App.ScreenKit;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>The legal notice: three sections in a scrolling card with a scrollbar, quit and accept below.</summary>
 internal static class LegalSelectionScreen

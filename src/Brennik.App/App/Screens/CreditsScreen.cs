@@ -1,11 +1,10 @@
-using Brennik.App.App;
 using Brennik.App.Loca;
 using Brennik.Engine.Rendering.Fonts;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
-using static Brennik.App.Scene.Screens.ScreenKit;
+using static Brennik.App.App.ScreenKit;
 
-namespace Brennik.App.Scene.Screens;
+namespace Brennik.App.App;
 
 /// <summary>The credits: the logo of the current language on a card, the credits text below, back in the header.</summary>
 internal static class CreditsScreen

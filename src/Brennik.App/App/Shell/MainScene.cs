@@ -1,12 +1,10 @@
-using Brennik.App.App;
 using Brennik.App.Content;
 using Brennik.App.Loca;
-using Brennik.App.Scene.Screens;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Color = Raylib_cs.Color;
 
-namespace Brennik.App.Scene;
+namespace Brennik.App.App;
 
 /// <summary>
 /// Builds the app's main scene: "_global" with <see cref="Game"/>, the logic loader that makes "global"

@@ -1,0 +1,3 @@
+namespace Brennik.Engine.Animation;
+
+public enum AnimatorParameterType { Bool, Trigger }
