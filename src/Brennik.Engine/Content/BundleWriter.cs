@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Storage;
 
 namespace Brennik.Engine.Content;
 
@@ -92,21 +93,7 @@ public sealed class BundleWriter
     public bool WriteTo(string path, out string? error)
     {
         var bytes = ToBytes(out error);
-        if (bytes == null) return false;
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string temp = path + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = "cannot write " + path + ": " + ex.Message;
-            return false;
-        }
+        return bytes != null && SafeFile.TryWrite(path, bytes, out error);
     }
 
     public bool WriteTo(Stream stream, out string? error)

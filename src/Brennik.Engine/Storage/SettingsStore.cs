@@ -71,23 +71,8 @@ public sealed class SettingsStore
     public void Save()
     {
         if (FilePath == null || !dirty) return;
-        string tmp = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-            dirty = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("SettingsStore.Save: cannot write " + FilePath + ": " + ex.Message);
-            try { File.Delete(tmp); } catch (Exception) { }
-        }
+        if (SafeFile.TryWrite(FilePath, WriteJson, out var error)) dirty = false;
+        else Log.Error("SettingsStore.Save: " + error);
     }
 
     void WriteJson(Stream stream)
@@ -119,8 +104,7 @@ public sealed class SettingsStore
     {
         if (FilePath == null) return;
         // A temporary file left by a crash before its rename is incomplete by definition; the old file stands.
-        try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        SafeFile.DeleteLeftover(FilePath);
         if (!File.Exists(FilePath)) return;
         try
         {

@@ -7,6 +7,7 @@ using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Net;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Storage;
 
 namespace Brennik.App.Content;
 
@@ -336,24 +337,9 @@ public sealed class PackageList : Component
 
         string path = Paths.GetSavePath(fileName);
         if (path.Length == 0) return;
-        string temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
-                stream.Write(encoding.GetPreamble());
-                stream.Write(encoding.GetBytes(sb.ToString()));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("PackageList.Save: cannot write " + path + ": " + ex.Message);
-            Paths.TryDelete(temp);
-        }
+        var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
+        byte[] bytes = [.. encoding.GetPreamble(), .. encoding.GetBytes(sb.ToString())];
+        if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Error("PackageList.Save: " + error);
     }
 
     // ---------------------------------------------------------------- lookups

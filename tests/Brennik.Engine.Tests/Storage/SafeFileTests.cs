@@ -1,0 +1,72 @@
+using Brennik.Engine.Storage;
+using Brennik.Engine.Tests.Support;
+
+namespace Brennik.Engine.Tests.Storage;
+
+public class SafeFileTests
+{
+    [Fact]
+    public void A_write_replaces_the_target_creates_its_folder_and_leaves_no_temporary_file()
+    {
+        using var dir = new TempFolder();
+        string target = dir.File(Path.Combine("sub", "list.sav3"));
+
+        Assert.True(SafeFile.TryWrite(target, "first"u8.ToArray(), out var error), error);
+        Assert.True(SafeFile.TryWrite(target, "second"u8.ToArray(), out error), error);
+
+        Assert.Equal("second", File.ReadAllText(target));
+        Assert.Equal(new[] { target }, Directory.GetFiles(Path.GetDirectoryName(target)!));
+    }
+
+    public static TheoryData<string, Action<Stream>> FailingWrites => new()
+    {
+        { "the disk refuses midway", s => { s.Write("half"u8); throw new IOException("disk full"); } },
+        { "the writer has a fault", s => { s.Write("half"u8); throw new InvalidOperationException("bug"); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingWrites))]
+    public void A_failed_write_keeps_the_old_file_whole_and_removes_the_temporary_file(string _, Action<Stream> write)
+    {
+        using var dir = new TempFolder();
+        string target = dir.File("settings.json");
+        File.WriteAllText(target, "old");
+
+        bool ok = false;
+        string? error = null;
+        var thrown = Record.Exception(() => ok = SafeFile.TryWrite(target, write, out error));
+
+        Assert.False(ok);
+        // Disk faults come back as an error text; faults of the writer itself still reach the caller.
+        Assert.True(thrown is InvalidOperationException || (thrown == null && error!.Contains("disk full")));
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.False(File.Exists(SafeFile.TempPathFor(target)));
+    }
+
+    [Fact]
+    public void A_target_that_cannot_be_replaced_is_an_error_not_an_exception()
+    {
+        using var dir = new TempFolder();
+        string target = dir.File("taken");
+        Directory.CreateDirectory(target);
+
+        Assert.False(SafeFile.TryWrite(target, [1, 2, 3], out var error));
+        Assert.Contains("taken", error);
+        Assert.True(Directory.Exists(target));
+        Assert.False(File.Exists(SafeFile.TempPathFor(target)));
+    }
+
+    [Fact]
+    public void A_leftover_of_a_crash_is_deleted_and_the_target_stays()
+    {
+        using var dir = new TempFolder();
+        string target = dir.File("settings.json");
+        File.WriteAllText(target, "old");
+        File.WriteAllText(SafeFile.TempPathFor(target), "half");
+
+        SafeFile.DeleteLeftover(target);
+
+        Assert.False(File.Exists(SafeFile.TempPathFor(target)));
+        Assert.Equal("old", File.ReadAllText(target));
+    }
+}
