@@ -54,7 +54,7 @@ public sealed class DesktopOptions
                 case "--size":
                 {
                     var v = Next()?.Split('x', 'X');
-                    if (v is { Length: 2 } && int.TryParse(v[0], out int w) && int.TryParse(v[1], out int h) && w >= 100 && h >= 100)
+                    if (v is { Length: 2 } && TryInt(v[0], out int w) && TryInt(v[1], out int h) && w >= 100 && h >= 100)
                     { o.Width = w; o.Height = h; }
                     else error = "--size takes WIDTHxHEIGHT, at least 100x100";
                     break;
@@ -62,8 +62,11 @@ public sealed class DesktopOptions
                 case "--safe-area":
                 {
                     var v = Next()?.Split(',');
-                    if (v is { Length: 4 } && v.All(s => int.TryParse(s, out int n) && n >= 0))
-                        o.SafeArea = (int.Parse(v[0]), int.Parse(v[1]), int.Parse(v[2]), int.Parse(v[3]));
+                    if (v is { Length: 4 } && v.All(s => TryInt(s, out int n) && n >= 0))
+                    {
+                        TryInt(v[0], out int l); TryInt(v[1], out int t); TryInt(v[2], out int r); TryInt(v[3], out int b);
+                        o.SafeArea = (l, t, r, b);
+                    }
                     else error = "--safe-area takes L,T,R,B (four whole numbers of pixels)";
                     break;
                 }
@@ -85,6 +88,9 @@ public sealed class DesktopOptions
         }
         return o;
     }
+
+    // Command lines are read the same whatever the user's locale.
+    static bool TryInt(string s, out int n) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
 
     public const string Usage =
         "Brennik.Desktop [--headless] [--script FILE] [--data DIR] [--server URL] [--size WxH] [--pictures DIR]\n" +

@@ -108,7 +108,7 @@ internal sealed class ObjectTreeWriter
             case long l: w.WriteNumberValue(l); return;
             case float f: WriteFloat(f); return;
             case double d: w.WriteNumberValue(d); return;
-            case short or byte or sbyte or ushort or uint: w.WriteNumberValue(Convert.ToInt64(v)); return;
+            case short or byte or sbyte or ushort or uint: w.WriteNumberValue(Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)); return;
             case ulong ul: w.WriteNumberValue(ul); return;
             case decimal m: w.WriteNumberValue(m); return;
             case char ch: w.WriteStringValue(ch.ToString()); return;

@@ -72,7 +72,7 @@ public sealed class WebDownload : WebRequest
         {
             var range = response.Content.Headers.ContentRange;
             if (range?.From is not { } from || from != Offset)
-                return (WebErrorKind.Http, StatusText(response) + ": the range starts at " + (range?.From?.ToString() ?? "?") + ", not at " + Offset);
+                return (WebErrorKind.Http, StatusText(response) + ": the range starts at " + (range?.From?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?") + ", not at " + Offset);
             start = from;
             if (range.Length is { } whole) Interlocked.Exchange(ref totalLength, whole);
         }

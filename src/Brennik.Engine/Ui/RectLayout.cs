@@ -157,5 +157,5 @@ public sealed class RectLayout
     public RectLayout Clone() => (RectLayout)MemberwiseClone();
 
     public override string ToString() =>
-        $"anchors ({AnchorMin.X:0.##},{AnchorMin.Y:0.##})-({AnchorMax.X:0.##},{AnchorMax.Y:0.##}) offsets ({OffsetMin.X:0.#},{OffsetMin.Y:0.#})-({OffsetMax.X:0.#},{OffsetMax.Y:0.#})";
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"anchors ({AnchorMin.X:0.##},{AnchorMin.Y:0.##})-({AnchorMax.X:0.##},{AnchorMax.Y:0.##}) offsets ({OffsetMin.X:0.#},{OffsetMin.Y:0.#})-({OffsetMax.X:0.#},{OffsetMax.Y:0.#})");
 }

@@ -24,7 +24,7 @@ public class AlphaFaderTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    void OnOverlay(bool finished) => calls.Add("overlay:" + finished + "@" + run.Runtime.Clock.Time.ToString("0.000"));
+    void OnOverlay(bool finished) => calls.Add("overlay:" + finished + "@" + run.Runtime.Clock.Time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
     void OnGroups(WidgetGroup? a, WidgetGroup? b, bool finished) => calls.Add("groups:" + finished);
 
     [Fact]

@@ -15,10 +15,10 @@ public class MediaSoundDeviceTests
     {
         public AlsaWindowFactAttribute()
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                Skip = "no DISPLAY: window tests run under xvfb-run (see .ci/run)";
+            if (!TestEnvironment.HasDisplay)
+                Skip = TestEnvironment.SkipUnlessCi(TestEnvironment.NoDisplay);
             else if (!OperatingSystem.IsLinux() || !new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib/aarch64-linux-gnu/libasound.so.2", "/usr/lib/libasound.so.2", "/usr/lib64/libasound.so.2" }.Any(File.Exists))
-                Skip = "no ALSA library: the sound device backend cannot be exercised here";
+                Skip = TestEnvironment.SkipUnlessCi("no ALSA library (.ci/run installs libasound2): the sound device backend cannot be exercised here");
         }
     }
 

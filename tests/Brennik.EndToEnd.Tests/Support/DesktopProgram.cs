@@ -25,9 +25,16 @@ public static class DesktopProgram
         }
     }
 
+    // A window run without a display would only time out waiting for its window.
+    static void RequireDisplayFor(string[] args)
+    {
+        if (!args.Contains("--headless")) TestEnvironment.RequireDisplay();
+    }
+
     /// <summary>Starts the program without waiting; output goes to the data folder's log.txt.</summary>
     public static Process Start(string workingFolder, params string[] args)
     {
+        RequireDisplayFor(args);
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workingFolder, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -40,6 +47,7 @@ public static class DesktopProgram
     /// <summary>Runs <c>dotnet Brennik.Desktop.dll ARGS</c> in <paramref name="workingFolder"/>; kills it after <paramref name="timeout"/>.</summary>
     public static Result Run(string workingFolder, TimeSpan timeout, params string[] args)
     {
+        RequireDisplayFor(args);
         var psi = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = workingFolder,
@@ -67,13 +75,15 @@ public static class DesktopProgram
     }
 }
 
-/// <summary>A fact that is skipped, saying why, when there is no display to open a window on.</summary>
+/// <summary>
+/// A fact that needs a display to open a window on: skipped without one on a developer's machine, failed
+/// at once under CI (the program refuses to start a window run without a display).
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no DISPLAY: window tests run under xvfb-run (see .ci/run)";
+        Skip = TestEnvironment.SkipUnlessCi(TestEnvironment.HasDisplay ? null : TestEnvironment.NoDisplay);
     }
 }
 

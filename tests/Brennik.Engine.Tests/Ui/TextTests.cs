@@ -6,11 +6,13 @@ namespace Brennik.Engine.Tests.Ui;
 
 public class TextTests
 {
+    const string FontsMissing = "fontconfig finds neither Noto Sans nor DejaVu Sans (.ci/run installs fonts-noto-core and fontconfig)";
+
     [Fact]
     public void The_interface_font_comes_from_fontconfig_and_has_every_needed_glyph()
     {
         var regular = FontLibrary.Regular;
-        Assert.NotNull(regular.FilePath);
+        Assert.True(regular.FilePath != null, FontsMissing);
         Assert.Contains(regular.Family, FontLibrary.Families);
         Assert.NotEqual(regular.FilePath, FontLibrary.Bold.FilePath);
         Assert.NotEqual(regular.FilePath, FontLibrary.Italic.FilePath);
@@ -26,6 +28,7 @@ public class TextTests
     public void Measuring_sums_the_advances_and_bold_is_wider()
     {
         var face = FontLibrary.Regular;
+        Assert.True(face.FilePath != null, FontsMissing);
         var t = new Text { Value = "Straße „Über“ – 5 €", FontSize = 40 };
         float expected = 0;
         foreach (char c in t.Value) expected += face.Advance(c, 40);

@@ -59,7 +59,7 @@ public static class CoreScriptActions
     {
         string compact = name.Replace("_", "");
         if (compact.StartsWith("KEY", StringComparison.OrdinalIgnoreCase) && compact.Length > 3) compact = compact.Substring(3);
-        if (int.TryParse(compact, out int digit) && digit is >= 0 and <= 9) return KeyboardKey.Zero + digit;
+        if (int.TryParse(compact, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int digit) && digit is >= 0 and <= 9) return KeyboardKey.Zero + digit;
         foreach (var k in Enum.GetValues<KeyboardKey>())
             if (string.Equals(k.ToString(), compact, StringComparison.OrdinalIgnoreCase)) return k;
         throw new ScriptFailure("unknown key " + name);
