@@ -37,7 +37,7 @@ public class ContentKitTests
             foreach (string kind in new[] { "loca", "bundles" })
             {
                 string catalogue = Path.Combine(a, "fabelo_app", folder);
-                var (exit, json) = ReadList(Path.Combine(catalogue, "brennik_" + kind + "_" + locale + "_android.sav3"), "--type", kind, "--locale", locale);
+                var (exit, json) = ReadList(Path.Combine(catalogue, "brennik_" + kind + "_" + locale + "_android.sav3"), "--type", kind);
                 Assert.Equal(0, exit);
                 using var doc = JsonDocument.Parse(json);
                 Assert.True(doc.RootElement.GetProperty("accepted").GetBoolean());

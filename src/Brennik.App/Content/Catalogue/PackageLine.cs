@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brennik.Engine.Logging;
 
 namespace Brennik.App.Content;
 
@@ -25,6 +24,8 @@ internal sealed class PackageLine
     /// <summary>Null when the line gives no priority.</summary>
     public int? Prio;
     public readonly List<Part> Parts = new();
+    /// <summary>Error lines about pieces left out of an accepted line (an unknown kind of file), for the caller to log.</summary>
+    public readonly List<string> Notes = new();
 
     /// <summary>Newest form: the one the saved copy is written in.</summary>
     public const int SegmentedVersion = 20100;
@@ -175,7 +176,7 @@ internal sealed class PackageLine
         if (type == ResourceType.undef)
         {
             // An unknown kind of file is left out; the rest of the line still counts.
-            Log.Error(fileName + " type = undef!");
+            Notes.Add(fileName + " type = undef!");
             return null;
         }
         part.Resources.Add(new Resource(type, fileName, size, checksum1, checksum2));

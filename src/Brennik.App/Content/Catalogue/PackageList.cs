@@ -16,10 +16,8 @@ namespace Brennik.App.Content;
 /// language (the catalogue-text list, then the bundle list) and kept as a saved copy for the next start
 /// and for offline use.
 /// <para>
-/// A merge runs in two steps. The catalogue-text list marks what it names as kept and fills the
-/// sections; the bundle list adds the bundles and ends the merge: files and packages that were not kept
-/// are deleted, then the saved copy is written. A list is checked (two lines at least, a header with a
-/// version) before anything is marked, so a junk answer from the server deletes nothing.
+/// The merge itself is <see cref="ListMerge"/>; this class fetches the lists, reads and writes the saved
+/// copy, and applies each merge to the live records.
 /// </para>
 /// </summary>
 public sealed class PackageList : Component
@@ -216,110 +214,90 @@ public sealed class PackageList : Component
     /// <summary><see cref="SetData(string?, ListType)"/>; false when the text was refused as not a list.</summary>
     static bool Merge(string? _data, ListType _type)
     {
-        string typeName = _type.ToString();
-        string[]? lines = null;
-        int version = 0;
-        if (!string.IsNullOrEmpty(_data))
-        {
-            lines = _data.Replace("\r", "").Split('\n');
-            string? refusal = CheckHeader(lines, out version);
-            if (refusal != null)
-            {
-                Log.Error("PackageList.SetData(" + typeName + ") - not a package list: " + refusal);
-                lines = null;
-            }
-        }
-        if (lines == null)
+        var result = ListMerge.Merge(_data, _type, new CatalogueRecords(sections, packages), LocalFileSnapshot.Scan(Paths.persistentDataPath));
+        return Apply(result, _type);
+    }
+
+    /// <summary>
+    /// Applies a merge to the live records (main thread): a package, part or file the merge kept stays the
+    /// same object (the queue and the screens hold them) and takes the merged data; new ones are added;
+    /// files the merge dropped are deleted. Then the saved copy is written and the update reported as the
+    /// result asks. False when the list was refused.
+    /// </summary>
+    internal static bool Apply(ListMergeResult result, ListType _type)
+    {
+        foreach (var (level, message) in result.Messages) Log.Write(level, message);
+        if (!result.Accepted)
         {
             callbackOnUpdated?.Invoke(_type != ListType.saved, false);
-            Log.Info("PackageList.SetData(" + typeName + ") - empty!");
             return false;
         }
-        Log.Info("PackageList.SetData(" + typeName + ")");
-        lastListVersion = version;
+        lastListVersion = result.Version;
 
-        if (_type != ListType.bundles)
+        var liveById = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
+        var liveFiles = new Dictionary<PackageFile, PackageResource>();
+        foreach (var p in packages)
         {
-            foreach (var p in packages) p.Unkeep();
-            sections = new List<SectionData>();
+            if (!liveById.TryAdd(p.id, p)) continue;
+            foreach (var part in p.parts)
+                foreach (var r in part.resources) liveFiles.TryAdd(new PackageFile(p.id, r.filename), r);
         }
 
-        int at = 1;
-        for (; at < lines.Length; at++)
+        var merged = result.Catalogue;
+        var livePackages = new List<PackageData>(merged.Packages.Count);
+        foreach (var record in merged.Packages)
         {
-            var fields = lines[at].Split('|');
-            if (fields.Length != 2) break;
-            // The bundle list does not own the sections; it may only add ones the catalogue lacks.
-            if (_type == ListType.bundles && GetSection(fields[0]) != null) continue;
-            sections.Add(new SectionData(fields[0], fields[1]));
-        }
-
-        // Lists hold one line per game; the index keeps a long one from costing a search per line.
-        var index = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
-        foreach (var p in packages) index.TryAdd(p.id, p);
-        for (; at < lines.Length; at++)
-        {
-            string line = lines[at];
-            if (line.Length <= 1 || line.IndexOf('|') < 0) continue;
-            var parsed = PackageLine.Parse(line, version, out string? error);
-            if (parsed == null)
+            if (!liveById.Remove(record.id, out var live)) live = new PackageData { id = record.id };
+            live.section = record.section;
+            live.title = record.title;
+            live.prio = record.prio;
+            live.keep = record.keep;
+            live.isNew = record.isNew;
+            for (int i = 0; i < record.parts.Count; i++)
             {
-                Log.Error("PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line));
-                continue;
+                var partRecord = record.parts[i];
+                if (i == live.parts.Count) live.parts.Add(new PackagePart(partRecord.title));
+                var livePart = live.parts[i];
+                livePart.title = partRecord.title;
+                livePart.keep = partRecord.keep;
+                livePart.resources.Clear();
+                foreach (var r in partRecord.resources)
+                {
+                    if (!liveFiles.Remove(new PackageFile(record.id, r.filename), out var liveFile)) liveFile = r;
+                    else liveFile.TakeRecord(r);
+                    livePart.resources.Add(liveFile);
+                }
             }
-            if (!index.TryGetValue(parsed.Id, out var package))
-            {
-                package = new PackageData { id = parsed.Id };
-                packages.Add(package);
-                index.Add(parsed.Id, package);
-            }
-            package.Apply(parsed, _type);
+            if (live.parts.Count > record.parts.Count) live.parts.RemoveRange(record.parts.Count, live.parts.Count - record.parts.Count);
+            livePackages.Add(live);
         }
-
-        if (_type == ListType.loca)
+        foreach (var file in result.FilesToDelete)
         {
-            // The merge ends with the bundle list; until then the sections show what this list named,
-            // and nothing is deleted, so a failing bundle list loses nothing.
-            FillSections();
-            return true;
+            // A file the queue still holds becomes missing too, so its end is not taken for a fresh copy.
+            if (liveFiles.TryGetValue(file, out var dropped)) dropped.Delete();
+            else Paths.TryDelete(Paths.GetSavePath(file.Package + "/" + file.File));
         }
+        foreach (var id in result.RemovedPackages) PackageData.RemoveFolderIfEmpty(id);
 
-        for (int i = packages.Count - 1; i >= 0; i--)
+        var liveSections = new Dictionary<string, SectionData>(sections.Count, StringComparer.Ordinal);
+        foreach (var s in sections) liveSections.TryAdd(s.id, s);
+        var newSections = new List<SectionData>(merged.Sections.Count);
+        foreach (var s in merged.Sections)
         {
-            var p = packages[i];
-            // Files are deleted only when a server merge ends; the saved copy only says what to show.
-            if (_type == ListType.bundles) p.Cleanup();
-            if (!p.keep) packages.RemoveAt(i);
+            // A section id may repeat; each occurrence is its own section, as in the list.
+            if (!liveSections.Remove(s.id, out var live)) live = new SectionData(s.id, s.title);
+            live.title = s.title;
+            newSections.Add(live);
         }
-        FillSections();
-        if (_type == ListType.bundles) Save();
-        callbackOnUpdated?.Invoke(_type != ListType.saved, true);
+        // The package list is changed in place: screens read it and never copy it.
+        packages.Clear();
+        packages.AddRange(livePackages);
+        sections = newSections;
+        ListMerge.FillSections(new CatalogueRecords(sections, packages));
+
+        if (result.SaveCopy) Save();
+        if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
         return true;
-    }
-
-    /// <summary>Why the lines are not a list (too few lines, no version in the header), or null.</summary>
-    static string? CheckHeader(string[] lines, out int version)
-    {
-        version = 0;
-        if (lines.Length < 2) return "fewer than two lines";
-        var header = lines[0].Split('|');
-        if (header.Length < 2) return "the header has no version field";
-        if (!int.TryParse(header[1], NumberStyles.None, CultureInfo.InvariantCulture, out version) || version <= 0)
-            return "the header's version '" + PackageData.Shorten(header[1]) + "' is not a number";
-        return null;
-    }
-
-    /// <summary>Lists the kept packages in their sections, from the last package to the first.</summary>
-    static void FillSections()
-    {
-        foreach (var s in sections) s.packages.Clear();
-        for (int i = packages.Count - 1; i >= 0; i--)
-        {
-            var p = packages[i];
-            if (!p.keep) continue;
-            foreach (var s in sections)
-                if (string.Equals(s.id, p.section, StringComparison.Ordinal)) s.packages.Add(p);
-        }
     }
 
     /// <summary>Writes the saved list (UTF-16 LE with a byte-order mark), replacing the old one in one step.</summary>
@@ -330,15 +308,9 @@ public sealed class PackageList : Component
             Log.Warning("PackageList.Save: no list loaded yet");
             return;
         }
-        var sb = new StringBuilder(256 + packages.Count * 160);
-        sb.Append('|').Append(actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').Append(CurrentLocale()).Append('\n');
-        foreach (var s in sections) sb.Append(s.id).Append('|').Append(s.title).Append('\n');
-        foreach (var p in packages) sb.Append(p.GetSaveData()).Append('\n');
-
         string path = Paths.GetSavePath(fileName);
         if (path.Length == 0) return;
-        var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
-        byte[] bytes = [.. encoding.GetPreamble(), .. encoding.GetBytes(sb.ToString())];
+        byte[] bytes = ListMerge.WriteSavedCopy(new CatalogueRecords(sections, packages), CurrentLocale());
         if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Error("PackageList.Save: " + error);
     }
 

@@ -37,13 +37,14 @@ public sealed class PackageData
             Log.Error("PackageData.SetData: line skipped (" + error + "): " + Shorten(_data));
             return false;
         }
-        Apply(line, _dataType);
+        foreach (var note in line.Notes) Log.Error(note);
+        Apply(line, _dataType, DiskFiles.Instance);
         return true;
     }
 
     internal static string Shorten(string text) => text.Length <= 120 ? text : text.Substring(0, 120) + "…";
 
-    internal void Apply(PackageLine line, ListType dataType)
+    internal void Apply(PackageLine line, ListType dataType, ILocalFiles files)
     {
         if (dataType == ListType.saved) isNew = false;
         bool fromServer = dataType != ListType.saved;
@@ -65,9 +66,24 @@ public sealed class PackageData
             }
             else parts.Add(new PackagePart(source.Title));
             foreach (var r in source.Resources)
-                AddResource(fromServer, r.FileName, r.Size, r.Type, r.Checksum1, r.Checksum2, i);
+                AddResource(fromServer, r.FileName, r.Size, r.Type, r.Checksum1, r.Checksum2, i, files);
         }
         keep = true;
+    }
+
+    /// <summary>A copy of the record with copies of its parts and files, tied to no queue (see <see cref="ListMerge"/>).</summary>
+    internal PackageData CopyRecord()
+    {
+        var copy = new PackageData { id = id, section = section, title = title, prio = prio, keep = keep, isNew = isNew, hasFAQ = hasFAQ };
+        copy.parts.Capacity = parts.Count;
+        foreach (var part in parts)
+        {
+            var partCopy = new PackagePart(part.title) { keep = part.keep };
+            partCopy.resources.Capacity = part.resources.Count;
+            foreach (var r in part.resources) partCopy.resources.Add(r.CopyRecord());
+            copy.parts.Add(partCopy);
+        }
+        return copy;
     }
 
     /// <summary>The package line of the saved list.</summary>
@@ -96,7 +112,10 @@ public sealed class PackageData
     /// part the server now lists it in (its local copy and state stay); from the saved list, a known file
     /// is left as it is.
     /// </summary>
-    public void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part)
+    public void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part) =>
+        AddResource(_fromServer, _filename, _size, _type, _checksum1, _checksum2, _part, DiskFiles.Instance);
+
+    internal void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part, ILocalFiles files)
     {
         if (_part < 0) return;
         while (parts.Count <= _part) parts.Add(new PackagePart(""));
@@ -117,7 +136,7 @@ public sealed class PackageData
                 // A link has no local copy to wait for; a missing one could never be fetched.
                 if (_type == ResourceType.linkToManual && found.state == ResourceState.missing) found.state = ResourceState.ready;
             }
-            found.UpdateData(_checksum1, _checksum2, _size);
+            found.UpdateData(_checksum1, _checksum2, _size, files.Exists(id, _filename));
             if (p != _part)
             {
                 parts[p].resources.Remove(found);
@@ -126,7 +145,7 @@ public sealed class PackageData
             found.keep = true;
             return;
         }
-        parts[_part].resources.Add(new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2));
+        parts[_part].resources.Add(new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2, files.Exists(id, _filename)));
     }
 
     /// <summary>Marks the package, its parts and files as not named yet by the list being merged.</summary>
@@ -143,23 +162,40 @@ public sealed class PackageData
     /// <summary>Deletes and forgets the files the merge did not name (all of them when the package itself was not named). Parts stay.</summary>
     public void Cleanup()
     {
+        var removed = new List<PackageResource>();
+        Forget(removed, null);
+        foreach (var r in removed) r.Delete();
+        if (!keep) RemoveFolderIfEmpty(id);
+    }
+
+    /// <summary>
+    /// The clean-up's decision without touching the disk: takes the files the merge did not keep out of
+    /// their parts into <paramref name="removed"/>; the log lines go to <paramref name="messages"/> when
+    /// given, else to the log.
+    /// </summary>
+    internal void Forget(List<PackageResource> removed, List<(LogLevel Level, string Message)>? messages)
+    {
         foreach (var part in parts)
         {
             for (int i = part.resources.Count - 1; i >= 0; i--)
             {
                 var r = part.resources[i];
                 if (keep && r.keep) continue;
-                if (r.state != ResourceState.missing) Log.Info("PackageData.Cleanup: " + id + "/" + r.filename);
-                r.Delete();
+                if (r.state != ResourceState.missing)
+                {
+                    string line = "PackageData.Cleanup: " + id + "/" + r.filename;
+                    if (messages != null) messages.Add((LogLevel.Info, line)); else Log.Info(line);
+                }
+                removed.Add(r);
                 part.resources.RemoveAt(i);
             }
         }
-        if (!keep) TryRemoveEmptyFolder();
     }
 
-    void TryRemoveEmptyFolder()
+    /// <summary>Removes the folder of package <paramref name="packageId"/> when nothing is left in it.</summary>
+    internal static void RemoveFolderIfEmpty(string packageId)
     {
-        string folder = Paths.GetSavePath(id);
+        string folder = Paths.GetSavePath(packageId);
         if (folder.Length == 0) return;
         try
         {

@@ -25,6 +25,12 @@ public sealed class PackageResource
     public ulong sizeNew;
 
     public PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2)
+        : this(_packagename, _filename, _size, _type, _checksum1, _checksum2, Paths.FileExists(Paths.GetSavePath(_packagename + "/" + _filename)))
+    {
+    }
+
+    /// <summary>A new file whose local copy is known to exist or not (the merge asks its <see cref="ILocalFiles"/>).</summary>
+    internal PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, bool _localExists)
     {
         packagename = _packagename;
         filename = _filename;
@@ -33,7 +39,30 @@ public sealed class PackageResource
         checksum1 = _checksum1;
         checksum2 = _checksum2;
         keep = true;
-        state = LocalFileExists || type == ResourceType.linkToManual ? ResourceState.ready : ResourceState.missing;
+        state = _localExists || type == ResourceType.linkToManual ? ResourceState.ready : ResourceState.missing;
+    }
+
+    /// <summary>A copy of the record's data, without the queue's callback.</summary>
+    internal PackageResource CopyRecord() => new(packagename, filename, size, type, checksum1, checksum2, false)
+    {
+        state = state,
+        sizeDownloaded = sizeDownloaded,
+        keep = keep,
+        checksum1New = checksum1New,
+        sizeNew = sizeNew,
+    };
+
+    /// <summary>Takes over the merged data of <paramref name="record"/>; the queue's callback and the bytes received stay.</summary>
+    internal void TakeRecord(PackageResource record)
+    {
+        type = record.type;
+        size = record.size;
+        checksum1 = record.checksum1;
+        checksum2 = record.checksum2;
+        state = record.state;
+        keep = record.keep;
+        checksum1New = record.checksum1New;
+        sizeNew = record.sizeNew;
     }
 
     /// <summary>Full address on the server (follows the current server address and test mode).</summary>
@@ -96,10 +125,11 @@ public sealed class PackageResource
     /// Merges newer server data. The download checksum is always taken; a different version checksum
     /// (or no local copy) makes the new values pending and the local copy old (or missing).
     /// </summary>
-    public ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size)
+    public ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size) => UpdateData(_checksum1, _checksum2, _size, LocalFileExists);
+
+    internal ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size, bool local)
     {
         checksum2 = _checksum2;
-        bool local = LocalFileExists;
         // A link has no local copy to compare: an unchanged checksum keeps it as it is. Otherwise every
         // list update would mark it old, and since links are never fetched, its game would show an
         // update that can never be made and lose its start button.

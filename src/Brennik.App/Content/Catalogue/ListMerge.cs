@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Text;
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// Reading, merging and writing a package list as plain functions: no runtime, no scene, no disk. The
+/// app hands in the list text, the catalogue it holds (the saved copy as read, or the last merge) and
+/// what it knows of the local files, and applies the result to its live records on the main thread
+/// (<see cref="PackageList"/>); the content kit's read-list prints the result.
+/// <para>
+/// A merge runs in two steps. The catalogue-text list marks what it names as kept and fills the
+/// sections; the bundle list adds the bundles and ends the merge: files and packages that were not kept
+/// are dropped (their files listed for deletion), and the saved copy is due. A list is checked (two
+/// lines at least, a header with a version) before anything is marked, so a junk answer from the server
+/// deletes nothing. The saved copy ends a merge too, but never deletes files: it only says what to show.
+/// </para>
+/// </summary>
+public static class ListMerge
+{
+    /// <summary>
+    /// Merges <paramref name="listText"/> (a list of <paramref name="type"/>) into a copy of
+    /// <paramref name="current"/>, which is left as it was. Runs in time linear in the list and the catalogue.
+    /// </summary>
+    public static ListMergeResult Merge(string? listText, ListType type, CatalogueRecords current, ILocalFiles files)
+    {
+        string typeName = type.ToString();
+        var refused = new ListMergeResult { Accepted = false, Catalogue = current };
+        string[]? lines = null;
+        int version = 0;
+        if (!string.IsNullOrEmpty(listText))
+        {
+            lines = listText.Replace("\r", "").Split('\n');
+            string? refusal = CheckHeader(lines, out version);
+            if (refusal != null)
+            {
+                refused.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + ") - not a package list: " + refusal));
+                lines = null;
+            }
+        }
+        if (lines == null)
+        {
+            refused.Messages.Add((LogLevel.Info, "PackageList.SetData(" + typeName + ") - empty!"));
+            return refused;
+        }
+
+        var work = current.Copy();
+        var result = new ListMergeResult
+        {
+            Accepted = true,
+            Version = version,
+            Catalogue = work,
+            Completed = type != ListType.loca,
+            SaveCopy = type == ListType.bundles,
+        };
+        result.Messages.Add((LogLevel.Info, "PackageList.SetData(" + typeName + ")"));
+        var packages = work.Packages;
+        var sections = work.Sections;
+
+        if (type != ListType.bundles)
+        {
+            foreach (var p in packages) p.Unkeep();
+            sections.Clear();
+        }
+
+        int at = 1;
+        var sectionIds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in sections) sectionIds.Add(s.id);
+        for (; at < lines.Length; at++)
+        {
+            var fields = lines[at].Split('|');
+            if (fields.Length != 2) break;
+            // The bundle list does not own the sections; it may only add ones the catalogue lacks.
+            if (type == ListType.bundles && sectionIds.Contains(fields[0])) continue;
+            sections.Add(new SectionData(fields[0], fields[1]));
+            sectionIds.Add(fields[0]);
+        }
+
+        var index = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
+        foreach (var p in packages) index.TryAdd(p.id, p);
+        for (; at < lines.Length; at++)
+        {
+            string line = lines[at];
+            if (line.Length <= 1 || line.IndexOf('|') < 0) continue;
+            var parsed = PackageLine.Parse(line, version, out string? error);
+            if (parsed == null)
+            {
+                result.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line)));
+                continue;
+            }
+            foreach (var note in parsed.Notes) result.Messages.Add((LogLevel.Error, note));
+            if (!index.TryGetValue(parsed.Id, out var package))
+            {
+                package = new PackageData { id = parsed.Id };
+                packages.Add(package);
+                index.Add(parsed.Id, package);
+            }
+            package.Apply(parsed, type, files);
+        }
+
+        if (type == ListType.bundles)
+        {
+            var removed = new List<PackageResource>();
+            for (int i = packages.Count - 1; i >= 0; i--)
+            {
+                var p = packages[i];
+                removed.Clear();
+                p.Forget(removed, result.Messages);
+                foreach (var r in removed)
+                    if (r.state != ResourceState.missing && r.type != ResourceType.linkToManual) result.FilesToDelete.Add(new PackageFile(p.id, r.filename));
+                if (!p.keep) result.RemovedPackages.Add(p.id);
+            }
+        }
+        // After the catalogue-text list nothing is removed, so a failing bundle list loses nothing.
+        if (result.Completed) packages.RemoveAll(p => !p.keep);
+        FillSections(work);
+        return result;
+    }
+
+    /// <summary>Why the lines are not a list (too few lines, no version in the header), or null.</summary>
+    static string? CheckHeader(string[] lines, out int version)
+    {
+        version = 0;
+        if (lines.Length < 2) return "fewer than two lines";
+        var header = lines[0].Split('|');
+        if (header.Length < 2) return "the header has no version field";
+        if (!int.TryParse(header[1], NumberStyles.None, CultureInfo.InvariantCulture, out version) || version <= 0)
+            return "the header's version '" + PackageData.Shorten(header[1]) + "' is not a number";
+        return null;
+    }
+
+    /// <summary>Lists the kept packages in the sections of their id, from the last package to the first.</summary>
+    public static void FillSections(CatalogueRecords catalogue)
+    {
+        var byId = new Dictionary<string, List<SectionData>>(StringComparer.Ordinal);
+        foreach (var s in catalogue.Sections)
+        {
+            s.packages.Clear();
+            if (!byId.TryGetValue(s.id, out var same)) byId[s.id] = same = new List<SectionData>(1);
+            same.Add(s);
+        }
+        var packages = catalogue.Packages;
+        for (int i = packages.Count - 1; i >= 0; i--)
+        {
+            var p = packages[i];
+            if (!p.keep || !byId.TryGetValue(p.section, out var targets)) continue;
+            foreach (var s in targets) s.packages.Add(p);
+        }
+    }
+
+    /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, in the newest list form.</summary>
+    public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale)
+    {
+        var sb = new StringBuilder(256 + catalogue.Packages.Count * 160);
+        sb.Append('|').Append(PackageList.actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').Append(locale).Append('\n');
+        foreach (var s in catalogue.Sections) sb.Append(s.id).Append('|').Append(s.title).Append('\n');
+        foreach (var p in catalogue.Packages) sb.Append(p.GetSaveData()).Append('\n');
+        var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
+        return [.. encoding.GetPreamble(), .. encoding.GetBytes(sb.ToString())];
+    }
+}
