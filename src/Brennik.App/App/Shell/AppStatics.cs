@@ -24,5 +24,8 @@ internal static class AppStatics
         Content.Downloader.ResetStatics();
         RateApp.ResetStatics();
         Loca.ScreenshotShare.ResetStatics();
+        Content.TutorialLoader.ResetStatics();
+        Tutorials.TutorialLocaManager.ResetStatics();
+        Tutorials.TutorialLocaSpriteManager.ResetStatics();
     }
 }

@@ -1,5 +1,6 @@
 using Brennik.App.Content;
 using Brennik.App.Loca;
+using Brennik.App.Tutorials;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
 using Color = Raylib_cs.Color;
@@ -47,7 +48,8 @@ public static class MainScene
         var ui = BuildInterface(out var offlineNotice);
         var logicTemplate = new SceneObject(LogicLoader.GlobalLogicName)
         {
-            Components = { new LocaManager(), new LocaSpriteManager(), new OnlineTester { messageObject = offlineNotice }, new Downloader() },
+            Components = { new LocaManager(), new LocaSpriteManager(), new OnlineTester { messageObject = offlineNotice }, new Downloader(),
+                new TutorialLoader(), new TutorialLocaManager(), new TutorialLocaSpriteManager() },
         };
         root.Children.Add(new SceneObject("LogicLoader") { Components = { new LogicLoader { prefabGamelogic = logicTemplate } } });
         root.Children.Add(new SceneObject(Game.GlobalObjectName) { Components = { new NoSecondInstance(), new Game() } });

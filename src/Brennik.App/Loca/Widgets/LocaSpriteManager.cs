@@ -30,6 +30,12 @@ public sealed class LocaSpriteManager : Component
     public static Sprite? GetSprite(string _name)
     {
         string path = (instance?.resourceDir ?? DefaultResourceDir) + "/" + LocaManager.GetLocale() + "/" + _name;
+        return GetSpriteAt(path);
+    }
+
+    /// <summary>The built-in picture at <paramref name="path"/> (decoded once and kept), or null with a warning.</summary>
+    internal static Sprite? GetSpriteAt(string path)
+    {
         if (!cache.TryGetValue(path, out var sprite))
         {
             sprite = Load(path);
