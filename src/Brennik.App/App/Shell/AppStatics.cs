@@ -27,5 +27,7 @@ internal static class AppStatics
         Content.TutorialLoader.ResetStatics();
         Tutorials.TutorialLocaManager.ResetStatics();
         Tutorials.TutorialLocaSpriteManager.ResetStatics();
+        Tutorials.CamControl.ResetStatics();
+        Tutorials.ClickRayCast.ResetStatics();
     }
 }

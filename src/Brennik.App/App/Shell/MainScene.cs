@@ -43,6 +43,9 @@ public static class MainScene
 
     public const float HeaderHeight = 240;
 
+    /// <summary>The standard camera below "_global"; <see cref="Game.globalCamObject"/> names it.</summary>
+    public const string GlobalCamName = "GlobalCam";
+
     public static void Build(SceneObject root)
     {
         var ui = BuildInterface(out var offlineNotice);
@@ -52,7 +55,18 @@ public static class MainScene
                 new TutorialLoader(), new TutorialLocaManager(), new TutorialLocaSpriteManager() },
         };
         root.Children.Add(new SceneObject("LogicLoader") { Components = { new LogicLoader { prefabGamelogic = logicTemplate } } });
-        root.Children.Add(new SceneObject(Game.GlobalObjectName) { Components = { new NoSecondInstance(), new Game() } });
+        // The standard camera: what the 3D pass shows whenever no tutorial step or tool asks for its own.
+        var globalCam = new SceneObject(GlobalCamName)
+        {
+            LocalPosition = new System.Numerics.Vector3(0, 6, 6),
+            LocalRotation = Brennik.Engine.Rendering.Scene3D.Camera.LookRotation(new System.Numerics.Vector3(0, 6, 6), System.Numerics.Vector3.Zero),
+            Components = { new Brennik.Engine.Rendering.Scene3D.Camera { Background = BrennikTheme.Paper }, new CamControl() },
+        };
+        root.Children.Add(new SceneObject(Game.GlobalObjectName)
+        {
+            Components = { new NoSecondInstance(), new Game { globalCamObject = globalCam }, new ClickRayCast() },
+            Children = { globalCam },
+        });
         root.Children.Add(ui);
     }
 

@@ -9,10 +9,10 @@ namespace Brennik.App.App;
 public static class ShellLinks
 {
     /// <summary>Hands the global camera to the scene camera control as its standard camera.</summary>
-    public static Action<SceneObject?> SetStandardCam = static _ => { };
+    public static Action<SceneObject?> SetStandardCam = Tutorials.CamControl.SetStandardCam;
 
     internal static void ResetStatics()
     {
-        SetStandardCam = static _ => { };
+        SetStandardCam = Tutorials.CamControl.SetStandardCam;
     }
 }
