@@ -24,8 +24,7 @@ public class UiFrameBenchmarks
     {
         Log.ToConsole = false;
         runtime = new Runtime(new RuntimeOptions());
-        runtime.ScreenWidth = 540;
-        runtime.ScreenHeight = 960;
+        runtime.SetWindowSize(540, 960);
         renderer = new NullRenderer(540, 960);
         grid = UiBenchScreen.Build(runtime).FindChild("grid")!;
         for (int i = 0; i < 10; i++) Frame();

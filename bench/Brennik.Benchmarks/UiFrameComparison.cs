@@ -26,8 +26,7 @@ public static class UiFrameComparison
         try
         {
             var runtime = new Runtime(new RuntimeOptions());
-            runtime.ScreenWidth = Raylib.GetScreenWidth();
-            runtime.ScreenHeight = Raylib.GetScreenHeight();
+            runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var renderer = new RaylibRenderer();
             var root = UiBenchScreen.Build(runtime);
             void EngineFrame()

@@ -19,22 +19,18 @@ public sealed class HeadlessHost : IHost
     {
         Runtime = runtime;
         runtime.Host = this;
-        runtime.ScreenWidth = width;
-        runtime.ScreenHeight = height;
-        Renderer = new NullRenderer(width, height);
+        runtime.SetWindowSize(width, height);
+        Renderer = new NullRenderer(runtime.ScreenWidth, runtime.ScreenHeight);
     }
 
     public Runtime Runtime { get; }
     public IRenderer Renderer { get; }
     public bool IsHeadless => true;
 
-    /// <summary>Changes the size of the pretend screen (tests of layouts at two sizes).</summary>
+    /// <summary>Changes the size of the pretend window (tests of layouts at several sizes); the app's screen is placed in it as in a real window.</summary>
     public void Resize(int width, int height)
     {
-        Runtime.ScreenWidth = width;
-        Runtime.ScreenHeight = height;
-        ((NullRenderer)Renderer).Width = width;
-        ((NullRenderer)Renderer).Height = height;
+        Runtime.SetWindowSize(width, height);
         Runtime.Invalidate();
     }
 
@@ -49,7 +45,14 @@ public sealed class HeadlessHost : IHost
         }
         pace.Restart();
         Runtime.RunFrame(dt);
-        if (Runtime.NeedsRedraw) Runtime.Render(Renderer);
+        if (Runtime.NeedsRedraw)
+        {
+            // The pretend screen follows the runtime's (a resize or a changed screen shape).
+            var nul = (NullRenderer)Renderer;
+            nul.Width = Runtime.ScreenWidth;
+            nul.Height = Runtime.ScreenHeight;
+            Runtime.Render(Renderer);
+        }
         Runtime.Input.ReleaseInjectedKeys();
     }
 

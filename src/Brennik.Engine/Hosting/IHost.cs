@@ -10,8 +10,11 @@ public interface IHost
     IRenderer Renderer { get; }
     bool IsHeadless { get; }
 
-    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>; headless hosts print a note and do nothing.</summary>
+    /// <summary>Saves the app's screen in the next drawn frame as a PNG at <paramref name="path"/>; headless hosts print a note and do nothing.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>As <see cref="SaveScreenshot"/>, but the whole window, beside the app's screen too.</summary>
+    void SaveWindowScreenshot(string path) => SaveScreenshot(path);
 
     /// <summary>
     /// Reads back the next drawn frame and hands it to <paramref name="taken"/> on the main thread at the

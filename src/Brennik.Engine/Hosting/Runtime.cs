@@ -70,9 +70,45 @@ public sealed class Runtime
     public Resources Resources { get; }
     public OnlineState Online { get; } = new();
 
-    /// <summary>Window (or headless canvas) size in pixels, set by the host.</summary>
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
+    /// <summary>The window's size in pixels, set by the host through <see cref="SetWindowSize"/>.</summary>
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>
+    /// The app's screen: the part of the window the scene and the interface are drawn in (window pixels,
+    /// origin top left). Layout, hit testing, the pointer, the safe area, the 3D scene, video and captures
+    /// all work in its pixels; what lies beside it is the <see cref="Backdrop"/>'s.
+    /// </summary>
+    public Raylib_cs.Rectangle Column { get; private set; } = new(0, 0, 540, 960);
+
+    /// <summary>The app's screen size in pixels (the <see cref="Column"/>'s).</summary>
+    public int ScreenWidth => (int)Column.Width;
+    public int ScreenHeight => (int)Column.Height;
+
+    /// <summary>The shapes the screen may take inside the window (portrait phone to tablet by default).</summary>
+    public ScreenShape ScreenShape
+    {
+        get => screenShape;
+        set { screenShape = value; SetWindowSize(WindowWidth, WindowHeight); }
+    }
+    ScreenShape screenShape = ScreenShape.Portrait;
+
+    /// <summary>Paints the window beside the <see cref="Column"/>; without one it stays black.</summary>
+    public IBackdrop? Backdrop { get; set; }
+
+    /// <summary>Takes a new window size (the host calls it) and places the screen in it; asks for a redraw when anything changed.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var column = screenShape.ColumnFor(width, height);
+        var old = Column;
+        if (width == WindowWidth && height == WindowHeight && column.X == old.X && column.Y == old.Y && column.Width == old.Width && column.Height == old.Height) return;
+        WindowWidth = width;
+        WindowHeight = height;
+        Column = column;
+        Invalidate();
+    }
 
     /// <summary>The host running this runtime's frames (set by the host), for services that need the screen.</summary>
     public IHost? Host { get; internal set; }

@@ -15,12 +15,13 @@ namespace Brennik.Engine.Hosting;
 /// A frame is drawn only when something changed (<see cref="Runtime.NeedsRedraw"/>), and the time left
 /// in a frame is slept, so an idle window costs next to no CPU.
 /// </summary>
-public sealed class WindowHost : IHost
+public sealed partial class WindowHost : IHost
 {
     readonly int initialWidth, initialHeight;
     readonly RaylibRenderer renderer = new();
     readonly HashSet<KeyboardKey> held = new();
     string? pendingScreenshot;
+    bool pendingScreenshotWhole;
     readonly List<Action<CapturedFrame>> pendingCaptures = new();
     bool minimised;
     volatile bool closeRequested;
@@ -59,8 +60,7 @@ public sealed class WindowHost : IHost
         Raylib.InitWindow(initialWidth, initialHeight, "Brennik");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        Runtime.ScreenWidth = Raylib.GetScreenWidth();
-        Runtime.ScreenHeight = Raylib.GetScreenHeight();
+        Runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>Runs frames until the window closes or something asks to quit; answers the exit code.</summary>
@@ -90,13 +90,7 @@ public sealed class WindowHost : IHost
             }
             FeedInput();
 
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            if (w != Runtime.ScreenWidth || h != Runtime.ScreenHeight)
-            {
-                Runtime.ScreenWidth = w;
-                Runtime.ScreenHeight = h;
-                Runtime.Invalidate();
-            }
+            Runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             float dt = (float)Math.Min(frameStart - last, 0.25);
             if (last == 0) dt = Runtime.Clock.TargetFrameLength;
@@ -124,12 +118,11 @@ public sealed class WindowHost : IHost
     {
         Raylib.BeginDrawing();
         renderer.Clear(Color.Black);
-        Runtime.Render(renderer);
+        DrawScreenAndBackdrop();
         if (pendingScreenshot != null)
         {
-            // Flush Raylib's batch, then read the back buffer before the swap: it holds exactly this frame.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            // The back buffer before the swap holds exactly this frame.
+            var image = ReadBack(pendingScreenshotWhole);
             try
             {
                 string? dir = Path.GetDirectoryName(pendingScreenshot);
@@ -158,7 +151,7 @@ public sealed class WindowHost : IHost
     void FeedInput()
     {
         var input = Runtime.Input;
-        input.FeedPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.FeedPointer(ToScreen(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         input.FeedSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         DrainQueues();
         held.RemoveWhere(static k => !Raylib.IsKeyDown(k));
@@ -190,8 +183,7 @@ public sealed class WindowHost : IHost
     /// <summary>Copies the frame just drawn (before the swap) and hands it to every waiting capture on the next frame.</summary>
     unsafe void ReadBackCaptures()
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadBack(wholeWindow: false);
         CapturedFrame? frame = null;
         try
         {
@@ -215,9 +207,14 @@ public sealed class WindowHost : IHost
         RequestClose();
     }
 
-    public void SaveScreenshot(string path)
+    public void SaveScreenshot(string path) => QueueScreenshot(path, whole: false);
+
+    public void SaveWindowScreenshot(string path) => QueueScreenshot(path, whole: true);
+
+    void QueueScreenshot(string path, bool whole)
     {
         pendingScreenshot = path;
+        pendingScreenshotWhole = whole;
         Runtime.Invalidate();
     }
 

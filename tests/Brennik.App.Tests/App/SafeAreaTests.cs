@@ -34,13 +34,14 @@ public class SafeAreaTests
 
         int told = 0;
         CanvasSafeArea.onResolutionChange += () => told++;
+        // A landscape window: the app's screen is a 405 × 540 portrait column, and the insets apply to it.
         run.Host.Resize(960, 540);
         run.Host.Step();
         Assert.Equal(1, told);
-        Assert.True(CanvasSafeArea.isLandscape);
-        Assert.Equal(54 / 960f, safe.Rect.AnchorMin.X, 4);
+        Assert.False(CanvasSafeArea.isLandscape);
+        Assert.Equal(54 / 405f, safe.Rect.AnchorMin.X, 4);
         Assert.Equal(1 - 96 / 540f, safe.Rect.AnchorMax.Y, 4);
-        Assert.Equal(new Vector2(906, 396), CanvasSafeArea.lastSafeArea);
+        Assert.Equal(new Vector2(351, 396), CanvasSafeArea.lastSafeArea);
     }
 
     [Fact]

@@ -39,6 +39,47 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void A_landscape_window_draws_the_scene_in_a_centred_portrait_column_and_nothing_beside_it()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("wide.script"), """
+            expect-visible /demo/marker
+            frames 2
+            screenshot shots/column.png
+            screenshot shots/window.png window
+            """);
+        var result = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(60),
+            "--engine-demo", "--data", dir.File("data"), "--size", "1000x640", "--script", "wide.script");
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+
+        // 640 high at most 3 : 4 gives a 480 wide column from x = 260; the demo's background reaches 4000 px
+        // to the right, so anything of it beside the column would show.
+        var m = DemoScene.MarkerRect;
+        int mx = (int)(m.X + m.Width / 2), my = (int)(m.Y + m.Height / 2);
+        WithImage(dir.File("shots/column.png"), image =>
+        {
+            Assert.Equal((480, 640), (image.Width, image.Height));
+            Assert.Equal(DemoScene.MarkerColor, Raylib.GetImageColor(image, mx, my));
+        });
+        WithImage(dir.File("shots/window.png"), image =>
+        {
+            Assert.Equal((1000, 640), (image.Width, image.Height));
+            Assert.Equal(DemoScene.MarkerColor, Raylib.GetImageColor(image, 260 + mx, my));
+            Assert.Equal(DemoScene.Background, Raylib.GetImageColor(image, 260 + 470, 600));
+            Assert.Equal(Color.Black, Raylib.GetImageColor(image, 260 + 490, 600));
+            Assert.Equal(Color.Black, Raylib.GetImageColor(image, 250, my));
+        });
+    }
+
+    static void WithImage(string png, Action<Image> check)
+    {
+        Assert.True(File.Exists(png), "no screenshot " + png);
+        var image = Raylib.LoadImage(png);
+        try { check(image); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [WindowFact]
     public void An_idle_window_runs_every_frame_but_draws_almost_none()
     {
         using var dir = new TempFolder();

@@ -151,8 +151,10 @@ public sealed class PlatformServicesTests : IDisposable
     {
         Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
         host.Resize(960, 540);
-        Assert.Equal(ScreenOrientation.Landscape, Screen.Orientation);
-        Assert.Equal(960, Screen.Width);
+        // The app's screen keeps its portrait shape inside a landscape window unless the runtime allows any shape.
+        Assert.Equal((ScreenOrientation.Portrait, 405, 540), (Screen.Orientation, Screen.Width, Screen.Height));
+        host.Runtime.ScreenShape = Brennik.Engine.Hosting.ScreenShape.AnyShape;
+        Assert.Equal((ScreenOrientation.Landscape, 960), (Screen.Orientation, Screen.Width));
 
         Screen.SleepTimeout = Screen.NeverSleep;
         Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);

@@ -37,6 +37,8 @@ public sealed class UISystem : Component
     protected override void Awake()
     {
         instance = this;
+        // A wide or very tall window shows the portrait screen as a column; the theme paints beside it.
+        if (Runtime != null) Runtime.Backdrop = ThemeBackdrop.Instance;
         overlay?.Init(1.0f);
         appMode = AppMode.brennik;
         foreach (var marker in Object.GetComponentsInChildren<ManagedVisibility>(includeInactive: true))

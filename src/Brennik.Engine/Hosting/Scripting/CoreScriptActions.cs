@@ -142,8 +142,11 @@ public static class CoreScriptActions
     static IEnumerator Screenshot(ScriptContext ctx, IReadOnlyList<string> args)
     {
         string file = Path.GetFullPath(ScriptContext.Arg(args, 0, "file name"));
+        // The app's screen by default; "window" keeps what lies beside it in a wide or tall window too.
+        bool whole = args.Count > 1 && args[1] == "window";
+        if (args.Count > 1 && !whole) throw new ScriptFailure("screenshot takes a file name and optionally \"window\", not " + args[1]);
         ctx.Runtime.Invalidate();
-        ctx.Host.SaveScreenshot(file);
+        if (whole) ctx.Host.SaveWindowScreenshot(file); else ctx.Host.SaveScreenshot(file);
         yield return null;
         yield return null;
     }

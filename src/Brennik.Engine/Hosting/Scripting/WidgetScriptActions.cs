@@ -70,6 +70,12 @@ public static class WidgetScriptActions
         input.ReleasePointerOverride();
     }
 
+    /// <summary>
+    /// Why a click on <paramref name="target"/> would fail now ("not visible", "covered by PATH" …), or
+    /// null when a click at its centre reaches it: the test the click actions wait on.
+    /// </summary>
+    public static string? WhyNotClickable(SceneObject target) => Ready(target, out _, out string reason) ? null : reason;
+
     static bool Ready(SceneObject target, out Vector2 center, out string reason)
     {
         center = default;

@@ -83,6 +83,14 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D
         if (!ready) Init();
         var cam = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
+        // Raylib takes the aspect from the whole window; the scene is drawn on the app's screen, which
+        // may be a column of it. BeginMode3D pushed the projection, so EndMode3D restores the 2D one.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+        double top = near * Math.Tan(view.FieldOfView * 0.5 * Math.PI / 180), right = top * view.Aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         if (custom)
         {
             var dir = light.Direction;

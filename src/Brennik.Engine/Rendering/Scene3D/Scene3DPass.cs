@@ -32,7 +32,7 @@ public sealed class Scene3DPass : IRenderPass
         LastRenderer = r3;
         if (cam.ClearBackground) renderer.Clear(cam.Background);
         var pos = cam.Position;
-        var view = new CameraView(pos, pos + cam.Forward, cam.Up, cam.FieldOfView);
+        var view = new CameraView(pos, pos + cam.Forward, cam.Up, cam.FieldOfView, (float)Math.Max(1, renderer.Width) / Math.Max(1, renderer.Height));
         r3.Begin(view, FindLight(runtime.SceneRoot));
         Walk(runtime.SceneRoot, r3, cam.CullingMask);
         r3.End();

@@ -1,0 +1,106 @@
+using Brennik.App.App;
+using Brennik.App.Tests.App;
+using Brennik.Engine.Hosting.Scripting;
+using Brennik.Engine.Scene;
+using Brennik.Engine.Storage;
+using Brennik.Engine.Ui;
+using Raylib_cs;
+
+namespace Brennik.App.Tests.Screens;
+
+/// <summary>
+/// Every screen at every window shape: each shown button lies inside the app's screen and a scripted
+/// click at its centre reaches it. A new screen joins by adding a row to <see cref="Screens"/>: its
+/// name, the settings a user would have, and the presses that lead there from the start.
+/// </summary>
+public class WindowShapeTests
+{
+    /// <summary>Phone, tall narrow window, tablet, landscape laptop window, maximised full HD, tall phone.</summary>
+    static readonly (int Width, int Height)[] WindowSizes =
+        [(540, 960), (400, 900), (768, 1024), (1000, 640), (1920, 1080), (1080, 2400)];
+
+    public sealed record ScreenRow(string Name, Action<SettingsStore>? Stored, Action<AppRun> Reach);
+
+    static void Returning(SettingsStore s)
+    {
+        s.SetString("locale", "en");
+        s.SetInt("legal_v2_en", 1);
+        s.SetInt("introtutorial_en", 1);
+    }
+
+    public static readonly ScreenRow[] Screens =
+    [
+        new("language selection, first start", null, _ => { }),
+        new("language selection, chosen", null, run => { run.Press("en"); run.Host.Step(); }),
+        new("legal notice, first start", null, run => { run.Press("en"); run.PressAndSettle("play"); }),
+        new("introduction, first start", null, run => { run.Press("en"); run.PressAndSettle("play"); run.PressAndSettle("Accept"); }),
+        new("introduction, last page", null, run =>
+        {
+            run.Press("en"); run.PressAndSettle("play"); run.PressAndSettle("Accept");
+            for (int page = 1; page < 5; page++) { run.Press("next"); run.Host.Step(); }
+        }),
+        new("game list", Returning, _ => { }),
+        new("header menu", Returning, run => run.OpenMenu()),
+        new("legal notice, from the menu", Returning, run => { run.OpenMenu(); run.PressAndSettle("legal"); }),
+        new("credits", Returning, run => { run.OpenMenu(); run.PressAndSettle("credits"); }),
+        new("introduction, from the menu", Returning, run => { run.OpenMenu(); run.PressAndSettle("tutorial"); }),
+        new("language selection, from the menu", Returning, run => { run.OpenMenu(); run.PressAndSettle("language"); }),
+    ];
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var row in Screens)
+            foreach (var (w, h) in WindowSizes) data.Add(row.Name, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_button_of_the_screen_lies_inside_the_app_screen_and_takes_a_click(string screen, int width, int height)
+    {
+        var row = Screens.Single(r => r.Name == screen);
+        using var run = new AppRun(row.Stored, width: width, height: height);
+        Assert.True(run.StepUntilSettled(), "no settled screen at the start");
+        row.Reach(run);
+        run.Host.Step(3);
+
+        var buttons = ShownButtons(run.Runtime.Find("/" + UISystem.ObjectName)!);
+        Assert.NotEmpty(buttons);
+        var problems = buttons.Select(b => Problem(run, b)).OfType<string>().ToList();
+        Assert.True(problems.Count == 0, screen + " at " + width + " × " + height + ":\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>Active, interactable buttons and toggles a user could press: those the clicks of a script look for.</summary>
+    static List<SceneObject> ShownButtons(SceneObject root) =>
+        root.GetComponentsInChildren<Selectable>()
+            .Where(s => s is IPointerClickHandler && s.IsActiveAndEnabled && s.IsInteractable() && s.Object.Rect != null)
+            .Select(s => s.Object)
+            .ToList();
+
+    static string? Problem(AppRun run, SceneObject button)
+    {
+        var rt = run.Runtime;
+        var screen = new Rectangle(0, 0, rt.ScreenWidth, rt.ScreenHeight);
+        // A button scrolled out of its list is reached by scrolling: the list itself must then be whole and scrollable.
+        var scroll = button.GetComponentInParent<ScrollView>();
+        if (scroll != null && !UiRaycaster.IsVisible(button))
+        {
+            var view = scroll.Object.Rect!.ScreenRect;
+            if (!Inside(view, screen)) return button.Path + ": its list " + Describe(view) + " leaves the screen " + Describe(screen);
+            return scroll.Content?.Rect is { } content && (content.ScreenRect.Height > view.Height + 0.5f || content.ScreenRect.Width > view.Width + 0.5f)
+                ? null
+                : button.Path + ": hidden in a list that cannot scroll to it";
+        }
+        var r = button.Rect!.ScreenRect;
+        if (!Inside(r, screen)) return button.Path + ": " + Describe(r) + " leaves the screen " + Describe(screen);
+        return WidgetScriptActions.WhyNotClickable(button) is { } why ? button.Path + ": " + why : null;
+    }
+
+    static bool Inside(Rectangle r, Rectangle outer) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f &&
+        r.X + r.Width <= outer.X + outer.Width + 0.5f && r.Y + r.Height <= outer.Y + outer.Height + 0.5f;
+
+    static string Describe(Rectangle r) =>
+        FormattableString.Invariant($"({r.X:0},{r.Y:0} {r.Width:0}×{r.Height:0})");
+}
