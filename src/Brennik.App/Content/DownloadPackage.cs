@@ -46,6 +46,8 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
 
     protected override void Awake() => instance = this;
 
+    internal static void ResetStatics() => instance = null;
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;

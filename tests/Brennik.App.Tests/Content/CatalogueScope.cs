@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using Brennik.App.App;
 using Brennik.App.Content;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
@@ -26,10 +27,8 @@ sealed class CatalogueScope : IDisposable
         Log.ToConsole = false;
         Log.ClearCapture();
         var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder });
-        Paths.Reset();
+        AppStatics.ResetAll();
         Paths.SetServer("https://content.example.org", out _);
-        PackageList.ResetState();
-        Downloader.Clear();
         PackageList.localeSource = () => locale;
         PackageList.Init(false);
         return runtime;
@@ -71,9 +70,7 @@ sealed class CatalogueScope : IDisposable
 
     public void Dispose()
     {
-        PackageList.ResetState();
-        Downloader.Clear();
-        Paths.Reset();
+        AppStatics.ResetAll();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }

@@ -47,8 +47,7 @@ public sealed class DownloadPanelInAppTests
         }
         finally
         {
-            Downloader.ResetStatics();
-            Paths.Reset();
+            AppStatics.ResetAll();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using Brennik.App.App;
 using Brennik.App.Content;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
@@ -90,9 +91,7 @@ sealed class Sandbox : IDisposable
 
     public void Dispose()
     {
-        PackageList.ResetState();
-        Downloader.Clear();
-        Paths.Reset();
+        AppStatics.ResetAll();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Brennik.App.App;
 using Brennik.App.Content;
 using Brennik.ContentKit.Build;
 using Brennik.ContentServer;
@@ -47,11 +48,7 @@ public sealed class CatalogueRig : IAsyncDisposable
     {
         Log.ToConsole = false;
         Log.ClearCapture();
-        Downloader.Clear();
-        Downloader.instance = null;
-        Downloader.SaveList = null;
-        PackageList.ResetState();
-        Paths.Reset();
+        AppStatics.ResetAll();
         dataFolder ??= Path.Combine(Root, "data-" + dataFolders++);
         Directory.CreateDirectory(dataFolder);
         var rt = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = offline });
@@ -95,9 +92,7 @@ public sealed class CatalogueRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
-        PackageList.ResetState();
-        Downloader.Clear();
-        Paths.Reset();
+        AppStatics.ResetAll();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Brennik.App.App;
 using Brennik.App.Content;
 using Brennik.ContentServer;
 using Brennik.DownloadDriver;
@@ -55,11 +56,7 @@ public sealed class DownloadRig : IAsyncDisposable
     {
         Log.ToConsole = false;
         Log.ClearCapture();
-        Downloader.Clear();
-        Downloader.instance = null;
-        Downloader.SaveList = null;
-        PackageList.ResetState();
-        Paths.Reset();
+        AppStatics.ResetAll();
         var rt = new Runtime(new RuntimeOptions { DataFolder = dataFolder });
         var host = new HeadlessHost(rt);
         rt.Online.ContentServer = Proxy.BaseAddress;
@@ -136,9 +133,7 @@ public sealed class DownloadRig : IAsyncDisposable
     {
         await Proxy.DisposeAsync();
         await Server.DisposeAsync();
-        Downloader.Clear();
-        Downloader.instance = null;
-        Downloader.SaveList = null;
+        AppStatics.ResetAll();
         Log.ToConsole = true;
         foreach (var d in new[] { root, Server.Root })
             try { Directory.Delete(d, recursive: true); } catch (IOException) { }

@@ -1,12 +1,15 @@
+using Brennik.App.App;
 namespace Brennik.App.App;
 
 /// <summary>
-/// Puts the app's statics back to their first-start values. A process runs the app once; tests run it
-/// many times in one process and call this between runs. Parts that keep statics add theirs here.
+/// Puts the app's statics back to their first-start values. A process runs the app once; tests and tools
+/// run it many times in one process and call this once before each run. Every static holder of the app
+/// joins here: <c>AppStaticsTests</c> spoils every changeable static field of the app assembly, calls
+/// this and fails on any field that did not come back.
 /// </summary>
-internal static class AppStatics
+public static class AppStatics
 {
-    internal static void ResetAll()
+    public static void ResetAll()
     {
         Game.ResetStatics();
         UISystem.ResetStatics();
@@ -22,6 +25,9 @@ internal static class AppStatics
         CanvasSafeArea.ResetStatics();
         AppResources.ResetStatics();
         Content.Downloader.ResetStatics();
+        Content.DownloadPackage.ResetStatics();
+        Content.PackageList.ResetStatics();
+        Content.Paths.Reset();
         RateApp.ResetStatics();
         Loca.ScreenshotShare.ResetStatics();
         Content.TutorialLoader.ResetStatics();

@@ -74,7 +74,16 @@ public sealed class PackageList : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Forgets everything (tools and tests that start from scratch).</summary>
+    /// <summary>Back to the first start: <see cref="ResetState"/>, no instance and no overrides.</summary>
+    internal static void ResetStatics()
+    {
+        ResetState();
+        instance = null;
+        localeSource = null;
+        onlineSource = null;
+    }
+
+    /// <summary>Forgets the catalogue, the file names and the update callback (tools and tests that start from scratch).</summary>
     public static void ResetState()
     {
         packages = new List<PackageData>();

@@ -139,6 +139,7 @@ public sealed class LocaManager : Component
     internal static void ResetStatics()
     {
         instance = null;
+        baseFileName = "xml/loca_";
         locaMgr = null;
         onLanguageSwitch = NewListenerList();
         QuillonTools.ILocaManager.ResetStatics();

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Brennik.App.App;
+
+namespace Brennik.App.Tests.App;
+
+/// <summary>
+/// Every static field of the app that can change is state of one run, and <see cref="AppStatics.ResetAll"/>
+/// must put it back. The test spoils each such field, resets, and compares with a fresh start, so a new
+/// static that nobody resets fails here instead of leaking from one test into the next.
+/// </summary>
+public class AppStaticsTests
+{
+    /// <summary>Statics that outlive a run on purpose, each with its reason.</summary>
+    static readonly Dictionary<string, string> OutliveARun = new()
+    {
+        ["Brennik.App.Loca.BrennikTheme.shared"] = "the painted graphics are the same for every run and costly to paint",
+        ["Brennik.App.Content.Paths.lastDataFolder"] = "a cache keyed by the folder it was computed for",
+        ["Brennik.App.Content.Download.serial"] = "keeps temporary names unique within the process",
+    };
+
+    [Fact]
+    public void Reset_all_puts_every_changeable_static_of_the_app_back_to_its_first_start_value()
+    {
+        AppStatics.ResetAll();
+        var fields = StateFields().Where(f => !OutliveARun.ContainsKey(NameOf(f))).ToList();
+        var fresh = fields.ToDictionary(f => f, f => Describe(f.GetValue(null)));
+        Assert.Empty(fields.Where(f => f.IsInitOnly && fresh[f] != "count 0").Select(NameOf));
+
+        var unspoilt = fields.Where(f => !Spoil(f)).Select(NameOf).ToList();
+        var spoilt = fields.Where(f => !f.IsInitOnly && Describe(f.GetValue(null)) != fresh[f]).ToList();
+        AppStatics.ResetAll();
+        var left = spoilt.Where(f => Describe(f.GetValue(null)) != fresh[f]).Select(f => NameOf(f) + " = " + Describe(f.GetValue(null)) + ", fresh " + fresh[f]).ToList();
+
+        Assert.True(unspoilt.Count == 0, "cannot spoil: " + string.Join(", ", unspoilt));
+        Assert.True(left.Count == 0, "not reset by AppStatics.ResetAll:\n" + string.Join("\n", left));
+        Assert.True(spoilt.Count > 50, "the scan found only " + spoilt.Count + " fields; is it still looking at the app?");
+    }
+
+    static string NameOf(FieldInfo f)
+    {
+        string name = f.Name;
+        // An auto-property's field is named "<Name>k__BackingField".
+        if (name.StartsWith('<')) name = name[1..name.IndexOf('>')];
+        return f.DeclaringType!.FullName + "." + name;
+    }
+
+    static IEnumerable<FieldInfo> StateFields()
+    {
+        foreach (var type in typeof(Game).Assembly.GetTypes())
+        {
+            // Compiler-made holders (lambda closures, cached method groups) and generic definitions hold no run state of their own.
+            if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.Contains('<') || type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral) continue;
+                if (f.IsInitOnly && !IsMutableCollection(f.FieldType)) continue;
+                yield return f;
+            }
+        }
+    }
+
+    static bool IsMutableCollection(Type t) => !t.IsArray && (typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t));
+
+    static string Describe(object? value) => value switch
+    {
+        null => "null",
+        string s => "\"" + s + "\"",
+        Delegate d => "delegate " + d.Method.Name,
+        ICollection c => "count " + c.Count,
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ when value.GetType().IsValueType => value.ToString() ?? "",
+        _ => "object " + value.GetType().Name,
+    };
+
+    /// <summary>Gives the field a value a fresh start would not have; false when the test does not know how.</summary>
+    static bool Spoil(FieldInfo f)
+    {
+        object? value = f.GetValue(null);
+        Type t = f.FieldType;
+        // A fixed collection cannot be spoilt without its owner tripping over a made-up element; a fresh
+        // start must find it empty, which the comparison with the fresh values checks.
+        if (f.IsInitOnly) return true;
+        object? spoilt = t switch
+        {
+            _ when t == typeof(bool) => !(bool)value!,
+            _ when t == typeof(string) => value + "spoilt",
+            _ when t.IsEnum => Enum.ToObject(t, Convert.ToInt64(value, CultureInfo.InvariantCulture) + 1),
+            _ when t.IsPrimitive => Convert.ChangeType(Convert.ToDouble(value, CultureInfo.InvariantCulture) + 3, t, CultureInfo.InvariantCulture),
+            _ when t == typeof(System.Numerics.Vector2) => new System.Numerics.Vector2(-7, -9),
+            _ when Nullable.GetUnderlyingType(t) != null => null,
+            _ when value != null && !t.IsValueType => null,
+            _ when typeof(Delegate).IsAssignableFrom(t) => MakeDelegate(t),
+            _ when !t.IsValueType => MakeInstance(t),
+            _ => null,
+        };
+        if (spoilt == null && (value == null || t.IsValueType && Nullable.GetUnderlyingType(t) == null)) return false;
+        f.SetValue(null, spoilt);
+        return true;
+    }
+
+    static Delegate MakeDelegate(Type t)
+    {
+        var invoke = t.GetMethod("Invoke")!;
+        var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        return Expression.Lambda(t, Expression.Default(invoke.ReturnType), parameters).Compile();
+    }
+
+    /// <summary>An instance of <paramref name="t"/> (or of a concrete type of the app derived from it), made without running a constructor.</summary>
+    static object? MakeInstance(Type t)
+    {
+        var concrete = t.IsAbstract || t.IsInterface
+            ? typeof(Game).Assembly.GetTypes().FirstOrDefault(c => !c.IsAbstract && !c.IsInterface && t.IsAssignableFrom(c) && !c.ContainsGenericParameters)
+            : t;
+        if (concrete == null) return null;
+        if (concrete.IsGenericType && concrete.GetConstructor(Type.EmptyTypes) != null) return Activator.CreateInstance(concrete);
+        return RuntimeHelpers.GetUninitializedObject(concrete);
+    }
+}
