@@ -35,5 +35,7 @@ public static class AppStatics
         Tutorials.TutorialLocaSpriteManager.ResetStatics();
         Tutorials.CamControl.ResetStatics();
         Tutorials.ClickRayCast.ResetStatics();
+        Tutorials.ISpecialFeature.ResetStatics();
+        Tools.Timers.GameText.ResetStatics();
     }
 }
