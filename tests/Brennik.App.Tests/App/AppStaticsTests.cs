@@ -18,6 +18,7 @@ public class AppStaticsTests
     static readonly Dictionary<string, string> OutliveARun = new()
     {
         ["Brennik.App.Loca.BrennikTheme.shared"] = "the painted graphics are the same for every run and costly to paint",
+        ["Brennik.App.Tools.Timers.TimerStar.star"] = "the painted star is the same for every run",
         ["Brennik.App.Content.Paths.lastDataFolder"] = "a cache keyed by the folder it was computed for",
         ["Brennik.App.Content.Download.serial"] = "keeps temporary names unique within the process",
     };

@@ -36,6 +36,5 @@ public static class AppStatics
         Tutorials.CamControl.ResetStatics();
         Tutorials.ClickRayCast.ResetStatics();
         Tutorials.ISpecialFeature.ResetStatics();
-        Tools.Timers.GameText.ResetStatics();
     }
 }

@@ -186,7 +186,7 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
         if (_state == State.question && txtQuestion != null)
         {
             var question = Question(questionIndex);
-            txtQuestion.Value = question == null ? "" : GameText.GetString(question.locaID);
+            txtQuestion.Value = question == null ? "" : TutorialLocaManager.GetString(question.locaID);
         }
     }
 
@@ -276,7 +276,7 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
         gongs.gongCounter = 0;
         SetState(State.play);
         SetShown(btnPause, true);
-        SetCaption(btnPause, GameText.GetString("BTN_PAUSE"));
+        SetCaption(btnPause, TutorialLocaManager.GetString("BTN_PAUSE"));
         SetShown(btnEnd, true);
         SetShown(btnBackCards, true);
         SetShown(btnStart, false);
@@ -284,7 +284,7 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
         {
             saveStatePause = false;
             pause = true;
-            SetCaption(btnPause, GameText.GetString("BTN_CONTINUE"));
+            SetCaption(btnPause, TutorialLocaManager.GetString("BTN_CONTINUE"));
         }
     }
 
@@ -297,7 +297,7 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
             if (pause) current.Pause();
             else current.Play();
         }
-        SetCaption(btnPause, GameText.GetString(pause ? "BTN_CONTINUE" : "BTN_PAUSE"));
+        SetCaption(btnPause, TutorialLocaManager.GetString(pause ? "BTN_CONTINUE" : "BTN_PAUSE"));
     }
 
     void Answer(bool yes)

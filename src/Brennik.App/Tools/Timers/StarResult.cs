@@ -4,6 +4,7 @@ using Brennik.Engine.Logging;
 using Brennik.Engine.Rendering.Textures;
 using Brennik.Engine.Scene;
 using Brennik.Engine.Ui;
+using Brennik.App.Tutorials;
 
 namespace Brennik.App.Tools.Timers;
 
@@ -20,11 +21,11 @@ public static class StarResult
 
     /// <summary>The result sentence for <paramref name="numStars"/> stars.</summary>
     public static string Sentence(int numStars) =>
-        TimerText.Fill(GameText.GetString(numStars == 1 ? ResultSingle : ResultPlural), "%STARS%", numStars);
+        TimerText.Fill(TutorialLocaManager.GetString(numStars == 1 ? ResultSingle : ResultPlural), "%STARS%", numStars);
 
     /// <summary>The share sentence for <paramref name="numStars"/> stars in the time <paramref name="time"/> ("01:05").</summary>
     public static string ShareSentence(int numStars, string time) =>
-        TimerText.Fill(TimerText.Fill(GameText.GetString(Share), "%STARS%", numStars), "%TIME%", time);
+        TimerText.Fill(TimerText.Fill(TutorialLocaManager.GetString(Share), "%STARS%", numStars), "%TIME%", time);
 
     /// <summary>
     /// Shows the first <paramref name="numStars"/> pictures of <paramref name="stars"/> and moves their

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brennik.Engine.Logging;
+using Brennik.App.Tutorials;
 
 namespace Brennik.App.Tools.Timers;
 
@@ -25,8 +26,8 @@ public static class StarTable
         for (int n = 0; n < MaxRows; n++)
         {
             string key = RowPrefix + n.ToString(CultureInfo.InvariantCulture);
-            if (!GameText.Exists(key)) break;
-            string text = GameText.GetString(key);
+            if (!TutorialLocaManager.Exists(key)) break;
+            string text = TutorialLocaManager.GetString(key);
             var row = Parse(text);
             if (row == null)
             {

@@ -1,25 +1,19 @@
 using Brennik.App.Tests.App;
 using Brennik.App.Tools.Timers;
-using Brennik.Engine.Logging;
 
 namespace Brennik.App.Tests.Tools.Timers;
 
 public class StarTableTests : IDisposable
 {
+    readonly AppRun run = new(loadScenes: false);
     readonly Dictionary<string, string> texts = new();
 
-    public StarTableTests()
-    {
-        Log.ToConsole = false;
-        Log.ClearCapture();
-        GameText.Use(k => texts.TryGetValue(k, out var t) ? t : null);
-    }
-
-    public void Dispose() => GameText.ResetStatics();
+    public void Dispose() => run.Dispose();
 
     KelvarTimerData DataWithRows(params string[] rows)
     {
         for (int i = 0; i < rows.Length; i++) texts["TIMER_DATA_" + i] = rows[i];
+        GameTexts.Load(run.Runtime, texts);
         return new KelvarTimerData();
     }
 
@@ -56,6 +50,7 @@ public class StarTableTests : IDisposable
         Assert.Single(data.Datasets);
 
         texts["TIMER_DATA_1"] = "0|3|3|3|3|3|3|3|3|3|3|3|3";    // mended: the next use reads the whole table
+        GameTexts.Load(run.Runtime, texts);
         Assert.Equal(9, data.GetStars(0, 10));
         Assert.True(AppRun.LogHas("KelvarTimerData.Init: found 3 rows"));
     }

@@ -62,7 +62,7 @@ public sealed class TimerRig : IDisposable
         AudioSystem.BackendOverride = () => Audio;
         Run = new AppRun(loadScenes: false);
         Texts = new Dictionary<string, string>(texts ?? StandardTexts);
-        GameText.Use(key => Texts.TryGetValue(key, out var t) ? t : null);
+        GameTexts.Load(Run.Runtime, Texts);
         ISpecialFeature.Exited += f => Exited.Add(f);
 
         var content = new SceneObject("Content");
