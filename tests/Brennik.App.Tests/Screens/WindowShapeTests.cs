@@ -57,7 +57,7 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_button_of_the_screen_lies_inside_the_app_screen_and_takes_a_click(string screen, int width, int height)
+    public void Every_button_of_the_screen_lies_inside_the_app_screen_takes_a_click_and_no_text_spills(string screen, int width, int height)
     {
         var row = Screens.Single(r => r.Name == screen);
         using var run = new AppRun(row.Stored, width: width, height: height);
@@ -67,7 +67,7 @@ public class WindowShapeTests
 
         var buttons = ShownButtons(run.Runtime.Find("/" + UISystem.ObjectName)!);
         Assert.NotEmpty(buttons);
-        var problems = buttons.Select(b => Problem(run, b)).OfType<string>().ToList();
+        var problems = buttons.Select(b => Problem(run, b)).Concat(ShownTexts(run.Runtime.Find("/" + UISystem.ObjectName)!).Select(t => Spill(t, buttons))).OfType<string>().ToList();
         Assert.True(problems.Count == 0, screen + " at " + width + " × " + height + ":\n" + string.Join("\n", problems));
     }
 
@@ -96,6 +96,47 @@ public class WindowShapeTests
         if (!Inside(r, screen)) return button.Path + ": " + Describe(r) + " leaves the screen " + Describe(screen);
         return WidgetScriptActions.WhyNotClickable(button) is { } why ? button.Path + ": " + why : null;
     }
+
+    /// <summary>Visible texts outside scrolled lists (a list's content may be as long as it likes).</summary>
+    static IEnumerable<Text> ShownTexts(SceneObject root) =>
+        root.GetComponentsInChildren<Text>()
+            .Where(t => t.IsActiveAndEnabled && t.Object.Rect != null && !string.IsNullOrWhiteSpace(t.ShownText)
+                        && t.Object.GetComponentInParent<ScrollView>() == null && UiRaycaster.IsVisible(t.Object));
+
+    /// <summary>A text taller than its box, drawn over a button it does not belong to.</summary>
+    static string? Spill(Text text, List<SceneObject> buttons)
+    {
+        if (text.VerticalOverflow != VerticalWrapMode.Overflow) return null;
+        var r = text.Object.Rect!;
+        var box = r.ScreenRect;
+        float px = r.Computed.Height > 0 ? box.Height / r.Computed.Height * r.Scale : 0;
+        float needed = text.Layout.Height * px;
+        if (needed <= box.Height + 1) return null;
+        // Where the lines really go: from the top, around the middle or up from the bottom of the box.
+        var anchor = text.Alignment;
+        float top = anchor is TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight ? box.Y
+            : anchor is TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight ? box.Y + box.Height - needed
+            : box.Y + (box.Height - needed) / 2;
+        var drawn = new Rectangle(box.X, top, box.Width, needed);
+        foreach (var b in buttons)
+        {
+            if (IsSelfOrBelow(text.Object, b)) continue;
+            if (Overlap(drawn, b.Rect!.ScreenRect))
+                return text.Object.Path + ": \"" + Short(text.ShownText!) + "\" runs out of its box over " + b.Path;
+        }
+        return null;
+    }
+
+    static bool IsSelfOrBelow(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    static string Short(string s) => s.Length <= 40 ? s : s.Substring(0, 40) + "…";
 
     static bool Inside(Rectangle r, Rectangle outer) =>
         r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f &&

@@ -23,12 +23,16 @@ internal static class IntroTutorialScreen
         };
 
         var image = new ImageView { PreserveAspect = true, RaycastTarget = false };
-        var pictureRect = RectLayout.TopBand(820, top: HeaderHeight + 50, left: Margin, right: Margin);
+        // From the bottom up: skip, the buttons, the dots and the text keep their heights; the picture
+        // takes what is left (820 units on the 1920 high design), so a tablet-shaped screen shrinks it
+        // instead of pushing the text under the buttons.
+        const float textBottom = 420, textHeight = 380;
+        var pictureRect = RectLayout.Fill(left: Margin, right: Margin, top: HeaderHeight + 50, bottom: textBottom + textHeight + 70);
         var pictureCard = CardOf("Picture", pictureRect,
             new SceneObject("IntroImage") { Rect = RectLayout.Fill(30, 30, 30, 30), Components = { image } });
 
         var text = TextOf("", 50, Walnut, TextAnchor.UpperCenter);
-        var textObj = new SceneObject("IntroText") { Rect = RectLayout.Fill(left: Margin + 30, right: Margin + 30, top: HeaderHeight + 940, bottom: 420), Components = { text } };
+        var textObj = new SceneObject("IntroText") { Rect = RectLayout.BottomBand(textHeight, bottom: textBottom, left: Margin + 30, right: Margin + 30), Components = { text } };
 
         var dots = new PageDots();
         var dotRow = new SceneObject("progressPoints")
