@@ -22,7 +22,7 @@ public class DownloadQueueFrameBenchmarks
     readonly List<DownloadUpdateDelegate> listeners = new();
 
     /// <summary>A request that never ends; each frame another block "arrives".</summary>
-    sealed class Streaming : Downloader.IRequest
+    sealed class Streaming : IDownloadRequest
     {
         public bool IsDone => false;
         public int ResponseCode => 200;

@@ -60,6 +60,8 @@ public sealed class PackageRun : Component
             if (!listOk) { Fail("the package list did not arrive"); return; }
             package = PackageList.GetPackage(packageId);
             if (package == null) { Fail("the server does not list " + packageId); return; }
+            // A package without files would count as complete at once; a catalogue that lost them must not pass.
+            if (!package.parts.Any(part => part.resources.Count > 0)) { Fail("the package " + packageId + " has no files"); return; }
             clock.Start();
             package.Download(-1, null);
             Panel?.Download(package);

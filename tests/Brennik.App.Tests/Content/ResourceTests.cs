@@ -73,40 +73,66 @@ public class ResourceTests
     }
 
     [Fact]
-    public void Download_of_a_file_in_progress_deletes_the_partial_file_and_queues_it_again()
+    public void Download_of_a_file_in_progress_queues_it_again_and_leaves_its_place_alone()
     {
         using var scope = new CatalogueScope();
         var p = Package((ResourceType.sceneBundle, "scene", 500), (ResourceType.icon, "icon.png", 10));
         var scene = p.parts[0].resources[0];
         Assert.True(scene.Download(null));
-        string partial = scope.PutFile("mill_valley", "scene", "half");
+        // Only a checked file is ever at a resource's place; a second request must not take it away.
+        string inPlace = scope.PutFile("mill_valley", "scene", "checked");
 
         Assert.True(scene.Download(null));
 
-        Assert.False(File.Exists(partial));
-        Assert.Equal(2, Downloader.Pending.Count(d => d.pathLocal == partial));
+        Assert.True(File.Exists(inPlace));
+        Assert.Equal(2, Downloader.Pending.Count(d => d.pathLocal == inPlace));
         var request = Downloader.Pending[0];
         Assert.Equal(("https://content.example.org/fabelo_app/v3_3_5/_android/scene", "mill_valley", "md5", 500ul, false),
             (request.pathServer, request.packageID, request.checksum, request.bytes, request.highPrio));
     }
 
-    [Fact]
-    public void End_of_a_download_applies_the_pending_version_and_passes_progress_on()
+    public static TheoryData<string, ulong, bool, ResourceState, string, ulong, string> DownloadEnds => new()
+    {
+        // how it ended, bytes reported, a copy at the place afterwards -> state, checksum1, size, still pending
+        { "an update arrived", 300, true, ResourceState.ready, "v2", 300, "" },
+        { "an update was given up: the old copy stays old and keeps its version", 0, true, ResourceState.old, "v1", 100, "v2" },
+        { "a first download was given up", 0, false, ResourceState.missing, "v2", 300, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownloadEnds))]
+    public void End_of_a_download_takes_the_pending_version_only_with_the_file_it_belongs_to(string how, ulong bytes, bool copy, ResourceState state, string checksum1, ulong size, string pending)
     {
         using var scope = new CatalogueScope();
-        scope.PutFile("mill_valley", "rules.pdf");
+        scope.PutFile("mill_valley", "rules.pdf", "version one");
         var r = new PackageResource("mill_valley", "rules.pdf", 100, ResourceType.pdf, "v1", "m1");
         r.UpdateData("v2", "m2", 300);
         var seen = new List<(ulong, string, bool)>();
         Assert.True(r.Download((b, id, done) => seen.Add((b, id, done))));
-        Assert.False(File.Exists(r.savePath));
+        Assert.Equal("version one", File.ReadAllText(r.savePath));
 
         r.OnDownloadUpdate(120, "mill_valley", false);
         Assert.Equal((ResourceState.downloading, 120ul), (r.state, r.sizeDownloaded));
+        if (!copy) File.Delete(r.savePath);
+        r.OnDownloadUpdate(bytes, "mill_valley", true);
+
+        Assert.True((state, checksum1, size, pending, 0ul) == (r.state, r.checksum1, r.size, r.checksum1New, r.sizeDownloaded), how);
+        Assert.Equal(new[] { (120ul, "mill_valley", false), (bytes, "mill_valley", true) }, seen);
+    }
+
+    [Theory]
+    [InlineData(true, ResourceState.ready)]
+    [InlineData(false, ResourceState.missing)]
+    public void An_empty_file_that_arrived_is_ready_though_its_end_reports_no_bytes(bool arrived, ResourceState state)
+    {
+        using var scope = new CatalogueScope();
+        var r = new PackageResource("mill_valley", "blank.txt", 0, ResourceType.pdf, "v1", FileChecksum.EmptyMd5Base64);
+        Assert.True(r.Download(null));
+        if (arrived) scope.PutFile("mill_valley", "blank.txt", "");
+
         r.OnDownloadUpdate(0, "mill_valley", true);
 
-        Assert.Equal((ResourceState.missing, "v2", 300ul, "", 0ul), (r.state, r.checksum1, r.size, r.checksum1New, r.sizeDownloaded));
-        Assert.Equal(new[] { (120ul, "mill_valley", false), (0ul, "mill_valley", true) }, seen);
+        Assert.Equal(state, r.state);
     }
 
     [Fact]
@@ -170,6 +196,18 @@ public class ResourceTests
         p.GetSizes(out ulong downloaded, out ulong toDownload, out ulong total, true);
 
         Assert.Equal((300ul, 1050ul, 1050ul), (downloaded, toDownload, total));
+    }
+
+    [Fact]
+    public void Sizes_of_files_too_large_to_add_stop_at_the_largest_number_instead_of_wrapping()
+    {
+        using var scope = new CatalogueScope();
+        const ulong huge = long.MaxValue;
+        var p = Package((ResourceType.video, "a.avi", huge), (ResourceType.video, "b.avi", huge), (ResourceType.pdf, "c.pdf", 10));
+
+        p.GetSizes(out ulong downloaded, out ulong toDownload, out ulong total, true);
+
+        Assert.Equal((0ul, ulong.MaxValue, ulong.MaxValue), (downloaded, toDownload, total));
     }
 
     [Theory]

@@ -73,7 +73,7 @@ public sealed class DownloaderTests
     }
 
     [Fact]
-    public void The_file_is_written_next_to_its_place_and_appears_there_only_after_the_check()
+    public void The_file_is_written_in_the_queues_own_folder_and_appears_at_its_place_only_after_the_check()
     {
         using var f = new QueueFixture();
         f.Server.BytesPerFrame = 100;
@@ -81,8 +81,8 @@ public sealed class DownloaderTests
         f.Host.Step(4);
         Assert.False(File.Exists(local));
         var temp = Assert.Single(f.TempFiles());
-        Assert.Equal(Path.GetDirectoryName(local), Path.GetDirectoryName(temp));
-        Assert.StartsWith(local + ".", temp);
+        Assert.Equal(Path.Combine(f.Folder, PartialFiles.FolderName), Path.GetDirectoryName(temp));
+        Assert.StartsWith(PartialFiles.HashOf(local) + ".", Path.GetFileName(temp));
         Assert.True(f.RunUntilEmpty());
         Assert.True(File.Exists(local));
         Assert.Empty(f.TempFiles());
@@ -107,7 +107,7 @@ public sealed class DownloaderTests
         Assert.Contains("*pkg:0:T", f.Heard);
         Assert.True(QueueFixture.Logged("SaveAndCheckFile: " + local + " - checksum check failed"));
         // The check itself names the temporary file it read, next to the final one.
-        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Message.StartsWith("Game.CheckFile: " + local + ".", StringComparison.Ordinal) && e.Message.Contains(" hash values not equal \""));
+        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Message.StartsWith("Game.CheckFile: " + Path.Combine(f.Folder, PartialFiles.FolderName), StringComparison.Ordinal) && e.Message.Contains(" hash values not equal \""));
         Assert.True(QueueFixture.Logged("Downloader.Download: new Request: " + url + " (2)"));
     }
 
@@ -167,7 +167,8 @@ public sealed class DownloaderTests
     [InlineData(Fault.WrongBytes, null)]
     public void A_file_that_always_fails_is_given_up_after_100_attempts_and_the_queue_goes_on(Fault fault, string? reason)
     {
-        using var f = new QueueFixture();
+        // The wall clock runs ahead, so the pauses between attempts pass within a frame each.
+        using var f = new QueueFixture { WallPerFrame = RetryPacing.Longest };
         var (url, local) = f.Enqueue("faq", QueueFixture.Bytes(50));
         f.Server.Script(url, Enumerable.Repeat(fault, Downloader.numAttemptsMax).ToArray());
         f.Enqueue("next", QueueFixture.Bytes(50));
@@ -188,7 +189,7 @@ public sealed class DownloaderTests
     [Fact]
     public void An_io_error_while_putting_the_file_in_place_is_a_failed_attempt_and_the_queue_goes_on()
     {
-        using var f = new QueueFixture();
+        using var f = new QueueFixture { WallPerFrame = RetryPacing.Longest };
         var (_, local) = f.Enqueue("blocked", QueueFixture.Bytes(50));
         f.Enqueue("next", QueueFixture.Bytes(50));
         // A folder where the file should go: the move into place fails every time.
@@ -303,7 +304,7 @@ public sealed class DownloaderTests
         Assert.Equal(content, File.ReadAllBytes(local));
     }
 
-    sealed class ThrowingRequest : Downloader.IRequest
+    sealed class ThrowingRequest : IDownloadRequest
     {
         public bool IsDone => throw new InvalidOperationException("the web layer broke");
         public int ResponseCode => 0;
@@ -333,40 +334,138 @@ public sealed class DownloaderTests
         Assert.True(QueueFixture.Logged("Downloader.Update: " + local + " - the attempt ended without a result"));
     }
 
-    [Fact]
-    public void An_old_copy_is_removed_when_its_download_starts()
+    [Theory]
+    [InlineData("arrives", "new")]
+    [InlineData("always fails", "old")]
+    [InlineData("cancelled", "old")]
+    public void An_older_copy_stays_usable_until_the_new_version_is_checked_and_then_is_replaced_at_once(string how, string after)
     {
-        using var f = new QueueFixture();
+        using var f = new QueueFixture { WallPerFrame = RetryPacing.Longest };
         f.Server.BytesPerFrame = 10;
         string local = f.LocalPath("pkg", "loca");
         Directory.CreateDirectory(Path.GetDirectoryName(local)!);
         File.WriteAllText(local, "old version");
-        f.Enqueue("loca", QueueFixture.Bytes(100));
-        f.Host.Step(2);
-        Assert.False(File.Exists(local));
-        Downloader.CancelAll();
-        Assert.False(File.Exists(local));
+        var content = QueueFixture.Bytes(100);
+        var (url, _) = f.Enqueue("loca", content);
+        if (how == "always fails") f.Server.Script(url, Enumerable.Repeat(Fault.ServerError, Downloader.numAttemptsMax).ToArray());
+
+        // While the new version streams in, the old one is whole at its place.
+        f.Host.Step(4);
+        Assert.Equal("old version", File.ReadAllText(local));
+        if (how == "cancelled") Downloader.CancelAll();
+        Assert.True(f.RunUntilEmpty());
+
+        if (after == "new") Assert.Equal(content, File.ReadAllBytes(local));
+        else Assert.Equal("old version", File.ReadAllText(local));
+        Assert.Empty(f.TempFiles());
     }
 
     [Fact]
-    public void Unfinished_downloads_left_by_a_crash_are_removed_at_the_next_start()
+    public void Unfinished_downloads_left_by_a_crash_are_removed_at_the_next_start_and_package_files_are_not()
     {
-        string? kept = null, leftover = null;
-        // Package files whose own names end like the temporary ones are the catalogue's, not leftovers.
-        string[] alsoKept = ["level.download", "maps.x.download", "12.download"];
+        string? kept = null, leftover = null, stranger = null;
+        // Package files whose own names end like temporary ones are the catalogue's: none is touched.
+        string[] alsoKept = ["level.download", "notes.1.download", "video.mp4.12.download", "12.download"];
         using var f = new QueueFixture(folder =>
         {
             Directory.CreateDirectory(Path.Combine(folder, "pkg"));
+            Directory.CreateDirectory(Path.Combine(folder, PartialFiles.FolderName));
             kept = Path.Combine(folder, "pkg", "icon.png");
-            leftover = Path.Combine(folder, "pkg", "video.mp4.12" + Download.TempSuffix);
+            leftover = PartialFiles.PathFor(Path.Combine(folder, "pkg", "video.mp4"), 12);
+            stranger = Path.Combine(folder, PartialFiles.FolderName, "readme.txt");
             File.WriteAllText(kept, "checked earlier");
             File.WriteAllText(leftover, "half a video");
+            File.WriteAllText(stranger, "not ours");
             foreach (var name in alsoKept) File.WriteAllText(Path.Combine(folder, "pkg", name), "a package file");
         });
         Assert.False(File.Exists(leftover));
         Assert.True(File.Exists(kept));
+        Assert.True(File.Exists(stranger));
         Assert.All(alsoKept, name => Assert.True(File.Exists(f.LocalPath("pkg", name)), name));
         Assert.True(QueueFixture.Logged("Downloader: removed unfinished download " + leftover));
+    }
+
+    [Fact]
+    public void Catalogue_names_that_look_like_temporary_names_or_are_as_long_as_a_name_may_be_download_side_by_side()
+    {
+        using var f = new QueueFixture();
+        string longName = new string('n', 250);
+        var files = new[] { "p", "p.2.download", "notes.1.download", longName }.Select((name, i) => (name, content: QueueFixture.Bytes(300, i + 1))).ToList();
+        foreach (var (name, content) in files) f.Enqueue(name, content);
+
+        Assert.True(f.RunUntilEmpty());
+
+        foreach (var (name, content) in files)
+        {
+            Assert.Equal(content, File.ReadAllBytes(f.LocalPath("pkg", name)));
+            Assert.Equal([name + ":300:T"], f.Of(name));
+        }
+        Assert.Empty(f.TempFiles());
+    }
+
+    [Fact]
+    public void An_empty_file_whose_checksum_matches_arrives_on_the_first_attempt()
+    {
+        using var f = new QueueFixture();
+        var (_, local) = f.Enqueue("empty.txt", []);
+        var (_, wrong) = f.Enqueue("claims-empty", QueueFixture.Bytes(10), checksum: FileChecksum.EmptyMd5Base64);
+        f.WallPerFrame = RetryPacing.Longest;
+
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.True(File.Exists(local));
+        Assert.Equal(0, new FileInfo(local).Length);
+        Assert.Equal(["empty.txt:0:T"], f.Of("empty.txt"));
+        Assert.Single(f.Server.Started, s => s.Url.EndsWith("/empty.txt", StringComparison.Ordinal));
+        // Ten bytes where none are promised stay a failure.
+        Assert.False(File.Exists(wrong));
+        Assert.Equal(Downloader.numAttemptsMax, f.Server.Started.Count(s => s.Url.EndsWith("/claims-empty", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Failed_attempts_wait_a_growing_pause_on_the_wall_clock_and_app_time_alone_does_not_shorten_it()
+    {
+        using var f = new QueueFixture { WallPerFrame = TimeSpan.Zero };
+        var (url, local) = f.Enqueue("rules.pdf", QueueFixture.Bytes(100));
+        f.Server.Script(url, Enumerable.Repeat(Fault.ServerError, 7).ToArray());
+        var pauses = new List<double>();
+        int seen = 0;
+        while (f.Server.Started.Count < 8)
+        {
+            // A headless run races through frames while nothing is in flight: a thousand frames of app
+            // time with the wall clock standing still start nothing.
+            f.Host.Step(1000);
+            Assert.Equal(seen + 1, f.Server.Started.Count);
+            seen = f.Server.Started.Count;
+            var before = f.Wall.UtcNow;
+            while (f.Server.Started.Count == seen)
+            {
+                f.Wall.Advance(TimeSpan.FromSeconds(0.5));
+                f.Host.Step();
+            }
+            pauses.Add((f.Wall.UtcNow - before).TotalSeconds);
+        }
+        Assert.Equal([1, 2, 4, 8, 16, 30, 30], pauses);
+        Assert.True(f.RunUntilEmpty());
+        Assert.True(File.Exists(local));
+        Assert.Equal(8, f.Server.Started.Count);
+    }
+
+    [Fact]
+    public void Going_offline_costs_no_pause_and_the_attempt_after_it_starts_as_soon_as_the_network_is_back()
+    {
+        using var f = new QueueFixture { WallPerFrame = TimeSpan.Zero };
+        f.Server.BytesPerFrame = 100;
+        var (_, local) = f.Enqueue("video", QueueFixture.Bytes(2000));
+        f.Host.Step(3);
+        f.Online = false;
+        f.Host.Step(100);
+        Assert.Equal(DownloadStatus.wait, Downloader.downloadStatus);
+        f.Online = true;
+        f.Host.Step(2);
+        Assert.Equal(2, f.Server.Started.Count);
+        Assert.True(f.RunUntilEmpty());
+        Assert.True(File.Exists(local));
     }
 
     [Fact]

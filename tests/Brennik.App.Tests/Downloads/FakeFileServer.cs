@@ -44,7 +44,7 @@ public sealed class FakeFileServer
     /// <summary>Whether a range request with a matching If-Range gets 206 (else the whole file with 200).</summary>
     public bool HonoursRanges { get; set; } = true;
 
-    public List<Downloader.RequestStart> Started { get; } = new();
+    public List<DownloadRequestStart> Started { get; } = new();
 
     public string Add(string name, byte[] content)
     {
@@ -62,7 +62,7 @@ public sealed class FakeFileServer
         foreach (var f in next) q.Enqueue(f);
     }
 
-    public Downloader.IRequest Send(Downloader.RequestStart start)
+    public IDownloadRequest Send(DownloadRequestStart start)
     {
         Started.Add(start);
         var fault = faults.TryGetValue(start.Url, out var q) && q.Count > 0 ? q.Dequeue() : Fault.None;
@@ -82,17 +82,17 @@ public sealed class FakeFileServer
 
     const string ETag = "\"v1\"";
 
-    sealed class FakeRequest : Downloader.IRequest
+    sealed class FakeRequest : IDownloadRequest
     {
         readonly FakeFileServer server;
-        readonly Downloader.RequestStart start;
+        readonly DownloadRequestStart start;
         readonly Fault fault;
         byte[] body = [];
         long bodyStart;
         int sent;
         bool cancelled;
 
-        public FakeRequest(FakeFileServer server, Downloader.RequestStart start, Fault fault)
+        public FakeRequest(FakeFileServer server, DownloadRequestStart start, Fault fault)
         {
             this.server = server;
             this.start = start;

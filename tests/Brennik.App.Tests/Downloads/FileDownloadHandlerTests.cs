@@ -4,7 +4,7 @@ namespace Brennik.App.Tests.Downloads;
 
 public sealed class FileDownloadHandlerTests
 {
-    sealed class StubRequest : Downloader.IRequest
+    sealed class StubRequest : IDownloadRequest
     {
         public bool Cancelled;
         public bool IsDone => Cancelled;

@@ -3,6 +3,7 @@ using Brennik.App.Content;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Timing;
 
 namespace Brennik.App.Tests.Downloads;
 
@@ -20,6 +21,12 @@ public sealed class QueueFixture : IDisposable
     public readonly List<string> Heard = new();
     public int Saves;
     public bool Online = true;
+
+    /// <summary>The run's wall clock; it stands still except as <see cref="WallPerFrame"/> moves it each frame.</summary>
+    public readonly WallClock Wall = WallClock.Fixed(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+
+    /// <summary>How far the wall clock moves each frame: one frame's length unless a test says otherwise.</summary>
+    public TimeSpan WallPerFrame = TimeSpan.FromSeconds(1.0 / 30);
     readonly DownloadUpdateDelegate listener;
 
     public QueueFixture(Action<string>? beforeStart = null)
@@ -28,7 +35,8 @@ public sealed class QueueFixture : IDisposable
         beforeStart?.Invoke(Folder);
         Log.ClearCapture();
         Log.ToConsole = false;
-        Rt = new Runtime(new RuntimeOptions { DataFolder = Folder });
+        Rt = new Runtime(new RuntimeOptions { DataFolder = Folder, WallClock = Wall });
+        Rt.AddBeforeUpdate(() => Wall.Advance(WallPerFrame));
         Host = new HeadlessHost(Rt);
         Server = new FakeFileServer(Rt);
         Downloader.SendRequest = Server.Send;
@@ -75,7 +83,7 @@ public sealed class QueueFixture : IDisposable
     public static int CountLogged(string exact) => Log.Snapshot().Count(e => e.Message == exact);
 
     public string[] TempFiles() =>
-        Directory.Exists(Folder) ? Directory.GetFiles(Folder, "*" + Download.TempSuffix, SearchOption.AllDirectories) : [];
+        Directory.Exists(Path.Combine(Folder, PartialFiles.FolderName)) ? Directory.GetFiles(Path.Combine(Folder, PartialFiles.FolderName)) : [];
 
     public void Dispose()
     {

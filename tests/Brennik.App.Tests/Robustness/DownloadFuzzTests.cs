@@ -62,7 +62,9 @@ public class DownloadFuzzTests
             var before = Fuzz.Snapshot(outer);
             try
             {
-                using var q = new QueueFixture();
+                // The wall clock runs ahead of the frames, so the pauses between attempts last a few frames:
+                // a file whose checksum never matches uses up its attempts within the time limit.
+                using var q = new QueueFixture { WallPerFrame = TimeSpan.FromSeconds(10) };
                 var files = new List<(string Tag, byte[] Content, string Local, bool Trusted)>();
                 for (int i = 0; i < plans.Length; i++)
                 {

@@ -7,6 +7,7 @@ using Brennik.DownloadDriver;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Scene;
+using Brennik.Engine.Timing;
 
 namespace Brennik.EndToEnd.Tests.Downloads;
 
@@ -29,18 +30,25 @@ public sealed class DownloadRig : IAsyncDisposable
         Proxy = proxy;
     }
 
-    public List<PackageTree.WrittenFile> Files { get; }
+    public List<PackageTree.WrittenFile> Files { get; private set; }
+
+    /// <summary>Publishes a new version of every file (other bytes, other checksums) and the lists naming them.</summary>
+    public void PublishNewVersion(int seed)
+    {
+        var specs = Files.Select(f => new PackageTree.FileSpec(f.Type, f.Name, f.Size)).ToArray();
+        Files = PackageTree.Write(Tree, PackageId, specs, seed);
+    }
     public ContentServerHost Server { get; }
     public FaultProxy Proxy { get; }
     public string Tree => Server.Root;
 
-    public static async Task<DownloadRig> StartAsync(long videoBytes = 3_000_000)
+    public static async Task<DownloadRig> StartAsync(long videoBytes = 3_000_000, PackageTree.FileSpec[]? files = null)
     {
         string root = Path.Combine(Path.GetTempPath(), "brennik-dl-tree-" + Guid.NewGuid().ToString("N")[..12]);
-        var files = PackageTree.Write(root, PackageId, PackageTree.Small(videoBytes));
+        var written = PackageTree.Write(root, PackageId, files ?? PackageTree.Small(videoBytes));
         var server = await ContentServerHost.StartOnLoopbackAsync(root);
         var proxy = await FaultProxy.StartAsync(server.Address);
-        return new DownloadRig(files, server, proxy);
+        return new DownloadRig(written, server, proxy);
     }
 
     public string NewDataFolder()
@@ -57,7 +65,11 @@ public sealed class DownloadRig : IAsyncDisposable
         Log.ToConsole = false;
         Log.ClearCapture();
         AppStatics.ResetAll();
-        var rt = new Runtime(new RuntimeOptions { DataFolder = dataFolder });
+        // The pauses between attempts follow the wall clock; here it follows the app's clock, which the
+        // headless host keeps to real time while a request is in flight and runs ahead while none is.
+        Runtime? run = null;
+        var wall = new WallClock(() => new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(run?.Clock.Time ?? 0));
+        var rt = run = new Runtime(new RuntimeOptions { DataFolder = dataFolder, WallClock = wall });
         var host = new HeadlessHost(rt);
         rt.Online.ContentServer = Proxy.BaseAddress;
         Assert.True(Paths.SetServer(Proxy.BaseAddress, out _));
@@ -95,7 +107,7 @@ public sealed class DownloadRig : IAsyncDisposable
     }
 
     public static string[] TempFiles(string dataFolder) =>
-        Directory.Exists(dataFolder) ? Directory.GetFiles(dataFolder, "*" + Download.TempSuffix, SearchOption.AllDirectories) : [];
+        Directory.Exists(Path.Combine(dataFolder, PartialFiles.FolderName)) ? Directory.GetFiles(Path.Combine(dataFolder, PartialFiles.FolderName)) : [];
 
     // ---------------------------------------------------------------- the driver as a child process
 

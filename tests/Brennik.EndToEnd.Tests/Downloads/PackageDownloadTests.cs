@@ -1,6 +1,7 @@
 using System.Text;
 using Brennik.App.Content;
 using Brennik.Engine.Logging;
+using Brennik.DownloadDriver;
 
 namespace Brennik.EndToEnd.Tests.Downloads;
 
@@ -170,6 +171,70 @@ public sealed class PackageDownloadTests
         Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
         Assert.Empty(DownloadRig.TempFiles(data));
         Assert.Contains(lines, l => l.StartsWith("ready ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_killed_update_leaves_the_old_version_whole_at_its_place_and_the_next_run_brings_the_new_one()
+    {
+        await using var rig = await DownloadRig.StartAsync(videoBytes: 8_000_000);
+        string data = rig.NewDataFolder();
+        var lines = new List<string>();
+        var errors = new StringBuilder();
+        RunDriverToTheEnd(rig, data, lines, errors);
+        var oldVersion = rig.Files.ToDictionary(f => f.Name, f => f.Checksum);
+
+        rig.PublishNewVersion(seed: 7);
+        var newVersion = rig.Files.ToDictionary(f => f.Name, f => f.Checksum);
+        long video = rig.Files.Single(f => f.Name == "film.mp4").Size;
+        rig.Proxy.DelayPerBlock = TimeSpan.FromMilliseconds(16);
+        using (var update = rig.StartDriver(data, lines, errors))
+        {
+            bool midVideo = SpinWait.SpinUntil(() => DownloadRig.TempFiles(data).Any(t => Length(t) > video / 5), TimeSpan.FromSeconds(60));
+            Assert.True(midVideo, "the update never got into the video:\n" + errors);
+            update.Kill(entireProcessTree: true);
+            update.WaitForExit();
+        }
+
+        // Each file is whole in one of its two versions; the video, cut off, is still the old one.
+        foreach (var name in oldVersion.Keys)
+        {
+            string sum = PackageTree.Checksum(Path.Combine(data, DownloadRig.PackageId, name));
+            Assert.True(sum == oldVersion[name] || sum == newVersion[name], name + " is neither version");
+        }
+        Assert.Equal(oldVersion["film.mp4"], PackageTree.Checksum(Path.Combine(data, DownloadRig.PackageId, "film.mp4")));
+
+        rig.Proxy.DelayPerBlock = TimeSpan.Zero;
+        RunDriverToTheEnd(rig, data, lines, errors);
+        Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
+        Assert.Empty(DownloadRig.TempFiles(data));
+    }
+
+    [Fact]
+    public async Task The_driver_fails_on_a_package_without_files()
+    {
+        await using var rig = await DownloadRig.StartAsync(files: []);
+        var lines = new List<string>();
+        var errors = new StringBuilder();
+        using var run = rig.StartDriver(rig.NewDataFolder(), lines, errors);
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), "the driver did not end");
+        run.WaitForExit();
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("has no files", errors.ToString());
+        Assert.DoesNotContain(lines, l => l.StartsWith("ready ", StringComparison.Ordinal));
+    }
+
+    static void RunDriverToTheEnd(DownloadRig rig, string data, List<string> lines, StringBuilder errors)
+    {
+        using var run = rig.StartDriver(data, lines, errors);
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not end:\n" + errors);
+        run.WaitForExit();
+        Assert.True(run.ExitCode == 0, "the run failed:\n" + string.Join("\n", lines) + "\n" + errors);
+    }
+
+    static long Length(string path)
+    {
+        try { return new FileInfo(path).Length; }
+        catch (IOException) { return 0; }
     }
 
     /// <summary>Whether a "progress DOWNLOADED TOTAL" line says the video has begun but not ended.</summary>

@@ -1,3 +1,4 @@
+using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Scene;
 
@@ -23,6 +24,18 @@ public sealed class OnlineTester : Component
     bool checkedOnce;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>
+    /// The app's one answer to "can the server be reached now" for <paramref name="runtime"/>: the tester's
+    /// flag while a tester of that run is running, else the engine's online state. A tester left over from
+    /// another run (tests make many) does not speak for this one.
+    /// </summary>
+    public static bool IsOnlineIn(Runtime? runtime)
+    {
+        if (runtime == null) return false;
+        if (instance is { IsDestroyed: false } tester && tester.Object?.Runtime == runtime) return online;
+        return runtime.Online.IsOnline;
+    }
 
     protected override void Start() => Check();
 

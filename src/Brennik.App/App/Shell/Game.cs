@@ -163,36 +163,8 @@ public sealed class Game : Component
     /// read as a stream, never whole into memory. A mismatch deletes it when asked; a file that cannot
     /// be read fails the check with its own log line and is kept.
     /// </summary>
-    public static bool CheckFile(string _path, string _hash, bool _deleteOnError)
-    {
-        if (!File.Exists(_path))
-        {
-            Log.Error("Game.CheckFile: " + _path + " - file not exists");
-            return false;
-        }
-        string? actual = Content.FileChecksum.Md5Base64(_path);
-        if (actual == null)
-        {
-            // Unreadable is not the same as wrong: the file may be fine, so it is never deleted for this.
-            Log.Error("Game.CheckFile: " + _path + " - file not readable");
-            return false;
-        }
-        if (!string.Equals(actual, _hash, StringComparison.Ordinal))
-        {
-            Log.Error("Game.CheckFile: " + _path + " hash values not equal \"" + _hash + "\" \"" + actual + "\"");
-            if (_deleteOnError)
-            {
-                try { File.Delete(_path); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // The check has failed either way; a file that cannot be removed stays and is checked again next time.
-                    Log.Error("Game.CheckFile: cannot delete " + _path + ": " + ex.Message);
-                }
-            }
-            return false;
-        }
-        return true;
-    }
+    public static bool CheckFile(string _path, string _hash, bool _deleteOnError) =>
+        Content.FileChecksum.Check(_path, _hash, _deleteOnError);
 
     public static void SetFrameRate(FrameRate _rate)
     {

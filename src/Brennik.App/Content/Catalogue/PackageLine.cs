@@ -32,6 +32,9 @@ internal sealed class PackageLine
 
     const NumberStyles Count = NumberStyles.None;
 
+    /// <summary>The largest size a file can have (a file's length is a signed 64-bit number).</summary>
+    public const ulong MaxFileSize = long.MaxValue;
+
     /// <summary>Reads <paramref name="data"/> in the form of list <paramref name="version"/>; null with <paramref name="error"/> when refused.</summary>
     public static PackageLine? Parse(string data, int version, out string? error)
     {
@@ -172,6 +175,8 @@ internal sealed class PackageLine
     string? AddResource(Part part, string typeName, string fileName, string sizeText, string checksum1, string checksum2)
     {
         if (!ulong.TryParse(sizeText, Count, CultureInfo.InvariantCulture, out ulong size)) return "size '" + sizeText + "' of " + fileName + " is not a number";
+        // No file can be larger than the file system's own limit; such a size is a damaged list.
+        if (size > MaxFileSize) return "size " + sizeText + " of " + fileName + " is larger than any file can be";
         var type = PackageResource.TypeFromString(typeName);
         if (type == ResourceType.undef)
         {

@@ -105,9 +105,7 @@ public sealed class PackageList : Component
     static bool IsOnline()
     {
         if (onlineSource != null) return onlineSource();
-        // A tester left over from an earlier run (tests make many) does not speak for this one.
-        if (OnlineTester.instance is { IsDestroyed: false } tester && tester.Object?.Runtime == Runtime.Current) return OnlineTester.online;
-        return Runtime.Current?.Online.IsOnline ?? false;
+        return OnlineTester.IsOnlineIn(Runtime.Current);
     }
 
     // ---------------------------------------------------------------- start

@@ -260,13 +260,16 @@ public sealed class PackageData
             foreach (var r in part.resources)
             {
                 if (!PackageResource.IsDownloadType(r.type) || PackageResource.IsMandatoryType(r.type)) continue;
-                _total += r.size;
-                if (r.state is ResourceState.old or ResourceState.missing or ResourceState.downloading) _toDownload += r.size;
-                if (r.state is ResourceState.ready or ResourceState.old) _downloaded += r.size;
-                if (r.state == ResourceState.downloading) _downloaded += r.sizeDownloaded;
+                _total = Add(_total, r.size);
+                if (r.state is ResourceState.old or ResourceState.missing or ResourceState.downloading) _toDownload = Add(_toDownload, r.size);
+                if (r.state is ResourceState.ready or ResourceState.old) _downloaded = Add(_downloaded, r.size);
+                if (r.state == ResourceState.downloading) _downloaded = Add(_downloaded, r.sizeDownloaded);
             }
         }
     }
+
+    // Sizes come from the server; a sum that wrapped would show a huge package as nearly empty, or done.
+    static ulong Add(ulong a, ulong b) => a > ulong.MaxValue - b ? ulong.MaxValue : a + b;
 
     /// <summary>Which states occur among the files (the standard files left out when asked).</summary>
     public void GetFileStates(out bool _downloading, out bool _missing, out bool _old, out bool _ready, bool _ignoreStandardResources)

@@ -157,13 +157,15 @@ public sealed class PackageResource
 
     // ---------------------------------------------------------------- download and delete
 
-    /// <summary>Queues the file; false when it is ready or a link (nothing to fetch).</summary>
+    /// <summary>
+    /// Queues the file; false when it is ready or a link (nothing to fetch). An older local copy stays
+    /// in place and usable until the new version has arrived and passed its check.
+    /// </summary>
     public bool Download(DownloadUpdateDelegate? _callback)
     {
         if (state == ResourceState.ready || type == ResourceType.linkToManual) return false;
         string path = savePath;
         if (path.Length == 0) return false;
-        if (state != ResourceState.missing) Paths.TryDelete(path);
         sizeDownloaded = 0;
         downloadCallback = _callback;
         state = ResourceState.downloading;
@@ -171,22 +173,42 @@ public sealed class PackageResource
         return true;
     }
 
-    /// <summary>Progress and completion from the queue; the end applies a pending version.</summary>
+    /// <summary>
+    /// Progress and completion from the queue. A file that arrived is ready and takes its pending version.
+    /// A download given up leaves an older copy old (its version stays, so it is fetched again later) and
+    /// no copy missing.
+    /// </summary>
     public void OnDownloadUpdate(ulong _bytes, string _packagename, bool _finished)
     {
         sizeDownloaded = _bytes;
         if (_finished)
         {
-            state = _bytes > 0 ? ResourceState.ready : ResourceState.missing;
-            if (checksum1New.Length > 0)
+            bool arrived = _bytes > 0 || ArrivedEmpty();
+            bool oldCopy = !arrived && LocalFileExists;
+            state = arrived ? ResourceState.ready : oldCopy ? ResourceState.old : ResourceState.missing;
+            if (!oldCopy)
             {
-                checksum1 = checksum1New;
-                size = sizeNew;
+                if (checksum1New.Length > 0)
+                {
+                    checksum1 = checksum1New;
+                    size = sizeNew;
+                }
+                checksum1New = "";
             }
             sizeDownloaded = 0;
-            checksum1New = "";
         }
         downloadCallback?.Invoke(_bytes, _packagename, _finished);
+    }
+
+    /// <summary>
+    /// Whether a finish with 0 bytes is an empty file that arrived: the queue moves only checked files into
+    /// place, and an empty file at the place is the right one exactly when the file should be empty.
+    /// </summary>
+    bool ArrivedEmpty()
+    {
+        if (!string.Equals(checksum2, FileChecksum.EmptyMd5Base64, StringComparison.Ordinal)) return false;
+        try { return new FileInfo(savePath) is { Exists: true, Length: 0 }; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     /// <summary>

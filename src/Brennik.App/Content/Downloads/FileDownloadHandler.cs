@@ -23,7 +23,7 @@ public sealed class FileDownloadHandler : IDownloadHandler
     /// <summary>Set by <see cref="Cancel"/>; no more progress is taken after it.</summary>
     public bool canceled;
 
-    Downloader.IRequest? request;
+    IDownloadRequest? request;
 
     /// <param name="bufferSize">Size of the receive buffer the engine reads the body through.</param>
     /// <param name="filePath">Where the body is written.</param>
@@ -39,7 +39,7 @@ public sealed class FileDownloadHandler : IDownloadHandler
     public bool IsComplete { get; private set; }
 
     /// <summary>The request that feeds this handler; <see cref="Cancel"/> stops it.</summary>
-    public void Attach(Downloader.IRequest _request) => request = _request;
+    public void Attach(IDownloadRequest _request) => request = _request;
 
     public void ReceiveContentLength(long length) => expected = length;
 

@@ -1,0 +1,232 @@
+using System.Collections;
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// One attempt at the running file, as a step routine: it sends the request (asking only for the rest
+/// when bytes of an earlier attempt were kept), follows it once a frame with progress, checks what
+/// arrived, puts it in place, and ends with an <see cref="Outcome"/> that it hands to the queue. The
+/// attempt never decides what comes next; the <see cref="Downloader"/> does.
+/// </summary>
+sealed class DownloadAttempt
+{
+    /// <summary>How long a cancelled request may take to report that it stopped.</summary>
+    const double CancelGraceSeconds = 10;
+
+    readonly Downloader owner;
+    readonly Download d;
+    FileDownloadHandler? handler;
+
+    public DownloadAttempt(Downloader owner, Download d)
+    {
+        this.owner = owner;
+        this.d = d;
+    }
+
+    public Download File => d;
+
+    public AttemptOutcome Outcome { get; private set; }
+
+    /// <summary>Bytes of the file when it arrived.</summary>
+    public ulong Bytes { get; private set; }
+
+    /// <summary>Stops the request and removes its partial file (the queue dropped the file or is going away).</summary>
+    public void Stop() => handler?.Cancel();
+
+    public IEnumerator Run()
+    {
+        Log.Info("Downloader.Download: new Request: " + d.pathServer + " (" + d.numAttempts + ")");
+
+        long offset = 0;
+        string? ifRange = null;
+        if (d.resumeValidator != null)
+        {
+            offset = FileCheck.FileLength(d.tempPath);
+            if (offset > 0) ifRange = d.resumeValidator;
+        }
+        if (ifRange == null)
+        {
+            offset = 0;
+            d.resumeValidator = null;
+            FileDownloadHandler.DeleteFile(d.tempPath);
+        }
+        if (!PrepareFolder())
+        {
+            End(AttemptOutcome.Failed);
+            yield break;
+        }
+
+        handler = new FileDownloadHandler(Downloader.ReceiveBufferSize, d.tempPath);
+        if (ifRange != null && offset == d.resumeTotal)
+        {
+            // The connection broke after the last byte: the file is whole, asking for more would only
+            // earn a 416. Check it as it is.
+            Log.Info("Downloader.Download: " + d.pathLocal + " - all " + offset + " bytes were received before the connection broke");
+            handler.ReceiveContentLength(offset);
+            handler.ReceiveData(offset);
+            handler.CompleteContent();
+            yield return CheckAndPlace((ulong)offset);
+            yield break;
+        }
+
+        IDownloadRequest? request = null;
+        try
+        {
+            request = owner.Send(new DownloadRequestStart(d.pathServer, d.tempPath, offset, ifRange, handler));
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Downloader.Download: cannot start the request for " + d.pathLocal + ": " + ex.Message);
+        }
+        if (request == null)
+        {
+            Log.Info("Downloader.Download: " + RequestProblem.NoRequest.LogText(0));
+            owner.SetBytes(0);
+            End(owner.IsCurrent(d) ? AttemptOutcome.Failed : AttemptOutcome.Dropped);
+            yield break;
+        }
+        handler.Attach(request);
+        Log.Info("Downloader.Download: send - " + d.packageID);
+
+        long reported = 0;
+        var problem = RequestProblem.None;
+        while (!request.IsDone)
+        {
+            yield return null;
+            if (request.IsDone) break;
+            problem = RunningProblem(request);
+            if (problem != RequestProblem.None) break;
+            long now = handler.received;
+            if (now > 0 && now != reported)
+            {
+                reported = now;
+                owner.ReportProgress(d, (ulong)now);
+            }
+        }
+
+        if (problem == RequestProblem.None)
+        {
+            if (!owner.IsCurrent(d))
+            {
+                // Dropped by CancelAll, which stopped the request and already reported the file.
+                Log.Info("Downloader.Download: " + RequestProblem.NotCurrent.LogText(0));
+                handler.Cancel();
+                FileDownloadHandler.DeleteFile(d.tempPath);
+                End(AttemptOutcome.Dropped);
+                yield break;
+            }
+            problem = RequestProblems.Of(request, running: false);
+        }
+        if (problem == RequestProblem.None)
+        {
+            // Read once more now that the request is done: a small file may arrive whole within one
+            // frame. An empty body is a file too; the check decides whether it is the right one.
+            yield return CheckAndPlace(handler.received > 0 ? (ulong)handler.received : 0);
+            yield break;
+        }
+
+        Log.Info("Downloader.Download: " + problem.LogText(request.ResponseCode));
+        if (request.Error != null) Log.Info("Downloader.Download: " + d.pathLocal + " - " + request.Error);
+        bool resume = owner.IsCurrent(d) && CanResume(problem, request, handler);
+        string? validator = resume ? request.Validator : null;
+        if (resume) request.Cancel();
+        else handler.Cancel();
+        // Wait until the engine has let go of the file, so the next attempt never shares it with a
+        // request that is still winding down (bounded, so a request that never reports cannot stall the queue).
+        double giveUpAt = owner.AppTime + CancelGraceSeconds;
+        while (!request.IsDone && owner.AppTime < giveUpAt) yield return null;
+        if (!request.IsDone)
+        {
+            Log.Warning("Downloader.Download: " + d.pathLocal + " - the request did not stop; starting over");
+            resume = false;
+        }
+        if (!owner.IsCurrent(d))
+        {
+            // CancelAll: the file was reported as given up there; only clean up.
+            FileDownloadHandler.DeleteFile(d.tempPath);
+            End(AttemptOutcome.Dropped);
+            yield break;
+        }
+        if (resume)
+        {
+            d.resumeValidator = validator;
+            d.resumeTotal = handler.expected;
+            Log.Info("Downloader.Download: " + d.pathLocal + " - keeping " + FileCheck.FileLength(d.tempPath) + " bytes to resume");
+        }
+        else
+        {
+            d.resumeValidator = null;
+            FileDownloadHandler.DeleteFile(d.tempPath);
+        }
+        owner.SetBytes(0);
+        Log.Warning("SaveAndCheckFile: " + d.pathLocal + " - no bytes downloaded");
+        End(problem == RequestProblem.Offline ? AttemptOutcome.WentOffline : AttemptOutcome.Failed);
+    }
+
+    bool PrepareFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(d.tempPath)!);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The attempt counts, so a folder that can never be written ends in a given-up file instead of an endless loop.
+            Log.Warning("Downloader: cannot prepare " + d.tempPath + ": " + ex.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Checks the arrived file and ends the attempt: in place, or deleted and failed.</summary>
+    IEnumerator CheckAndPlace(ulong received)
+    {
+        owner.SetBytes(received);
+        var check = new FileCheck(d.tempPath, d.checksum, d.pathLocal, owner.RunningIn);
+        while (!check.IsDone) yield return null;
+        if (!owner.IsCurrent(d))
+        {
+            FileDownloadHandler.DeleteFile(d.tempPath);
+            End(AttemptOutcome.Dropped);
+            yield break;
+        }
+        if (check.Matched && FilePlacement.MoveIntoPlace(d.tempPath, d.pathLocal))
+        {
+            Log.Info("SaveAndCheckFile: " + d.pathLocal + " done!");
+            Bytes = received;
+            End(AttemptOutcome.Arrived);
+            yield break;
+        }
+        // A wrong file is never resumed: the next attempt fetches it whole.
+        d.resumeValidator = null;
+        FileDownloadHandler.DeleteFile(d.tempPath);
+        owner.SetBytes(0);
+        End(AttemptOutcome.Failed);
+    }
+
+    /// <summary>Why a running request must be abandoned, in the order the reasons are checked.</summary>
+    RequestProblem RunningProblem(IDownloadRequest request)
+    {
+        if (!owner.IsOnlineNow()) return RequestProblem.Offline;
+        if (!owner.IsCurrent(d)) return RequestProblem.NotCurrent;
+        return RequestProblems.Of(request, running: true);
+    }
+
+    /// <summary>
+    /// Whether the bytes already in the file are kept for the next attempt: only after the connection
+    /// broke (or the network went away) during a good answer that named a validator, so the server can
+    /// tell whether the rest still belongs to the same file.
+    /// </summary>
+    static bool CanResume(RequestProblem problem, IDownloadRequest request, FileDownloadHandler handler) =>
+        problem is RequestProblem.NetworkError or RequestProblem.Offline
+        && handler.received > 0
+        && request.Validator != null
+        && (request.ResponseCode == 200 || request.ResponseCode == 206);
+
+    void End(AttemptOutcome outcome)
+    {
+        Outcome = outcome;
+        owner.AttemptEnded(this);
+    }
+}
