@@ -49,7 +49,8 @@ public sealed class CheckFirstInstall : Component
 
         if (allDownloads > 0 || showScreen)
         {
-            screenFirstInstall?.SetActive(true);
+            // A game the user downloads from the list shows its own progress panel; the cover would hide it.
+            screenFirstInstall?.SetActive(DownloadPackage.instance is not { activeDownload: true });
             showScreen = false;
         }
         else

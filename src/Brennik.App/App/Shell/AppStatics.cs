@@ -36,5 +36,6 @@ public static class AppStatics
         Tutorials.CamControl.ResetStatics();
         Tutorials.ClickRayCast.ResetStatics();
         Tutorials.ISpecialFeature.ResetStatics();
+        Browser.BrowserStatics.ResetAll();
     }
 }

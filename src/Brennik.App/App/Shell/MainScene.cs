@@ -1,3 +1,4 @@
+using Brennik.App.Browser;
 using Brennik.App.Content;
 using Brennik.App.Loca;
 using Brennik.App.Tutorials;
@@ -64,7 +65,7 @@ public static class MainScene
         };
         root.Children.Add(new SceneObject(Game.GlobalObjectName)
         {
-            Components = { new NoSecondInstance(), new Game { globalCamObject = globalCam }, new ClickRayCast() },
+            Components = { new NoSecondInstance(), new Game { globalCamObject = globalCam }, new ClickRayCast(), new PackageList() },
             Children = { globalCam },
         });
         root.Children.Add(ui);
@@ -83,6 +84,8 @@ public static class MainScene
         var testMode = new TestModeManager();
         var searchModule = new SceneObject("searchModule") { Rect = RectLayout.Stretch };
         var legal = new LegalSelection();
+        // Always active: the category view and the tile registry go on working while the list is hidden.
+        var datapool = new SceneObject(TutorialSelectionInfo.ObjectName) { Components = { new TutorialSelectionInfo() } };
         var screens = new List<IScreen?>();
         foreach (var (id, titleKey, picture) in Screens)
         {
@@ -94,6 +97,7 @@ public static class MainScene
                 ScreenID.introTutorial => IntroTutorialScreen.Build(),
                 ScreenID.credits => CreditsScreen.Build(testMode),
                 ScreenID.headerMenu => HeaderMenuScreen.Build(legal, searchModule),
+                ScreenID.tutorialSelection => TutorialSelectionScreen.Build(datapool, null),
                 _ => BuildPlaceholder(id, titleKey, picture, theme).Item1,
             };
             obj.SetActive(false);
@@ -105,7 +109,10 @@ public static class MainScene
             screens.Add(screen);
         }
 
-        ui.Children.Add(FirstInstallCover.Build());
+        var firstInstall = FirstInstallCover.Build();
+        ui.Children.Add(firstInstall);
+        ui.Children.Add(datapool);
+        BrowserWiring.Connect(ui, datapool, firstInstall.GetComponent<CheckFirstInstall>(), searchModule);
         var faqMenu = new SceneObject("FAQMenu") { Rect = RectLayout.Stretch };
         var rateDialog = new SceneObject("rateDialog") { Rect = RectLayout.Stretch };
         RateAppDialog.Build(rateDialog);

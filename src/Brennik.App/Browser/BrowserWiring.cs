@@ -1,0 +1,16 @@
+using Brennik.App.App;
+using Brennik.Engine.Scene;
+
+namespace Brennik.App.Browser;
+
+/// <summary>Connects the browser's parts to the shell once the main scene's interface is built.</summary>
+internal static class BrowserWiring
+{
+    public static void Connect(SceneObject ui, SceneObject datapool, CheckFirstInstall? firstInstall, SceneObject searchModule)
+    {
+        var list = ui.FindChild(ScreenID.tutorialSelection.ToString())?.GetComponent<TutorialSelection>();
+        var categories = datapool.GetComponent<DynamicCategories>();
+        if (list != null) list.checkFirstInstall = firstInstall;
+        if (firstInstall != null && categories != null) firstInstall.refreshCategories = categories.RefreshCategories;
+    }
+}

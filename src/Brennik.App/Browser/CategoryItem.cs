@@ -1,0 +1,44 @@
+using Brennik.Engine.Logging;
+using Brennik.Engine.Ui;
+
+namespace Brennik.App.Browser;
+
+/// <summary>A game in the search results: its icon (taken from its list tile) and title; a press opens the game.</summary>
+public sealed class CategoryItem : Engine.Scene.Component, IButtonReceiver
+{
+    public const string ClickId = "openGame";
+
+    public TutorialSelection? tutorialSelection;
+    public SearchAll? searchAll;
+    public string packageID = "";
+    public ImageView? gameImage;
+    public Text? gameTitle;
+
+    public void Init(string _id)
+    {
+        packageID = _id;
+        GetImageGame();
+        if (gameTitle != null) gameTitle.Value = Content.PackageList.GetPackage(_id)?.title ?? "";
+    }
+
+    /// <summary>Shows the icon of the game's list tile (nothing while the tile has none).</summary>
+    public void GetImageGame()
+    {
+        var tile = (tutorialSelection ?? TutorialSelection.instance)?.FindButtonFromPackageID(packageID);
+        if (tile?.image == null || gameImage == null) return;
+        gameImage.Sprite = tile.image.Sprite;
+        gameImage.PreserveAspect = true;
+        gameImage.Saturation = 1;
+    }
+
+    public void ClickCategoryItem()
+    {
+        Log.Info("ClickCategoryItem");
+        (searchAll ?? SearchAll.instance)?.ClickItemPackage(packageID);
+    }
+
+    public void OnClick(string id)
+    {
+        if (id == ClickId) ClickCategoryItem();
+    }
+}
