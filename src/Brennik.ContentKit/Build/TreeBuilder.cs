@@ -50,9 +50,11 @@ public sealed class TreeBuilder
             string folder = Path.Combine(output, path.Trim('/'));
             var listed = games.Where(g => g.Catalogues.Contains(catalogue)).ToList();
             foreach (string locale in Locales) BuildCatalogue(folder, locale, sections, listed);
+            BrowserFiles.WriteConfig(samples, folder, Locales, Write);
             log("catalogue " + path + ": " + listed.Count + " games");
             RemoveStale(folder);
         }
+        BrowserFiles.WriteBanners(samples, output, Write);
         return written.Count;
     }
 

@@ -6,11 +6,17 @@ namespace Brennik.EndToEnd.Tests.Catalogue;
 
 public class CatalogueEndToEndTests
 {
-    static readonly string[] NormalGames =
+    // The normal catalogue in list order (by priority, then id), read from the samples the tree is built from.
+    static readonly string[] NormalGames = SampleGames()
+        .Where(g => g.Catalogues.Contains("normal"))
+        .OrderBy(g => g.Prio).ThenBy(g => g.Id, StringComparer.Ordinal)
+        .Select(g => g.Id).ToArray();
+
+    static List<Brennik.ContentKit.Build.SampleGame> SampleGames()
     {
-        "brennik_mill_valley", "brennik_lantern_harbour", "brennik_clockwork_vault",
-        "brennik_fog_lighthouse", "brennik_salt_roads", "brennik_star_orchard",
-    };
+        string samples = Brennik.ContentKit.Build.BuildCommand.FindSamples(AppContext.BaseDirectory)!;
+        return Directory.GetDirectories(Path.Combine(samples, "games")).Select(Brennik.ContentKit.Build.SampleGame.Load).ToList();
+    }
 
     static string Dump() => string.Join("\n", PackageList.packages.Select(p => p.GetSaveData()));
 
@@ -24,8 +30,10 @@ public class CatalogueEndToEndTests
 
         Assert.Equal(new[] { (true, true) }, rig.Reports);
         Assert.Equal(NormalGames, PackageList.packages.Select(p => p.id));
-        Assert.Equal(new[] { "family", "escape", "strategy" }, PackageList.sections.Select(s => s.id));
-        Assert.Equal(new[] { "brennik_lantern_harbour", "brennik_mill_valley" }, PackageList.GetSection("family")!.packages.Select(p => p.id));
+        Assert.Equal(new[] { "family", "escape", "strategy", "kids", "party" }, PackageList.sections.Select(s => s.id));
+        Assert.Equal(
+            SampleGames().Where(g => g.Section == "family" && g.Catalogues.Contains("normal")).Select(g => g.Id).Order(StringComparer.Ordinal),
+            PackageList.GetSection("family")!.packages.Select(p => p.id).Order(StringComparer.Ordinal));
         var mill = PackageList.GetPackage("brennik_mill_valley")!;
         Assert.Equal(("Mühlental", 2, "Erweiterung: Die Flussmühle"), (mill.title, mill.parts.Count, mill.parts[1].title));
         Assert.Equal(ResourceType.sceneBundle, mill.GetResourceOfType(ResourceType.sceneBundle)!.type);
