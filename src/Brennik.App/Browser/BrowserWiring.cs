@@ -12,5 +12,14 @@ internal static class BrowserWiring
         var categories = datapool.GetComponent<DynamicCategories>();
         if (list != null) list.checkFirstInstall = firstInstall;
         if (firstInstall != null && categories != null) firstInstall.refreshCategories = categories.RefreshCategories;
+        var search = SearchPanel.Build(searchModule, list, categories);
+        if (list != null)
+        {
+            list.searchAll = search;
+            if (list.MyGames != null) list.MyGames.searchAll = search;
+        }
+        if (categories != null) categories.searchAll = search;
+        var menu = ui.FindChild(ScreenID.headerMenu.ToString())?.GetComponent<HeaderMenu>();
+        if (menu != null) menu.openSearch = _ => search.ShowModule();
     }
 }
