@@ -96,6 +96,7 @@ public static class MainScene
                 ScreenID.legalSelection => LegalSelectionScreen.Build(legal),
                 ScreenID.introTutorial => IntroTutorialScreen.Build(),
                 ScreenID.credits => CreditsScreen.Build(testMode),
+                ScreenID.tutorial => Tutorials.TutorialView.Build(),
                 ScreenID.headerMenu => HeaderMenuScreen.Build(legal, searchModule),
                 ScreenID.tutorialSelection => TutorialSelectionScreen.Build(datapool, null),
                 _ => BuildPlaceholder(id, titleKey, picture, theme).Item1,
