@@ -1,0 +1,37 @@
+using Brennik.App.App;
+using Brennik.App.Tutorials;
+using Brennik.Engine.Scene;
+
+namespace Brennik.App.Tests.Tutorial;
+
+/// <summary>The road through the player: menu, player count, chapter list, the first step.</summary>
+public sealed class TutorialFlowTests
+{
+    [Fact]
+    public void The_tutorial_entry_asks_for_the_player_count_and_plays_the_chosen_variation_from_its_first_step()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        Assert.Equal("Testspiel", f.Player.featureSelection!.GetComponent<TutorialScreen>()!.titleText!.Value);
+
+        f.Press("tutorial");
+        f.StepUntilState(TutorialState.chooseNumPlayers);
+        // Only the counts some variation serves are offered.
+        Assert.Equal(new[] { false, true, true, true, false, false }, f.Player.numPlayerButtons.Select(b => b!.ActiveSelf).ToArray());
+
+        f.Press("3players");
+        f.StepUntilState(TutorialState.playing);
+        Assert.Equal(0, f.Player.curTutorialStep);
+        Assert.Equal("small", f.Player.curTutorialVar!.editorID);
+        Assert.NotNull(f.StepObject);
+        Assert.Equal(60, f.Run.Runtime.Clock.TargetFrameRate);
+        var sent = AppPlatform.SentEvents.Single(e => e.Name == "player_count");
+        Assert.Equal("3", sent.Params[PlayerFixture.Id]);
+        Assert.Equal("de", sent.Params["language"]);
+
+        // One title per chapter, one entry per visible step, named by its index.
+        var names = f.Player.chapterButtons.Select(b => b.Object.Name).ToArray();
+        Assert.Equal(new[] { "CH_START", "0", "CH_TURN", "2", "3", "CH_END", "4", "5" }, names);
+        Assert.Equal("Der Plan", f.Player.chapterButtons[1].Object.FindChild("Text")!.GetComponent<Brennik.Engine.Ui.Text>()!.Value);
+    }
+}
