@@ -37,9 +37,6 @@ public static class AppStatics
         Tutorials.ClickRayCast.ResetStatics();
         Tutorials.ISpecialFeature.ResetStatics();
         Browser.BrowserStatics.ResetAll();
-        Tutorials.Tutorial.ResetStatics();
-        Tutorials.TutorialFader.ResetStatics();
-        Tutorials.VideoControls.ResetStatics();
-        Tutorials.TutorialScreenAction.ResetStatics();
+        Tutorials.TutorialPlayerStatics.ResetAll();
     }
 }
