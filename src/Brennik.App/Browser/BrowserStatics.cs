@@ -9,5 +9,7 @@ internal static class BrowserStatics
         DynamicCategories.instance = null;
         SearchAll.instance = null;
         IconCache.Clear();
+        FAQManager.ResetStatics();
+        FAQ.instance = null;
     }
 }

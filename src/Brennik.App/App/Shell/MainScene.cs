@@ -99,6 +99,7 @@ public static class MainScene
                 ScreenID.tutorial => Tutorials.TutorialView.Build(),
                 ScreenID.headerMenu => HeaderMenuScreen.Build(legal, searchModule),
                 ScreenID.tutorialSelection => TutorialSelectionScreen.Build(datapool, null),
+                ScreenID.faq => FAQScreen.Build(),
                 _ => BuildPlaceholder(id, titleKey, picture, theme).Item1,
             };
             obj.SetActive(false);
