@@ -99,6 +99,32 @@ public class ImageTests
         Assert.All(rec.Draws, d => Assert.Equal((5f, 10f), (d.Dest.Width, d.Dest.Height)));
     }
 
+    [Fact]
+    public void A_texture_replaced_at_twice_the_size_draws_the_same_sliced_picture_from_twice_the_pixels()
+    {
+        var f = new UiFixture(1080, 1920);
+        var texture = Texture.Generate(60, 60, (_, _) => Color.White);
+        var sprite = new Sprite(texture) { Border = new System.Numerics.Vector4(10, 20, 10, 20) };
+        var region = new Sprite(texture, new Rectangle(0, 0, 30, 30));
+        f.Add(new SceneObject("panel") { Rect = RectLayout.TopLeft(100, 100, 400, 200), Components = { new ImageView { Sprite = sprite, Sliced = true } } });
+        f.Step();
+        var before = new TextureRecorder();
+        f.Runtime.Render(before);
+
+        int version = texture.Version;
+        texture.Replace(120, 120, new byte[120 * 120 * 4]);
+        f.Runtime.Invalidate();
+        var after = new TextureRecorder();
+        f.Runtime.Render(after);
+
+        Assert.True(texture.Version > version);                      // uploaded again on the next draw
+        Assert.Equal((120f, 120f), (sprite.Width, sprite.Height));
+        Assert.Equal(new Rectangle(0, 0, 30, 30), region.Source);    // a region of the texture stays where it was
+        Assert.Equal(before.Draws.Select(d => d.Dest), after.Draws.Select(d => d.Dest));
+        Assert.Equal((new Rectangle(0, 0, 20, 40), new Rectangle(100, 100, 10, 20)), after.Draws[0]);
+        Assert.Equal(new Rectangle(20, 40, 80, 40), after.Draws[4].Source);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0f, 0f, 0.25f, 1f)]     // from the left: the left quarter
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 0.75f, 0f, 0.25f, 1f)]  // from the right

@@ -80,6 +80,7 @@ public static class MainScene
         ui.Components.Add(new Canvas());
         var events = new EventSystem();
         ui.Components.Add(events);
+        ui.Components.Add(new ThemeSharpness());
 
         var testMode = new TestModeManager();
         var searchModule = new SceneObject("searchModule") { Rect = RectLayout.Stretch };

@@ -45,8 +45,31 @@ public static class BrennikTheme
     /// <summary>The edition's set, painted once per run (the pictures never change).</summary>
     public static GfxSet Shared => shared ??= Create();
 
+    /// <summary>
+    /// Pixels per design pixel of the set being painted on this thread: 2 paints every graphic at twice
+    /// its size, for a screen that shows it twice as large.
+    /// </summary>
+    [ThreadStatic] static int density;
+
+    static ThemePainter Painter(int width, int height)
+    {
+        int d = Math.Max(1, density);
+        return new ThemePainter(width * d, height * d);
+    }
+
     /// <summary>The edition's graphics and text colours, freshly painted.</summary>
-    public static GfxSet Create()
+    public static GfxSet Create() => Create(1);
+
+    /// <summary>The set painted at <paramref name="pixelDensity"/> times its design size (gradients stay as they are: they stretch smoothly).</summary>
+    public static GfxSet Create(int pixelDensity)
+    {
+        int saved = density;
+        density = Math.Max(1, pixelDensity);
+        try { return Paint(); }
+        finally { density = saved; }
+    }
+
+    static GfxSet Paint()
     {
         var gfx = new List<Gfx>();
         void Add(GfxID id, Sprite s) => gfx.Add(new Gfx { editorID = id.ToString(), id = id, sprite = s });
@@ -89,8 +112,8 @@ public static class BrennikTheme
         Add(GfxID.tutorialSection, Background(Teal, TealDark));
         Add(GfxID.tutorialChapter, Background(Card, PaperShade));
         Add(GfxID.tutorialCredits, Background(Mustard, MustardDark));
-        Add(GfxID.sliderHandle, new ThemePainter(64, 64).Fill(Circle(0.5f, 0.5f, 0.46f), EmberDark).Fill(Circle(0.5f, 0.47f, 0.42f), White).Fill(Circle(0.5f, 0.47f, 0.2f), Ember).ToSprite("sliderHandle"));
-        Add(GfxID.sliderFill, new ThemePainter(64, 16).Fill(RoundRect(0.05f, 0.05f, 3.9f, 0.9f, 0.45f), Ember).ToSprite("sliderFill"));
+        Add(GfxID.sliderHandle, Painter(64, 64).Fill(Circle(0.5f, 0.5f, 0.46f), EmberDark).Fill(Circle(0.5f, 0.47f, 0.42f), White).Fill(Circle(0.5f, 0.47f, 0.2f), Ember).ToSprite("sliderHandle"));
+        Add(GfxID.sliderFill, Painter(64, 16).Fill(RoundRect(0.05f, 0.05f, 3.9f, 0.9f, 0.45f), Ember).ToSprite("sliderFill"));
         Add(GfxID.btnVideo, Tile(GfxID.btnVideo, Ember, EmberDark, Union(Cut(RoundRect(0.28f, 0.32f, 0.44f, 0.32f, 0.05f), Polygon(0.45f, 0.4f, 0.58f, 0.48f, 0.45f, 0.56f)))));
         Add(GfxID.btnBook, Tile(GfxID.btnBook, Moss, MossDark, Book()));
         Add(GfxID.btnNote, Tile(GfxID.btnNote, Moss, MossDark, Page()));
@@ -124,7 +147,7 @@ public static class BrennikTheme
     /// <summary>The placeholder for a graphic the edition lacks: loud on purpose, so it is noticed.</summary>
     public static Sprite CreatePinkSprite()
     {
-        var p = new ThemePainter(64, 64).Gradient(new Color(255, 0, 200, 255), new Color(255, 0, 200, 255));
+        var p = Painter(64, 64).Gradient(new Color(255, 0, 200, 255), new Color(255, 0, 200, 255));
         p.Fill(Union(Line(0.2f, 0.2f, 0.8f, 0.8f, 0.1f), Line(0.8f, 0.2f, 0.2f, 0.8f, 0.1f)), White);
         return p.ToSprite("pinkSprite");
     }
@@ -134,7 +157,7 @@ public static class BrennikTheme
     /// <summary>A tile: rounded square with a darker lip, the white glyph centred a little high.</summary>
     static Sprite Tile(GfxID id, Color face, Color lip, Shape glyph)
     {
-        var p = new ThemePainter(TileSize, TileSize);
+        var p = Painter(TileSize, TileSize);
         p.Fill(RoundRect(0.04f, 0.06f, 0.92f, 0.9f, 0.22f), lip);
         p.Fill(RoundRect(0.04f, 0.04f, 0.92f, 0.86f, 0.22f), face);
         p.Fill(glyph, White);
@@ -144,7 +167,7 @@ public static class BrennikTheme
     /// <summary>A round badge (markers on game tiles).</summary>
     static Sprite Badge(GfxID id, Color face, Shape glyph)
     {
-        var p = new ThemePainter(96, 96);
+        var p = Painter(96, 96);
         p.Fill(Circle(0.5f, 0.5f, 0.47f), White);
         p.Fill(Circle(0.5f, 0.5f, 0.41f), face);
         p.Fill(glyph, White);
@@ -154,7 +177,7 @@ public static class BrennikTheme
     /// <summary>A wide button face; widgets stretch it sideways, so its ends are drawn by the widget's corner radius.</summary>
     static Sprite Button(Color face, Color lip)
     {
-        var p = new ThemePainter(64, 64);
+        var p = Painter(64, 64);
         p.Gradient(face, face);
         p.Fill(RoundRect(-0.1f, 0.86f, 1.2f, 0.3f, 0), lip);
         return p.ToSprite("btn01");
@@ -271,7 +294,7 @@ public static class BrennikTheme
     /// <summary>A player icon: <paramref name="count"/> game pieces on a paper tile, or one with a plus for "any number".</summary>
     static Sprite Players(int count, bool any)
     {
-        var p = new ThemePainter(TileSize, TileSize);
+        var p = Painter(TileSize, TileSize);
         p.Fill(RoundRect(0.04f, 0.06f, 0.92f, 0.9f, 0.22f), PaperShade);
         p.Fill(RoundRect(0.04f, 0.04f, 0.92f, 0.86f, 0.22f), Card);
         var colours = new[] { Ember, Teal, Moss, Mustard, Berry, Pebble };

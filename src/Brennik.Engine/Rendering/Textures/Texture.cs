@@ -21,11 +21,25 @@ public sealed class Texture
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
 
     /// <summary>Row-major RGBA, top row first.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>
+    /// Takes a new picture, of any size, in place of this one (a graphic repainted for a sharper screen):
+    /// every sprite made of the whole texture shows the new one, and the renderer uploads it on the next draw.
+    /// </summary>
+    public void Replace(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        MarkChanged();
+    }
 
     /// <summary>A name for log lines (the file name for loaded pictures).</summary>
     public string Name { get; set; } = "texture";
