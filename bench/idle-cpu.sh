@@ -4,9 +4,9 @@
 #   bench/idle-cpu.sh [SECONDS] [RUNS]      (default 10 s idle, 5 start-up runs)
 #
 # Idle: each program runs its window for SECONDS after a 2 s settle; the CPU time it used meanwhile
-# (user + system, from /proc) is divided by SECONDS. Brennik shows its engine demo scene at 30 frames
-# per second, redrawing only on change; the bare loop draws a similar scene every frame at 30 (Raylib's
-# SetTargetFPS). Start-up: launch to the first drawn frame, as each program reports it ("first frame
+# (user + system, from /proc) is divided by SECONDS. Brennik shows its engine demo scene, the app's first
+# screen (a new user) and the game list (a returning user); the bare loop draws a similar scene every
+# frame at 30 (Raylib's SetTargetFPS), and once more with Raylib's event waiting (the idle floor). Start-up: launch to the first drawn frame, as each program reports it ("first frame
 # after N ms", timed from the start of Main) and as seen from outside (launch to that line), median of RUNS.
 # Runs itself under xvfb-run when there is no display. Not part of .ci/run.
 set -euo pipefail
@@ -72,16 +72,23 @@ idle() {
 pct() { awk -v x="$1" 'BEGIN{printf "%6.2f %%", x*100}'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.3f", a / b; else print "n/a"}'; }
 
+# A returning user: language chosen, legal notice accepted, intro seen, first install done: the game list.
+RETURNING="--set-string locale=de --set-int legal_v2_de=1 --set-int introtutorial_de=1 --set-int first_install=1"
 # The app's first start builds the sample content cache; do it once outside the measurements.
 dotnet "$BRENNIK" --headless --data "$WORK/app" --script <(echo "frames 1") >/dev/null 2>&1 || true
+dotnet "$BRENNIK" --headless --data "$WORK/list" --script <(echo "frames 1") >/dev/null 2>&1 || true
 
 echo "idle CPU over ${SECONDS_IDLE} s (share of one core):"
 demo_cpu=$(idle dotnet "$BRENNIK" --engine-demo --data "$WORK/demo")
 app_cpu=$(idle dotnet "$BRENNIK" --data "$WORK/app")
+list_cpu=$(idle dotnet "$BRENNIK" --data "$WORK/list" $RETURNING)
 bare_cpu=$(idle dotnet "$BARE" --fps 30 --tiles 3)
+wait_cpu=$(idle dotnet "$BARE" --fps 30 --tiles 3 --wait-events)
 echo "  brennik engine demo (30 fps)           $(pct "$demo_cpu")   ratio to bare $(ratio "$demo_cpu" "$bare_cpu")"
 echo "  brennik app, first screen              $(pct "$app_cpu")   ratio to bare $(ratio "$app_cpu" "$bare_cpu")"
+echo "  brennik app, returning user's list     $(pct "$list_cpu")   ratio to bare $(ratio "$list_cpu" "$bare_cpu")"
 echo "  bare raylib loop (30 fps, every frame) $(pct "$bare_cpu")"
+echo "  bare raylib loop with event waiting    $(pct "$wait_cpu")"
 
 echo "start-up to the first frame (median of $RUNS, ms; inside = from Main, outside = from launch):"
 read -r _ di do_ < <(startup demo dotnet "$BRENNIK" --engine-demo --data "$WORK/demo")

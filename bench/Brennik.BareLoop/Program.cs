@@ -4,10 +4,13 @@ using Raylib_cs;
 
 // A bare Raylib loop as a baseline: Raylib's own frame pacing (SetTargetFPS), and every frame drawn.
 // It prints "bare: first frame after N ms" (from the start of Main, as the Brennik window does).
-// Options: --fps N (30), --seconds S (0 = until the window closes), --tiles N (40 rectangles), --size WxH.
+// Options: --fps N (30), --seconds S (0 = until the window closes), --tiles N (40 rectangles), --size WxH,
+// --wait-events (Raylib's event waiting: a frame only when an event arrives, the idle floor).
 var clock = Stopwatch.StartNew();
 int fps = 30, tiles = 40, width = 540, height = 960;
 double seconds = 0;
+bool waitEvents = args.Contains("--wait-events");
+args = args.Where(a => a != "--wait-events").ToArray();
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -28,6 +31,7 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(width, height, "bare loop");
 Raylib.SetTargetFPS(fps);
+if (waitEvents) Raylib.EnableEventWaiting();
 long frames = 0;
 var background = new Color(36, 42, 56, 255);
 while (!Raylib.WindowShouldClose())

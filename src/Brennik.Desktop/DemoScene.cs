@@ -18,7 +18,7 @@ public static class DemoScene
     {
         root.Children.Add(new SceneObject("demo")
         {
-            Components = { new FilledRect { Area = new Rectangle(0, 0, 4000, 4000), Color = Background } },
+            Components = { new FilledRect { Area = new Rectangle(0, 0, 4000, 4000), Color = Background }, new PressLog() },
             Children =
             {
                 new SceneObject("marker") { Components = { new FilledRect { Area = MarkerRect, Color = MarkerColor } } },
@@ -35,6 +35,18 @@ public static class DemoScene
         public Rectangle Area;
         public Color Color = Color.White;
         public void Draw(IRenderer renderer) => renderer.FillRect(Area, Color);
+    }
+
+    /// <summary>Logs each press of the pointer ("Demo: pressed at X,Y"), so tests see input arrive.</summary>
+    public sealed class PressLog : Component
+    {
+        protected override void Update()
+        {
+            var input = Runtime!.Input;
+            if (input.PointerPressed)
+                Brennik.Engine.Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Demo: pressed at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}"));
+        }
     }
 
     /// <summary>A line of text in the default font.</summary>

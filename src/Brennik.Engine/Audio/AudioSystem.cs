@@ -90,6 +90,8 @@ public sealed class AudioSystem
                 v.Release();
                 voices.RemoveAt(i);
             }
+            // A playing voice is advanced (and its end seen) frame by frame, so the window keeps running frames.
+            else if (v.IsPlaying) runtime.WakeIn(0);
         }
         // Sound alone changes nothing on screen; whatever shows its progress asks for its own redraws.
         backend?.Update();

@@ -29,6 +29,8 @@ public sealed class Runtime
     readonly List<Action> afterFrame = new();
     int outsideWork;
     bool needsRedraw = true;
+    long lastChangeFrame;
+    double wakeRequest = double.PositiveInfinity;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -144,7 +146,17 @@ public sealed class Runtime
     // ---------------------------------------------------------------- threads and outside work
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Safe from any thread.</summary>
-    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+    public void Post(Action action)
+    {
+        mainThreadQueue.Enqueue(action);
+        WakeHost?.Invoke();
+    }
+
+    /// <summary>Whether callbacks posted by workers wait for the next frame.</summary>
+    public bool HasPostedWork => !mainThreadQueue.IsEmpty;
+
+    /// <summary>Set by a host that waits for events between frames: ends such a wait early. Safe from any thread.</summary>
+    internal Action? WakeHost { get; set; }
 
     /// <summary>
     /// Marks engine work that waits on the outside (a request, a file stream, a decode) as in flight until
@@ -193,7 +205,11 @@ public sealed class Runtime
     }
 
     /// <summary>Asks for the next frame to be drawn; anything that changes what is shown calls it.</summary>
-    public void Invalidate() => needsRedraw = true;
+    public void Invalidate()
+    {
+        needsRedraw = true;
+        lastChangeFrame = Clock.FrameCount;
+    }
 
     /// <summary>Whether something changed since the last <see cref="Render"/>.</summary>
     public bool NeedsRedraw => needsRedraw;
@@ -212,12 +228,43 @@ public sealed class Runtime
         }
     }
 
+    // ---------------------------------------------------------------- idle
+
+    /// <summary>Frames that run at the full rate after the last change before the host may wait for events.</summary>
+    public const int SettleFrames = 3;
+
+    /// <summary>
+    /// Asks for a frame within <paramref name="seconds"/> of app time although no input or posted work may
+    /// arrive (a timed hold, a sound whose end must be seen). It holds for the current frame only: a
+    /// per-frame step that waits on time or on polled state asks again every frame while it matters.
+    /// </summary>
+    public void WakeIn(double seconds)
+    {
+        if (seconds < wakeRequest) wakeRequest = Math.Max(0, seconds);
+    }
+
+    /// <summary>
+    /// How long, in app seconds, the host may wait for input after the frame just run before the next frame
+    /// must run anyway: 0 while anything moves frame by frame (a change within the last
+    /// <see cref="SettleFrames"/> frames, a held button or key, outside work in flight, posted work waiting,
+    /// a routine that steps or polls every frame, a <see cref="WakeIn"/> of 0), the time to the nearest due
+    /// routine step or asked wake otherwise, and infinity when only input or posted work can change anything.
+    /// </summary>
+    public double IdleWaitSeconds()
+    {
+        if (needsRedraw || Clock.FrameCount - lastChangeFrame < SettleFrames) return 0;
+        if (Input.PointerDown || Input.SecondTouchActive || Input.AnyKeyDown) return 0;
+        if (HasOutsideWork || !mainThreadQueue.IsEmpty || QuitRequested || Scenes.IsLoadPending) return 0;
+        return Math.Min(wakeRequest, Routines.NextDueIn());
+    }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> app time.</summary>
     public void RunFrame(float deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
+        wakeRequest = double.PositiveInfinity;
         Input.BeginFrame();
         if (Input.HadActivity) Invalidate();
         while (mainThreadQueue.TryDequeue(out var action))

@@ -13,7 +13,10 @@ namespace Brennik.Engine.Hosting;
 /// Escape is the back key (it does not close the window), minimising and restoring send the app to the
 /// background and back, and closing the window runs the background hook before the run ends.
 /// A frame is drawn only when something changed (<see cref="Runtime.NeedsRedraw"/>), and the time left
-/// in a frame is slept, so an idle window costs next to no CPU.
+/// in a frame is slept. When nothing moves (<see cref="Runtime.IdleWaitSeconds"/>), the host waits in the
+/// window system's event wait instead of running frames: input, a window event, posted work
+/// (<see cref="Runtime.Post"/>) or the next due routine step ends the wait, so an idle window costs no CPU
+/// and the first event after it is handled in the frame it wakes.
 /// </summary>
 public sealed partial class WindowHost : IHost
 {
@@ -25,6 +28,8 @@ public sealed partial class WindowHost : IHost
     readonly List<Action<CapturedFrame>> pendingCaptures = new();
     bool minimised;
     volatile bool closeRequested;
+    EventWaker? waker;
+    bool waitedBefore;
 
     public WindowHost(Runtime runtime, int width = 540, int height = 960)
     {
@@ -38,8 +43,14 @@ public sealed partial class WindowHost : IHost
     public IRenderer Renderer => renderer;
     public bool IsHeadless => false;
 
-    /// <summary>Longest stretch without a redraw, so the window recovers from anything that forgot to ask for one.</summary>
-    public double MaxIdleSeconds { get; set; } = 1.0;
+    /// <summary>
+    /// Longest wait for events without a frame. Polled state that no event announces (the online state,
+    /// asked every 2 s) is seen within this time; a frame that changes nothing costs well under a millisecond.
+    /// </summary>
+    public double MaxIdleSeconds { get; set; } = 2.0;
+
+    /// <summary>Waits for events that ended a stretch without frames (for measurements).</summary>
+    public long IdleWaits { get; private set; }
 
     /// <summary>Frames drawn so far (for measurements).</summary>
     public long FramesDrawn { get; private set; }
@@ -69,13 +80,17 @@ public sealed partial class WindowHost : IHost
         // A logout or `kill` ends the run the way closing the window does, so the background step runs.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        waker = EventWaker.TryCreate();
+        if (waker != null) Runtime.WakeHost = waker.Wake;
         var frameTimer = Stopwatch.StartNew();
-        var sinceDraw = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, waitNext = 0;
         while (true)
         {
+            bool waited = waitNext > 0;
+            if (waited) WaitForEvents(waitNext);
+            else Raylib.PollInputEvents();
+            waitNext = 0;
             double frameStart = frameTimer.Elapsed.TotalSeconds;
-            Raylib.PollInputEvents();
             if (Raylib.WindowShouldClose() || closeRequested)
             {
                 Log.Info("WindowHost: closing");
@@ -94,24 +109,60 @@ public sealed partial class WindowHost : IHost
 
             float dt = (float)Math.Min(frameStart - last, 0.25);
             if (last == 0) dt = Runtime.Clock.TargetFrameLength;
+            else if (waited)
+            {
+                // App time catches up with the wait, so timed waits stay due; the frame itself is a normal one.
+                dt = Runtime.Clock.TargetFrameLength;
+                Runtime.Clock.Skip(frameStart - last - dt);
+            }
             last = frameStart;
             Runtime.RunFrame(dt);
             FramesRun++;
 
-            if (Runtime.NeedsRedraw || pendingScreenshot != null || pendingCaptures.Count > 0 || sinceDraw.Elapsed.TotalSeconds >= MaxIdleSeconds)
-            {
-                Draw();
-                sinceDraw.Restart();
-            }
+            if (Runtime.NeedsRedraw || pendingScreenshot != null || pendingCaptures.Count > 0) Draw();
             if (Runtime.QuitRequested) break;
 
-            double remaining = Runtime.Clock.TargetFrameLength - (frameTimer.Elapsed.TotalSeconds - frameStart);
-            if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            double used = frameTimer.Elapsed.TotalSeconds - frameStart;
+            double idle = waker == null || pendingCaptures.Count > 0 ? 0 : Math.Min(Runtime.IdleWaitSeconds(), MaxIdleSeconds);
+            if (idle > Runtime.Clock.TargetFrameLength) waitNext = idle - used;
+            else
+            {
+                double remaining = Runtime.Clock.TargetFrameLength - used;
+                if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            }
         }
-        Log.Info("WindowHost: drew " + FramesDrawn + " of " + FramesRun + " frames");
+        Log.Info("WindowHost: drew " + FramesDrawn + " of " + FramesRun + " frames, waited for events " + IdleWaits + " times");
+        Runtime.WakeHost = null;
+        waker?.Dispose();
+        waker = null;
         Runtime.Shutdown();
         Raylib.CloseWindow();
         return Runtime.ExitCode;
+    }
+
+    /// <summary>
+    /// Blocks in the window system's event wait until input, a window event, posted work or
+    /// <paramref name="seconds"/> ends it, then takes the input it brought.
+    /// </summary>
+    void WaitForEvents(double seconds)
+    {
+        if (!waitedBefore)
+        {
+            waitedBefore = true;
+            Log.Info("WindowHost: idle, waiting for events");
+        }
+        waker!.Arm(seconds);
+        // Posted work or a close that came between the frame and the arming would not wake the wait.
+        if (!closeRequested && !Runtime.HasPostedWork)
+        {
+            Raylib.EnableEventWaiting();
+            Raylib.PollInputEvents();
+            Raylib.DisableEventWaiting();
+        }
+        else Raylib.PollInputEvents();
+        // A window event (uncovered, refocused) ended the wait: its content may be gone, so draw it again.
+        if (!waker.Disarm()) Runtime.Invalidate();
+        IdleWaits++;
     }
 
     void Draw()
@@ -199,7 +250,11 @@ public sealed partial class WindowHost : IHost
     }
 
     /// <summary>Ends the run as closing the window does. Safe from any thread.</summary>
-    public void RequestClose() => closeRequested = true;
+    public void RequestClose()
+    {
+        closeRequested = true;
+        waker?.Wake();
+    }
 
     void OnSignal(PosixSignalContext context)
     {

@@ -40,6 +40,9 @@ public sealed class InputState
     public bool ConsumeBackPress() => pressed.Remove(KeyboardKey.Escape);
 
     public bool IsKeyDown(KeyboardKey key) => down.Contains(key);
+
+    /// <summary>Whether any key is held this frame.</summary>
+    public bool AnyKeyDown => down.Count > 0;
     public bool IsKeyPressed(KeyboardKey key) => pressed.Contains(key);
 
     /// <summary>Whether anything happened this frame that could change what is shown.</summary>

@@ -56,6 +56,24 @@ public sealed class RoutineScheduler
         running.RemoveAll(static r => r.IsDone);
     }
 
+    /// <summary>
+    /// App seconds until a routine next needs a step: 0 when one resumes next frame or checks a condition
+    /// or an operation once a frame, the time to the nearest due <see cref="WaitForSeconds"/> otherwise,
+    /// infinity when none runs.
+    /// </summary>
+    public double NextDueIn()
+    {
+        double next = double.PositiveInfinity;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (r.waitingOn is not WaitForSeconds) return 0;
+            next = Math.Min(next, Math.Max(0, r.resumeAt - clock.Time));
+        }
+        return next;
+    }
+
     bool Ready(Routine r)
     {
         switch (r.waitingOn)

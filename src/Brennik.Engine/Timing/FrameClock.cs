@@ -27,6 +27,15 @@ public sealed class FrameClock
     /// <summary>The target frame length in seconds.</summary>
     public float TargetFrameLength => 1f / targetFrameRate;
 
+    /// <summary>
+    /// Moves app time on by an idle stretch in which no frame ran (the window waited for events), so timed
+    /// waits stay due at their wall-clock time while the next frame's length stays a normal one.
+    /// </summary>
+    public void Skip(double seconds)
+    {
+        if (seconds > 0) Time += seconds;
+    }
+
     /// <summary>Begins a new frame of <paramref name="deltaSeconds"/>.</summary>
     public void Advance(float deltaSeconds)
     {

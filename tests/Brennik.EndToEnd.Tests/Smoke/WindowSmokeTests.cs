@@ -80,19 +80,22 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void An_idle_window_runs_every_frame_but_draws_almost_none()
+    public void An_idle_window_waits_for_events_instead_of_running_frames()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("idle.script"), "wait 3\n");
         var result = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(60), "--engine-demo", "--data", dir.File("data"), "--script", "idle.script");
         Assert.True(result.ExitCode == 0, result.Stdout + result.Stderr);
 
-        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(dir.File("data/log.txt")), @"WindowHost: drew (\d+) of (\d+) frames");
-        Assert.True(m.Success, result.Stdout);
-        int drawn = int.Parse(m.Groups[1].Value), run = int.Parse(m.Groups[2].Value);
-        // 3 s at 30 frames a second; only the first frames and the once-a-second safety redraw are drawn.
-        Assert.InRange(run, 30, 100); // frames keep running (a loaded machine oversleeps some)
-        Assert.InRange(drawn, 1, 8);
+        string log = File.ReadAllText(dir.File("data/log.txt"));
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"WindowHost: drew (\d+) of (\d+) frames, waited for events (\d+) times");
+        Assert.True(m.Success, log);
+        int drawn = int.Parse(m.Groups[1].Value), run = int.Parse(m.Groups[2].Value), waits = int.Parse(m.Groups[3].Value);
+        // 3 s would be 90 frames at 30 a second; waiting, only the first frames, the settling ones and one
+        // per wake (the script's timed wait, the heartbeat) run, and nothing asks for a redraw after the first.
+        Assert.InRange(waits, 1, 10);
+        Assert.InRange(run, 2, 30);
+        Assert.InRange(drawn, 1, 3);
     }
 
     [WindowFact]

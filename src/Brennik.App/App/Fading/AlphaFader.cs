@@ -71,6 +71,8 @@ public sealed class AlphaFader : Component
 
     protected override void Update()
     {
+        // A fade runs frame by frame even where a step leaves the shown alpha as it was.
+        Runtime?.WakeIn(0);
         counter += Time.DeltaTime;
         if (counter >= time)
         {

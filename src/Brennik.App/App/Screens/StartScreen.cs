@@ -29,6 +29,8 @@ public sealed class StartScreen : IScreen
         if (leaving) return;
         bool done = sound?.Clip != null ? !sound.IsPlaying : Time.SinceStart - shownAt >= holdSeconds;
         if (done) Leave();
+        // The hold ends on time although nothing else happens meanwhile (the window waits for events).
+        else if (sound?.Clip == null) Runtime?.WakeIn(holdSeconds - (Time.SinceStart - shownAt));
     }
 
     public override void OnClick(string _id) => Leave();
