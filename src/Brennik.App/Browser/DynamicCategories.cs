@@ -174,8 +174,13 @@ public sealed class DynamicCategories : Component
                 return b;
             }
         var package = PackageList.GetPackage(packageId);
-        if (package == null) Log.Warning("DynamicCategories: " + packageId + " is not in the catalogue");
-        var tile = section.CreateTile(packageId, package?.title ?? "");
+        if (package == null)
+        {
+            // A blank card with no title, icon or control helps nobody; the game shows once the catalogue lists it.
+            Log.Warning("DynamicCategories: " + packageId + " is not in the catalogue");
+            return null;
+        }
+        var tile = section.CreateTile(packageId, package.title);
         if (tile != null) tile.deprecated = false;
         return tile;
     }
