@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>Shows the 3D, animation, sound and video demo scene.</summary>
     public bool MediaDemo { get; private set; }
 
+    /// <summary>The app with the escape-room timer opened over it by a stand-in tool host.</summary>
+    public bool TimerDemo { get; private set; }
+
     /// <summary>Safe-area insets in window pixels: left, top, right, bottom.</summary>
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
 
@@ -47,6 +50,7 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--engine-demo": o.EngineDemo = true; break;
                 case "--media-demo": o.MediaDemo = true; break;
+                case "--timer-demo": o.TimerDemo = true; break;
                 case "--server": o.Server = Next(); if (o.Server == null) error = "--server needs an address"; break;
                 case "--data": o.DataFolder = Next(); if (o.DataFolder == null) error = "--data needs a folder"; break;
                 case "--script": o.ScriptFile = Next(); if (o.ScriptFile == null) error = "--script needs a file"; break;
@@ -95,5 +99,5 @@ public sealed class DesktopOptions
     public const string Usage =
         "Brennik.Desktop [--headless] [--script FILE] [--data DIR] [--server URL] [--size WxH] [--pictures DIR]\n" +
         "                [--offline] [--safe-area L,T,R,B] [--set-int|--set-float|--set-string KEY=VALUE] [--demo]\n" +
-        "                [--engine-demo] [--media-demo]";
+        "                [--engine-demo] [--media-demo] [--timer-demo]";
 }

@@ -62,7 +62,11 @@ public static class Program
             runtime.Scenes.Register("gallery", Gallery.GalleryScene.Build);
             runtime.Scenes.Load("gallery");
         }
-        else runtime.Scenes.Load(0);
+        else
+        {
+            if (options.TimerDemo) TimerDemo.TimerDemo.Install(runtime);
+            runtime.Scenes.Load(0);
+        }
 
         if (scriptText != null)
         {

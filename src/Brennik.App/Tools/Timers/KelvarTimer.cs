@@ -54,6 +54,9 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
     public SceneObject?[] hideForScreenshot = [];
     public SceneObject?[] showForScreenshot = [];
 
+    /// <summary>The sharing service's control that takes and offers the picture, once the share layout is up.</summary>
+    public ScreenshotShareButton? shareScreenshot;
+
     /// <summary>Seconds of lead-in before the first loop: the counter starts at minus this.</summary>
     public const float delay = 1.0f;
 
@@ -341,7 +344,9 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
         if (txtTimerStars != null) txtTimerStars.Value = time;
         if (txtStarsShare != null) txtStarsShare.Value = StarResult.ShareSentence(numStars, time);
         StarResult.ShowRow(starsShare, starsParentShare, starsOffset, numStars);
-        StarResult.ShowCover(imgBoxShare, Who);
+        // Without the game's icon the card shows the game's own picture rather than an empty frame.
+        if (!StarResult.ShowCover(imgBoxShare, Who) && imgBoxShare != null && imgBoxShare.Sprite == null)
+            imgBoxShare.Sprite = background?.Sprite;
 
         EnableObjectsForScreenshot(false);
         StartRoutine(PlayResultSound());
@@ -385,7 +390,7 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
         var rt = Runtime;
         if (rt == null || state == State.off && !fade.IsFading) return;
         float dt = rt.Clock.DeltaTime;
-        screenshot.Step(this);
+        if (screenshot.Step(this)) shareScreenshot?.OnClicked();
 
         bool counting = state == State.play && !pause && timerData != null;
         clock.Step(rt.Clock, counting);

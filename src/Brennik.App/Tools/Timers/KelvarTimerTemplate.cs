@@ -86,6 +86,7 @@ public static class KelvarTimerTemplate
         timer.SureExit = sureExit;
         timer.hideForScreenshot = [parts.resultCard, parts.buttons, close];
         timer.showForScreenshot = [parts.shareCard];
+        timer.shareScreenshot = parts.sender;
         return root;
     }
 
@@ -184,6 +185,7 @@ public static class KelvarTimerTemplate
         public ImageView?[] stars = [], starsShare = [];
         public SceneObject starsParent = null!, starsParentShare = null!, resultCard = null!, shareCard = null!, buttons = null!;
         public ImageView imgBoxShare = null!;
+        public ScreenshotShareButton sender = null!;
     }
 
     static SceneObject StarsScreen(KelvarTimer timer, out ResultParts parts)
@@ -196,7 +198,7 @@ public static class KelvarTimerTemplate
             imgBoxShare = new ImageView { Color = BrennikTheme.White, PreserveAspect = true, RaycastTarget = false },
         };
         parts.starsParent = StarRow("StarRow", RectLayout.TopBand(110, top: 190, left: 40, right: 40), out parts.stars);
-        parts.starsParentShare = StarRow("StarRow", RectLayout.TopBand(100, top: 500, left: 40, right: 40), out parts.starsShare);
+        parts.starsParentShare = StarRow("StarRow", RectLayout.TopBand(110, top: 520, left: 40, right: 40), out parts.starsShare);
 
         var cardRect = RectLayout.Centered(940, 900, 0, 250);
         parts.resultCard = ScreenKit.CardOf("ResultCard", cardRect,
@@ -206,15 +208,15 @@ public static class KelvarTimerTemplate
             ScreenKit.Label("TimeLabel", "TIMER_TIME_LABEL", RectLayout.TopBand(70, top: 600, left: 60, right: 60), 42, BrennikTheme.Pebble, TextAnchor.MiddleCenter, FontStyle.Bold),
             new SceneObject("Time") { Rect = RectLayout.TopBand(140, top: 670, left: 60, right: 60), Components = { parts.txtTimerStars } });
 
-        parts.shareCard = ScreenKit.CardOf("ShareCard", RectLayout.Centered(940, 1240, 0, 120),
+        parts.shareCard = ScreenKit.CardOf("ShareCard", RectLayout.Centered(940, 1060, 0, 200),
             new SceneObject("CoverPlate")
             {
-                Rect = RectLayout.TopBand(400, top: 60, left: 200, right: 200),
+                Rect = RectLayout.TopBand(420, top: 60, left: 230, right: 230),
                 Components = { new ImageView { Color = BrennikTheme.PaperShade, CornerRadius = BrennikTheme.CornerRadius, RaycastTarget = false } },
                 Children = { new SceneObject("Cover") { Rect = RectLayout.Fill(20, 20, 20, 20), Components = { parts.imgBoxShare } } },
             },
             parts.starsParentShare,
-            new SceneObject("Sentence") { Rect = RectLayout.TopBand(360, top: 640, left: 70, right: 70), Components = { parts.txtStarsShare } },
+            new SceneObject("Sentence") { Rect = RectLayout.TopBand(250, top: 650, left: 70, right: 70), Components = { parts.txtStarsShare } },
             new SceneObject("Brand")
             {
                 Rect = RectLayout.BottomBand(130),
@@ -224,11 +226,9 @@ public static class KelvarTimerTemplate
         parts.shareCard.SetActive(false);
 
         var share = Big("btnShare", "share", timer, RectLayout.At(0.5f, 0, 440, 170, -240, 330), "TXT_SHARE", BrennikTheme.Ember, BrennikTheme.EmberDark, BrennikTheme.White);
-        var sender = new TakeAndSendScreenshotFromScript();
-        share.Components.Add(sender);
-        var shareButton = share.GetComponent<Button>()!;
-        shareButton.BoundTarget = sender;
-        shareButton.BoundMethod = nameof(ScreenshotShareButton.OnClicked);
+        // The button asks for the share layout; the tool has the picture taken once the layout is up.
+        parts.sender = new TakeAndSendScreenshotFromScript();
+        share.Components.Add(parts.sender);
         parts.buttons = new SceneObject("Buttons")
         {
             Rect = RectLayout.Stretch,
@@ -247,14 +247,14 @@ public static class KelvarTimerTemplate
         var row = new SceneObject(name)
         {
             Rect = rect,
-            Components = { new HorizontalLayoutGroup { Spacing = 10, ChildAlignment = TextAnchor.MiddleCenter, ChildControlWidth = false, ChildControlHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false } },
+            Components = { new HorizontalLayoutGroup { Spacing = 8, ChildAlignment = TextAnchor.MiddleCenter, ChildControlWidth = false, ChildControlHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false } },
         };
         stars = new ImageView?[StarSlots];
         for (int i = 0; i < StarSlots; i++)
         {
             var image = new ImageView { Color = StarColor, RaycastTarget = false };
             stars[i] = image;
-            var star = new SceneObject("Star" + i.ToString(CultureInfo.InvariantCulture)) { Rect = RectLayout.Centered(84, 84), Components = { image, new TimerStar() } };
+            var star = new SceneObject("Star" + i.ToString(CultureInfo.InvariantCulture)) { Rect = RectLayout.Centered(100, 100), Components = { image, new TimerStar() } };
             star.SetActive(false);
             row.Children.Add(star);
         }

@@ -25,12 +25,25 @@ public sealed class ScreenshotLayout
         screenshotState = on ? ScreenshotState.pre : ScreenshotState.undef;
     }
 
-    /// <summary>Once per frame, first: the layout asked for in the last frame is up now; the wait begins.</summary>
-    public void Step(Component owner)
+    int framesShown;
+
+    /// <summary>
+    /// Once per frame, first: the layout asked for in the last frame is up now, so the wait begins.
+    /// Answers true one frame later, once the layout has been drawn whole (texts that fill themselves in
+    /// their start step, glyphs of new sizes): the time to take the picture.
+    /// </summary>
+    public bool Step(Component owner)
     {
-        if (screenshotState != ScreenshotState.pre) return;
+        if (screenshotState == ScreenshotState.done && framesShown >= 0 && ++framesShown == 2)
+        {
+            framesShown = -1;
+            return true;
+        }
+        if (screenshotState != ScreenshotState.pre) return false;
         screenshotState = ScreenshotState.done;
+        framesShown = 0;
         owner.StartRoutine(ShowShare());
+        return false;
     }
 
     IEnumerator ShowShare()

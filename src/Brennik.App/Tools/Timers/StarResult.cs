@@ -44,22 +44,25 @@ public static class StarResult
         }
     }
 
-    /// <summary>Puts the chosen game's icon into <paramref name="box"/>; without the game or its icon the box keeps its picture.</summary>
-    public static void ShowCover(ImageView? box, string who)
+    /// <summary>
+    /// Puts the chosen game's icon into <paramref name="box"/>; without the game or its icon the box keeps
+    /// its picture. Answers whether the icon was shown.
+    /// </summary>
+    public static bool ShowCover(ImageView? box, string who)
     {
-        if (box == null) return;
+        if (box == null) return false;
         string? id = Game.selectedPackage;
         var package = id == null ? null : PackageList.GetPackage(id);
-        if (package == null) return;
+        if (package == null) return false;
         var icon = package.GetResourceOfType(ResourceType.icon);
         string? path = icon?.savePath;
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
         {
             Log.Warning(who + ": no icon for package " + id);
-            return;
+            return false;
         }
         var texture = Texture.Load(path);
-        if (texture == null) return;
-        Game.SetCoverImage(box, texture);
+        if (texture == null) return false;
+        return Game.SetCoverImage(box, texture);
     }
 }

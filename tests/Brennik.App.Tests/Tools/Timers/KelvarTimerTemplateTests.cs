@@ -1,4 +1,5 @@
 using Brennik.App.App;
+using Brennik.App.Loca;
 using Brennik.App.Tests.App;
 using Brennik.App.Tools.Timers;
 using Brennik.Engine.Content;
@@ -42,6 +43,19 @@ public class KelvarTimerTemplateTests
     }
 
     [Fact]
+    public void Share_saves_the_card_once_it_is_drawn()
+    {
+        using var rig = new TimerRig(d => d.questionInfos = []);
+        Brennik.Engine.Platform.PlatformServices.For(rig.Run.Runtime).PicturesFolder = Path.Combine(rig.Run.DataFolder, "pictures");
+        rig.StartPlaying();
+        rig.StopWithCards(0);
+        rig.Press("Stars/Buttons/btnShare");
+        Assert.True(rig.Host.StepUntil(() => ScreenshotShare.LastSaved != null, 5));
+        Assert.Single(Directory.GetFiles(Path.Combine(rig.Run.DataFolder, "pictures"), "*.png"));
+        Assert.True(rig.Tool.Find("Stars/ShareCard")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Share_puts_up_the_card_takes_it_and_restores_the_normal_layout()
     {
         using var rig = new TimerRig(d => d.questionInfos = []);
@@ -58,6 +72,8 @@ public class KelvarTimerTemplateTests
         Assert.False(rig.Tool.Find("btnLeave")!.ActiveSelf);
         rig.Host.Step();
         Assert.Equal(ScreenshotState.done, rig.Timer.screenshotState);
+        // The picture is taken in this frame: the card's own texts are filled by now.
+        Assert.NotEqual("", share.Find("Brand/Text")!.GetComponent<Brennik.Engine.Ui.Text>()!.Value);
         rig.Host.StepSeconds(1.1);
         Assert.Equal(ScreenshotState.post, rig.Timer.screenshotState);
         Assert.True(share.ActiveSelf);
