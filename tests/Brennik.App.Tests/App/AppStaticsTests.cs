@@ -73,7 +73,8 @@ public class AppStaticsTests
         Delegate d => "delegate " + d.Method.Name,
         ICollection c => "count " + c.Count,
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ when value.GetType().IsValueType => value.ToString() ?? "",
+        _ when value.GetType().IsPrimitive || value.GetType().IsEnum => value.ToString() ?? "",
+        _ when value.GetType().IsValueType => string.Join(", ", value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Select(f => f.Name + "=" + Describe(f.GetValue(value)))) is { Length: > 0 } fieldsText ? "{" + fieldsText + "}" : value.ToString() ?? "",
         _ => "object " + value.GetType().Name,
     };
 
@@ -93,6 +94,7 @@ public class AppStaticsTests
             _ when t.IsPrimitive => Convert.ChangeType(Convert.ToDouble(value, CultureInfo.InvariantCulture) + 3, t, CultureInfo.InvariantCulture),
             _ when t == typeof(System.Numerics.Vector2) => new System.Numerics.Vector2(-7, -9),
             _ when Nullable.GetUnderlyingType(t) != null => null,
+            _ when t.IsValueType => SpoilStruct(value!),
             _ when value != null && !t.IsValueType => null,
             _ when typeof(Delegate).IsAssignableFrom(t) => MakeDelegate(t),
             _ when !t.IsValueType => MakeInstance(t),
@@ -101,6 +103,19 @@ public class AppStaticsTests
         if (spoilt == null && (value == null || t.IsValueType && Nullable.GetUnderlyingType(t) == null)) return false;
         f.SetValue(null, spoilt);
         return true;
+    }
+
+    /// <summary>A copy of a struct with its first number field moved on; null when it has none.</summary>
+    static object? SpoilStruct(object boxed)
+    {
+        foreach (var field in boxed.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!field.FieldType.IsPrimitive || field.FieldType == typeof(bool)) continue;
+            double moved = Convert.ToDouble(field.GetValue(boxed), CultureInfo.InvariantCulture) + 3;
+            field.SetValue(boxed, Convert.ChangeType(moved, field.FieldType, CultureInfo.InvariantCulture));
+            return boxed;
+        }
+        return null;
     }
 
     static Delegate MakeDelegate(Type t)

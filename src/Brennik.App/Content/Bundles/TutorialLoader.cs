@@ -317,11 +317,18 @@ public sealed class TutorialLoader : Component
 
     internal static void ResetStatics()
     {
+        // The routine and a pending read belong to the run that ends; its scheduler goes with it. The
+        // bundles are unloaded only when the engine holds them, so a reset never trips over a half-made
+        // value and a new run can load bundles of the same names again.
         loadCallback = null;
-        running?.Stop();
         running = null;
+        pending = null;
         waiting = false;
-        UnloadTutorial();
+        foreach (var bundle in new[] { sceneBundle, prefabBundle, locaBundle })
+            if (bundle != null && Bundle.AllLoaded.Contains(bundle)) bundle.Unload(true);
+        sceneBundle = prefabBundle = locaBundle = null;
+        prefabObject = null;
+        loadedPackage = null;
         instance = null;
     }
 }
