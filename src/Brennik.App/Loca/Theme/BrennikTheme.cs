@@ -45,82 +45,67 @@ public static class BrennikTheme
     /// <summary>The edition's set, painted once per run (the pictures never change).</summary>
     public static GfxSet Shared => shared ??= Create();
 
-    /// <summary>
-    /// Pixels per design pixel of the set being painted on this thread: 2 paints every graphic at twice
-    /// its size, for a screen that shows it twice as large.
-    /// </summary>
-    [ThreadStatic] static int density;
-
-    static ThemePainter Painter(int width, int height)
-    {
-        int d = Math.Max(1, density);
-        return new ThemePainter(width * d, height * d);
-    }
+    /// <summary>A painter <paramref name="density"/> times the design size (2: every graphic at twice its pixels).</summary>
+    static ThemePainter Painter(int density, int width, int height) => new(width * density, height * density);
 
     /// <summary>The edition's graphics and text colours, freshly painted.</summary>
     public static GfxSet Create() => Create(1);
 
     /// <summary>The set painted at <paramref name="pixelDensity"/> times its design size (gradients stay as they are: they stretch smoothly).</summary>
-    public static GfxSet Create(int pixelDensity)
-    {
-        int saved = density;
-        density = Math.Max(1, pixelDensity);
-        try { return Paint(); }
-        finally { density = saved; }
-    }
+    public static GfxSet Create(int pixelDensity) => Paint(Math.Max(1, pixelDensity));
 
-    static GfxSet Paint()
+    static GfxSet Paint(int d)
     {
         var gfx = new List<Gfx>();
         void Add(GfxID id, Sprite s) => gfx.Add(new Gfx { editorID = id.ToString(), id = id, sprite = s });
 
-        Add(GfxID.btn01, Button(Ember, EmberDark));
-        Add(GfxID.btnArrowUp, Tile(GfxID.btnArrowUp, Teal, TealDark, Chevron(up: true)));
-        Add(GfxID.btnArrowDown, Tile(GfxID.btnArrowDown, Teal, TealDark, Chevron(up: false)));
-        Add(GfxID.btnCancel, Tile(GfxID.btnCancel, Teal, TealDark, Union(Line(0.36f, 0.34f, 0.64f, 0.62f, Stroke), Line(0.64f, 0.34f, 0.36f, 0.62f, Stroke))));
-        Add(GfxID.btnConfig, Tile(GfxID.btnConfig, Teal, TealDark, Gear()));
-        Add(GfxID.btnCounter, Tile(GfxID.btnCounter, Mustard, MustardDark, Union(Line(0.5f, 0.34f, 0.5f, 0.62f, Stroke), Line(0.36f, 0.48f, 0.64f, 0.48f, Stroke))));
-        Add(GfxID.btnCredits, Tile(GfxID.btnCredits, Teal, TealDark, Union(Circle(0.5f, 0.33f, 0.055f), Line(0.5f, 0.45f, 0.5f, 0.64f, Stroke))));
-        Add(GfxID.btnDelete, Tile(GfxID.btnDelete, Berry, BerryDark, Bin()));
-        Add(GfxID.btnDice, Tile(GfxID.btnDice, Mustard, MustardDark, Die(5)));
-        for (int n = 1; n <= 6; n++) Add(GfxID.btnDice1 + (n - 1), Tile(GfxID.btnDice1 + (n - 1), Mustard, MustardDark, Die(n)));
-        Add(GfxID.btnDiceTimer, Tile(GfxID.btnDiceTimer, Mustard, MustardDark, Union(Die(0, 0.24f, 0.27f, 0.3f), Clock(0.63f, 0.58f, 0.17f))));
-        Add(GfxID.btnDownload, Tile(GfxID.btnDownload, Ember, EmberDark, DownArrow()));
-        Add(GfxID.btnFaq, Tile(GfxID.btnFaq, Teal, TealDark, Question()));
-        Add(GfxID.btnHome, Tile(GfxID.btnHome, Teal, TealDark, House()));
-        Add(GfxID.btnMenu, Tile(GfxID.btnMenu, Teal, TealDark, Union(Line(0.34f, 0.36f, 0.66f, 0.36f, Stroke), Line(0.34f, 0.48f, 0.66f, 0.48f, Stroke), Line(0.34f, 0.6f, 0.66f, 0.6f, Stroke))));
-        Add(GfxID.btnPause, Tile(GfxID.btnPause, Ember, EmberDark, Union(Line(0.41f, 0.35f, 0.41f, 0.61f, 0.1f), Line(0.59f, 0.35f, 0.59f, 0.61f, 0.1f))));
-        Add(GfxID.btnPdf, Tile(GfxID.btnPdf, Moss, MossDark, Page()));
-        Add(GfxID.btnPlay, Tile(GfxID.btnPlay, Ember, EmberDark, Polygon(0.41f, 0.32f, 0.68f, 0.48f, 0.41f, 0.64f)));
-        Add(GfxID.btnReplay, Tile(GfxID.btnReplay, Ember, EmberDark, Union(Arc(0.5f, 0.48f, 0.16f, Stroke, 40, 320), ArrowHead(0.5f, 0.48f, 0.16f, 320))));
-        Add(GfxID.btnSkip, Tile(GfxID.btnSkip, Ember, EmberDark, Union(Polygon(0.36f, 0.33f, 0.58f, 0.48f, 0.36f, 0.63f), Line(0.64f, 0.34f, 0.64f, 0.62f, Stroke))));
-        Add(GfxID.btnSolution, Tile(GfxID.btnSolution, Mustard, MustardDark, Bulb()));
-        Add(GfxID.btnTimer, Tile(GfxID.btnTimer, Mustard, MustardDark, Clock(0.5f, 0.48f, 0.19f)));
-        Add(GfxID.btnTutorial, Tile(GfxID.btnTutorial, Ember, EmberDark, Book()));
-        Add(GfxID.btnUpdate, Tile(GfxID.btnUpdate, Ember, EmberDark, Circular()));
-        for (int n = 1; n <= 6; n++) Add(GfxID.icon1player + (n - 1), Players(n, false));
-        Add(GfxID.iconXplayer, Players(1, true));
+        Add(GfxID.btn01, Button(d, Ember, EmberDark));
+        Add(GfxID.btnArrowUp, Tile(d, GfxID.btnArrowUp, Teal, TealDark, Chevron(up: true)));
+        Add(GfxID.btnArrowDown, Tile(d, GfxID.btnArrowDown, Teal, TealDark, Chevron(up: false)));
+        Add(GfxID.btnCancel, Tile(d, GfxID.btnCancel, Teal, TealDark, Union(Line(0.36f, 0.34f, 0.64f, 0.62f, Stroke), Line(0.64f, 0.34f, 0.36f, 0.62f, Stroke))));
+        Add(GfxID.btnConfig, Tile(d, GfxID.btnConfig, Teal, TealDark, Gear()));
+        Add(GfxID.btnCounter, Tile(d, GfxID.btnCounter, Mustard, MustardDark, Union(Line(0.5f, 0.34f, 0.5f, 0.62f, Stroke), Line(0.36f, 0.48f, 0.64f, 0.48f, Stroke))));
+        Add(GfxID.btnCredits, Tile(d, GfxID.btnCredits, Teal, TealDark, Union(Circle(0.5f, 0.33f, 0.055f), Line(0.5f, 0.45f, 0.5f, 0.64f, Stroke))));
+        Add(GfxID.btnDelete, Tile(d, GfxID.btnDelete, Berry, BerryDark, Bin()));
+        Add(GfxID.btnDice, Tile(d, GfxID.btnDice, Mustard, MustardDark, Die(5)));
+        for (int n = 1; n <= 6; n++) Add(GfxID.btnDice1 + (n - 1), Tile(d, GfxID.btnDice1 + (n - 1), Mustard, MustardDark, Die(n)));
+        Add(GfxID.btnDiceTimer, Tile(d, GfxID.btnDiceTimer, Mustard, MustardDark, Union(Die(0, 0.24f, 0.27f, 0.3f), Clock(0.63f, 0.58f, 0.17f))));
+        Add(GfxID.btnDownload, Tile(d, GfxID.btnDownload, Ember, EmberDark, DownArrow()));
+        Add(GfxID.btnFaq, Tile(d, GfxID.btnFaq, Teal, TealDark, Question()));
+        Add(GfxID.btnHome, Tile(d, GfxID.btnHome, Teal, TealDark, House()));
+        Add(GfxID.btnMenu, Tile(d, GfxID.btnMenu, Teal, TealDark, Union(Line(0.34f, 0.36f, 0.66f, 0.36f, Stroke), Line(0.34f, 0.48f, 0.66f, 0.48f, Stroke), Line(0.34f, 0.6f, 0.66f, 0.6f, Stroke))));
+        Add(GfxID.btnPause, Tile(d, GfxID.btnPause, Ember, EmberDark, Union(Line(0.41f, 0.35f, 0.41f, 0.61f, 0.1f), Line(0.59f, 0.35f, 0.59f, 0.61f, 0.1f))));
+        Add(GfxID.btnPdf, Tile(d, GfxID.btnPdf, Moss, MossDark, Page()));
+        Add(GfxID.btnPlay, Tile(d, GfxID.btnPlay, Ember, EmberDark, Polygon(0.41f, 0.32f, 0.68f, 0.48f, 0.41f, 0.64f)));
+        Add(GfxID.btnReplay, Tile(d, GfxID.btnReplay, Ember, EmberDark, Union(Arc(0.5f, 0.48f, 0.16f, Stroke, 40, 320), ArrowHead(0.5f, 0.48f, 0.16f, 320))));
+        Add(GfxID.btnSkip, Tile(d, GfxID.btnSkip, Ember, EmberDark, Union(Polygon(0.36f, 0.33f, 0.58f, 0.48f, 0.36f, 0.63f), Line(0.64f, 0.34f, 0.64f, 0.62f, Stroke))));
+        Add(GfxID.btnSolution, Tile(d, GfxID.btnSolution, Mustard, MustardDark, Bulb()));
+        Add(GfxID.btnTimer, Tile(d, GfxID.btnTimer, Mustard, MustardDark, Clock(0.5f, 0.48f, 0.19f)));
+        Add(GfxID.btnTutorial, Tile(d, GfxID.btnTutorial, Ember, EmberDark, Book()));
+        Add(GfxID.btnUpdate, Tile(d, GfxID.btnUpdate, Ember, EmberDark, Circular()));
+        for (int n = 1; n <= 6; n++) Add(GfxID.icon1player + (n - 1), Players(d, n, false));
+        Add(GfxID.iconXplayer, Players(d, 1, true));
         Add(GfxID.backgroundGames, Background(Paper, PaperShade));
         Add(GfxID.backgroundStandard, Background(Card, Paper));
         Add(GfxID.backgroundSelected, Background(new Color(255, 236, 214, 255), new Color(250, 221, 190, 255)));
         Add(GfxID.backgroundHeader, Background(Teal, TealDark));
         Add(GfxID.backgroundAnimationControl, Background(new Color(31, 94, 99, 230), new Color(20, 66, 70, 240)));
-        Add(GfxID.checkMark, Badge(GfxID.checkMark, Moss, Union(Line(0.3f, 0.52f, 0.45f, 0.66f, 0.11f), Line(0.45f, 0.66f, 0.72f, 0.36f, 0.11f))));
-        Add(GfxID.markerNew, Badge(GfxID.markerNew, Ember, Star(0.5f, 0.5f, 0.27f, 0.12f)));
-        Add(GfxID.markerLoading, Badge(GfxID.markerLoading, Teal, Arc(0.5f, 0.5f, 0.22f, 0.1f, 0, 270)));
-        Add(GfxID.markerUpdate, Badge(GfxID.markerUpdate, Mustard, Circular()));
+        Add(GfxID.checkMark, Badge(d, GfxID.checkMark, Moss, Union(Line(0.3f, 0.52f, 0.45f, 0.66f, 0.11f), Line(0.45f, 0.66f, 0.72f, 0.36f, 0.11f))));
+        Add(GfxID.markerNew, Badge(d, GfxID.markerNew, Ember, Star(0.5f, 0.5f, 0.27f, 0.12f)));
+        Add(GfxID.markerLoading, Badge(d, GfxID.markerLoading, Teal, Arc(0.5f, 0.5f, 0.22f, 0.1f, 0, 270)));
+        Add(GfxID.markerUpdate, Badge(d, GfxID.markerUpdate, Mustard, Circular()));
         Add(GfxID.tutorialSection, Background(Teal, TealDark));
         Add(GfxID.tutorialChapter, Background(Card, PaperShade));
         Add(GfxID.tutorialCredits, Background(Mustard, MustardDark));
-        Add(GfxID.sliderHandle, Painter(64, 64).Fill(Circle(0.5f, 0.5f, 0.46f), EmberDark).Fill(Circle(0.5f, 0.47f, 0.42f), White).Fill(Circle(0.5f, 0.47f, 0.2f), Ember).ToSprite("sliderHandle"));
-        Add(GfxID.sliderFill, Painter(64, 16).Fill(RoundRect(0.05f, 0.05f, 3.9f, 0.9f, 0.45f), Ember).ToSprite("sliderFill"));
-        Add(GfxID.btnVideo, Tile(GfxID.btnVideo, Ember, EmberDark, Union(Cut(RoundRect(0.28f, 0.32f, 0.44f, 0.32f, 0.05f), Polygon(0.45f, 0.4f, 0.58f, 0.48f, 0.45f, 0.56f)))));
-        Add(GfxID.btnBook, Tile(GfxID.btnBook, Moss, MossDark, Book()));
-        Add(GfxID.btnNote, Tile(GfxID.btnNote, Moss, MossDark, Page()));
-        Add(GfxID.btnSound, Tile(GfxID.btnSound, Teal, TealDark, Speaker()));
-        Add(GfxID.btnCards, Tile(GfxID.btnCards, Berry, BerryDark, Cards()));
-        Add(GfxID.btnTimerAtmo, Tile(GfxID.btnTimerAtmo, Moss, MossDark, Union(Clock(0.44f, 0.46f, 0.16f), Arc(0.44f, 0.46f, 0.27f, 0.05f, 40, 140))));
-        Add(GfxID.btnAlmanac, Tile(GfxID.btnAlmanac, Berry, BerryDark, Cut(Book(), Polygon(0.57f, 0.3f, 0.66f, 0.3f, 0.66f, 0.48f, 0.615f, 0.44f, 0.57f, 0.48f))));
+        Add(GfxID.sliderHandle, Painter(d, 64, 64).Fill(Circle(0.5f, 0.5f, 0.46f), EmberDark).Fill(Circle(0.5f, 0.47f, 0.42f), White).Fill(Circle(0.5f, 0.47f, 0.2f), Ember).ToSprite("sliderHandle"));
+        Add(GfxID.sliderFill, Painter(d, 64, 16).Fill(RoundRect(0.05f, 0.05f, 3.9f, 0.9f, 0.45f), Ember).ToSprite("sliderFill"));
+        Add(GfxID.btnVideo, Tile(d, GfxID.btnVideo, Ember, EmberDark, Union(Cut(RoundRect(0.28f, 0.32f, 0.44f, 0.32f, 0.05f), Polygon(0.45f, 0.4f, 0.58f, 0.48f, 0.45f, 0.56f)))));
+        Add(GfxID.btnBook, Tile(d, GfxID.btnBook, Moss, MossDark, Book()));
+        Add(GfxID.btnNote, Tile(d, GfxID.btnNote, Moss, MossDark, Page()));
+        Add(GfxID.btnSound, Tile(d, GfxID.btnSound, Teal, TealDark, Speaker()));
+        Add(GfxID.btnCards, Tile(d, GfxID.btnCards, Berry, BerryDark, Cards()));
+        Add(GfxID.btnTimerAtmo, Tile(d, GfxID.btnTimerAtmo, Moss, MossDark, Union(Clock(0.44f, 0.46f, 0.16f), Arc(0.44f, 0.46f, 0.27f, 0.05f, 40, 140))));
+        Add(GfxID.btnAlmanac, Tile(d, GfxID.btnAlmanac, Berry, BerryDark, Cut(Book(), Polygon(0.57f, 0.3f, 0.66f, 0.3f, 0.66f, 0.48f, 0.615f, 0.44f, 0.57f, 0.48f))));
 
         return new GfxSet
         {
@@ -147,7 +132,7 @@ public static class BrennikTheme
     /// <summary>The placeholder for a graphic the edition lacks: loud on purpose, so it is noticed.</summary>
     public static Sprite CreatePinkSprite()
     {
-        var p = Painter(64, 64).Gradient(new Color(255, 0, 200, 255), new Color(255, 0, 200, 255));
+        var p = Painter(1, 64, 64).Gradient(new Color(255, 0, 200, 255), new Color(255, 0, 200, 255));
         p.Fill(Union(Line(0.2f, 0.2f, 0.8f, 0.8f, 0.1f), Line(0.8f, 0.2f, 0.2f, 0.8f, 0.1f)), White);
         return p.ToSprite("pinkSprite");
     }
@@ -155,9 +140,9 @@ public static class BrennikTheme
     // ---------------------------------------------------------------- building blocks
 
     /// <summary>A tile: rounded square with a darker lip, the white glyph centred a little high.</summary>
-    static Sprite Tile(GfxID id, Color face, Color lip, Shape glyph)
+    static Sprite Tile(int d, GfxID id, Color face, Color lip, Shape glyph)
     {
-        var p = Painter(TileSize, TileSize);
+        var p = Painter(d, TileSize, TileSize);
         p.Fill(RoundRect(0.04f, 0.06f, 0.92f, 0.9f, 0.22f), lip);
         p.Fill(RoundRect(0.04f, 0.04f, 0.92f, 0.86f, 0.22f), face);
         p.Fill(glyph, White);
@@ -165,9 +150,9 @@ public static class BrennikTheme
     }
 
     /// <summary>A round badge (markers on game tiles).</summary>
-    static Sprite Badge(GfxID id, Color face, Shape glyph)
+    static Sprite Badge(int d, GfxID id, Color face, Shape glyph)
     {
-        var p = Painter(96, 96);
+        var p = Painter(d, 96, 96);
         p.Fill(Circle(0.5f, 0.5f, 0.47f), White);
         p.Fill(Circle(0.5f, 0.5f, 0.41f), face);
         p.Fill(glyph, White);
@@ -175,9 +160,9 @@ public static class BrennikTheme
     }
 
     /// <summary>A wide button face; widgets stretch it sideways, so its ends are drawn by the widget's corner radius.</summary>
-    static Sprite Button(Color face, Color lip)
+    static Sprite Button(int d, Color face, Color lip)
     {
-        var p = Painter(64, 64);
+        var p = Painter(d, 64, 64);
         p.Gradient(face, face);
         p.Fill(RoundRect(-0.1f, 0.86f, 1.2f, 0.3f, 0), lip);
         return p.ToSprite("btn01");
@@ -292,9 +277,9 @@ public static class BrennikTheme
     }
 
     /// <summary>A player icon: <paramref name="count"/> game pieces on a paper tile, or one with a plus for "any number".</summary>
-    static Sprite Players(int count, bool any)
+    static Sprite Players(int d, int count, bool any)
     {
-        var p = Painter(TileSize, TileSize);
+        var p = Painter(d, TileSize, TileSize);
         p.Fill(RoundRect(0.04f, 0.06f, 0.92f, 0.9f, 0.22f), PaperShade);
         p.Fill(RoundRect(0.04f, 0.04f, 0.92f, 0.86f, 0.22f), Card);
         var colours = new[] { Ember, Teal, Moss, Mustard, Berry, Pebble };
