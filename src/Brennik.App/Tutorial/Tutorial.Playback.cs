@@ -189,6 +189,7 @@ public sealed partial class Tutorial
         }
         soundStepRunning = false;
         subtitleAvailable = false;
+        holdingMedia = false;
         var video = actVideo;
         actVideo = null;
         if (video != null && !video.IsDestroyed) video.Stop();
@@ -204,7 +205,7 @@ public sealed partial class Tutorial
             CheckSoundStepEnd();
             return;
         }
-        if ((state != TutorialState.playing && state != TutorialState.touched) || !aniStarted || actChapterObject == null) return;
+        if ((state != TutorialState.playing && state != TutorialState.touched) || !aniStarted || actChapterObject == null || holdingMedia) return;
         var anim = actAnimation;
         bool animPlaying = anim != null && anim.IsPlaying;
         bool soundPlaying = audioSource != null && audioSource.IsPlaying;

@@ -9,6 +9,12 @@ public sealed partial class Tutorial
     // Counts the fades started, so a transition can tell that the step it started has asked for its own.
     int fadesStarted;
 
+    // The running fade goes through the black overlay (not the cross-fade).
+    bool fadeUsesOverlay;
+
+    // The step's media are held until the fade's midpoint.
+    bool holdingMedia;
+
     static bool IsPlaybackState(TutorialState s) =>
         s is TutorialState.playing or TutorialState.paused or TutorialState.stopped or TutorialState.touched;
 
@@ -68,7 +74,16 @@ public sealed partial class Tutorial
         }
         // A text or sound step started just now has asked for the fade to its own page; fading to
         // "playing" as well would overwrite that target and leave the page hidden.
-        if (fading && fadesStarted == fadesBefore) StartFade(state, _state);
+        if (fading && fadesStarted == fadesBefore)
+        {
+            StartFade(state, _state);
+            // Behind the black overlay the new step would play unseen: its scene and narration wait for the midpoint.
+            if (fadeUsesOverlay && !holdingMedia && ((_state == TutorialState.playing && aniStarted) || (_state == TutorialState.sound && soundStepRunning)))
+            {
+                PauseVideo(true);
+                holdingMedia = true;
+            }
+        }
         if (_state == TutorialState.stopped) OnStepEnded();
         UpdateFrameRate(_state);
         Log.Info("SetTutorialState: " + _state + " step: " + curTutorialStep);
@@ -119,8 +134,8 @@ public sealed partial class Tutorial
             if (s.state == _fadeStateTarget && s.state != _fadeStateStart) target = s;
             if (s.state == _fadeStateStart) start = s;
         }
-        if (start == null || target == null || start.fadeWithOverlay || target.fadeWithOverlay)
-            Overlay.Show(true, OnFadedOverlay);
+        fadeUsesOverlay = start == null || target == null || start.fadeWithOverlay || target.fadeWithOverlay;
+        if (fadeUsesOverlay) Overlay.Show(true, OnFadedOverlay);
         else TutorialFader.StartFade(start, target, OnFadedAlpha);
     }
 
@@ -148,6 +163,11 @@ public sealed partial class Tutorial
             else if (s.Object.ActiveSelf) s.Show(false);
         }
         if (overlay) Overlay.Show(false, OnFadedOverlay);
+        if (holdingMedia)
+        {
+            holdingMedia = false;
+            if ((aniStarted && IsPlaybackState(state)) || state == TutorialState.sound) PauseVideo(false);
+        }
         EndRunningFeature();
         if (state == TutorialState.special) StartSpecialFeature();
         if (subtitleAvailable && !(IsPlaybackState(state) && GetMyDataType() == DataType.video))

@@ -243,17 +243,24 @@ public sealed partial class Tutorial : IScreen
         }
         else ActivateIfExists(action?.btnDownload, true);
         if (missing) Log.Info("Missing! " + packageId);
-        if (ready && !missing)
+        if (!ready || missing) return;
+        if (TutorialLoader.loadedPackage == package && curTutorial is { IsDestroyed: false } && !TutorialLoader.waiting)
         {
-            TutorialLoader.LoadTutorial(packageId, OnBundleLoaded);
-            SetFontForAllText.SetFontNow();
+            // Entered again with the game still loaded (back from a tutorial): its menu is ready at once,
+            // and no second load can throw the user back here after a later press.
+            FillFeatureButtons();
+            return;
         }
+        curTutorial = null;
+        action?.AfterFillButtons();
+        TutorialLoader.LoadTutorial(packageId, OnBundleLoaded);
+        SetFontForAllText.SetFontNow();
     }
 
     /// <summary>The content is loaded: the game's record is found and its menu is built.</summary>
     public void OnBundleLoaded(bool _success)
     {
-        if (!_success) return;
+        if (!_success || state == TutorialState.undef) return;
         Log.Info("OnBundleLoaded (" + id + "): Show ");
         var info = FindTutorialInfo();
         if (info == null)

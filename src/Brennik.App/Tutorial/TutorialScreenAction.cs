@@ -46,9 +46,11 @@ public sealed class TutorialScreenAction : IClickReciever
     /// <summary>The menu's buttons once the game's record is loaded: the tutorial entry and the credits.</summary>
     public void AfterFillButtons()
     {
+        // Until the game's record is loaded there is nothing to start.
         var t = Tutorial.instance;
-        btnTutorial?.SetActive(t != null && (t.hasTutorial || t.hasCredits));
-        btnCredits?.SetActive(t != null && t.hasCredits && t.hasTutorial);
+        bool loaded = t?.curTutorial != null;
+        btnTutorial?.SetActive(loaded && (t!.hasTutorial || t.hasCredits));
+        btnCredits?.SetActive(loaded && t!.hasCredits && t.hasTutorial);
     }
 
     public override void OnClick(string _id)

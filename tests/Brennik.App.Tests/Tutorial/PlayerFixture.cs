@@ -169,6 +169,15 @@ public sealed class PlayerFixture : IDisposable
         hits[0].Press();
     }
 
+    /// <summary>Presses the chapter list entry named <paramref name="name"/> (a chapter's text key or a step number).</summary>
+    public void PressEntry(string name)
+    {
+        var entry = Player.chapterButtons.Single(b => b.Object.Name == name && !b.IsDestroyed);
+        var button = entry.Object.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable(), "entry " + name + " is not shown");
+        button.Press();
+    }
+
     public bool IsShown(string id) => Player.Object.GetComponentsInChildren<Button>().Any(b => b.Id == id && b.IsInteractable());
 
     /// <summary>Steps until <paramref name="state"/> is reached and no fade runs.</summary>
@@ -178,7 +187,7 @@ public sealed class PlayerFixture : IDisposable
     }
 
     /// <summary>No overlay or cross-fade is running.</summary>
-    public bool Settled => Overlay.instance is { alpha: <= 0 } && TutorialFader.instance is { state: TutorialFader.State.undef };
+    public bool Settled => Overlay.instance is { alpha: <= 0, show: false } && TutorialFader.instance is { state: TutorialFader.State.undef } && Game.nextScreen == Game.actScreen;
 
     /// <summary>Starts the rules tutorial from the menu and, with several variations, picks <paramref name="players"/>.</summary>
     public void StartTutorial(int players)

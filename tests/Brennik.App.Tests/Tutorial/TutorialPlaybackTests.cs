@@ -1,0 +1,74 @@
+using Brennik.App.App;
+using Brennik.App.Tests.App;
+using Brennik.App.Tutorials;
+
+namespace Brennik.App.Tests.Tutorial;
+
+/// <summary>Steps playing and ending: stop marks, narration, watched marks, autoplay, the controls.</summary>
+public sealed class TutorialPlaybackTests
+{
+    [Fact]
+    public void A_step_sharing_its_template_halts_at_the_next_steps_start_and_ends_with_its_narration()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.Press("tutorial");
+        f.StepUntilState(TutorialState.chooseNumPlayers);
+        f.Press("2players");
+        var first = f.StepObject!;
+        Assert.Equal(1f, f.Player.actAniStop);
+        Assert.True(AppRun.LogHas("PlayTutorial: animation will stop at second 1"));
+        // Behind the black overlay nothing moves yet; the step begins when its screen shows.
+        f.Run.Host.StepSeconds(0.3);
+        Assert.Equal(0f, PlayerFixture.PiecePosition(first).X);
+        Assert.True(f.Run.Host.StepUntil(() => f.State == TutorialState.playing, 2));
+        double started = f.Run.Runtime.Clock.Time;
+        Assert.Equal("Willkommen am Tisch.", f.Player.subtitle!.text!.Value);
+        Assert.True(f.Player.subtitle.Object.ActiveSelf);
+
+        // The narration (1.5 s) outlasts the stretch (1 s): the scene halts at the mark, the step ends with the voice.
+        Assert.True(f.Run.Host.StepUntil(() => f.Player.fadeStateTarget == TutorialState.stopped, 5));
+        Assert.InRange(f.Run.Runtime.Clock.Time - started, 1.45, 1.6);
+        Assert.InRange(PlayerFixture.PiecePosition(first).X, 0.6f, 0.72f);
+        f.StepUntilState(TutorialState.stopped);
+        // Its hidden continuation was never watched, so the step is not watched yet.
+        Assert.False(f.Player.curTutorialVar!.steps[0].watched);
+
+        f.Press("next");
+        Assert.Equal(1, f.Player.curTutorialStep);
+        var second = f.StepObject!;
+        Assert.NotSame(first, second);
+        Assert.InRange(PlayerFixture.PiecePosition(second).X, 0.6f, 0.72f);
+        f.StepUntilState(TutorialState.stopped);
+        Assert.True(f.Player.curTutorialVar.steps[1].watched);
+
+        f.Press("prev");
+        f.StepUntilState(TutorialState.stopped);
+        Assert.True(f.Player.curTutorialVar.steps[0].watched);
+        Assert.Equal("T_INTRO|T_INTRO_h|", f.Run.Runtime.Settings.GetString("watched_steps_" + PlayerFixture.Id));
+    }
+
+    [Fact]
+    public void Autoplay_moves_on_two_seconds_after_a_step_ended_and_only_once_chosen_before()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.stopped);
+        // Chosen while stopped: the wait already running does not see it.
+        f.Press("autoplay");
+        f.Run.Host.StepSeconds(2.5);
+        Assert.Equal(0, f.Player.curTutorialStep);
+        Assert.Equal(TutorialState.stopped, f.State);
+
+        f.Press("restart");
+        f.Run.Host.Step();
+        Assert.True(VideoControls.AutoPlayInForce);
+        Assert.True(f.Run.Host.StepUntil(() => AppRun.LogHas("Checking for Autoplay: True"), 5));
+        double stopped = f.Run.Runtime.Clock.Time;
+        f.StepUntilState(TutorialState.stopped);
+        Assert.False(f.IsShown("restart")); // autoplay on: no buttons while it waits
+        Assert.True(f.Run.Host.StepUntil(() => f.Player.curTutorialStep == 1, 4));
+        Assert.InRange(f.Run.Runtime.Clock.Time - stopped, 1.95, 2.1);
+    }
+}
