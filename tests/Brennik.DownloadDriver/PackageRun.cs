@@ -31,6 +31,11 @@ public sealed class PackageRun : Component
     }
 
     public DownloadPackage? Panel { get; set; }
+
+    /// <summary>Runs once every file is ready, instead of ending the run there.</summary>
+    public Action? OnReady { get; set; }
+
+    bool ready;
     public IHost? Host { get; set; }
 
     protected override void Start()
@@ -53,6 +58,7 @@ public sealed class PackageRun : Component
     protected override void Update()
     {
         var rt = Runtime!;
+        if (ready) return;
         if (rt.Clock.Time > timeout) { Fail("the package did not complete in " + timeout + " s"); return; }
         if (package == null)
         {
@@ -82,7 +88,9 @@ public sealed class PackageRun : Component
         if (!Complete()) return;
         Console.WriteLine("ready " + clock.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
         Console.Out.Flush();
-        rt.RequestQuit(0);
+        ready = true;
+        if (OnReady != null) OnReady();
+        else rt.RequestQuit(0);
     }
 
     bool Complete()

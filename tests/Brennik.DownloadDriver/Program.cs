@@ -18,6 +18,9 @@ using Brennik.Engine.Ui;
 //   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS] [--window SCREENSHOT.png [--locale de|en]]
 //   make-tree --out DIR --package ID (--mb N | --video-bytes N)
 //   checksum FILE             prints "checksum BASE64 SECONDS": the app's MD5 of the file, timed in-process
+//   tutorial --server URL --data DIR --package ID [--locale de|en] [--timeout SECONDS]
+//                             downloads as "run" does, then loads the game through the app's bundle loader
+//                             and prints its content record (see TutorialPrint)
 
 var opts = new Dictionary<string, string>();
 for (int i = 1; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
@@ -40,11 +43,13 @@ if (command == "checksum" && args.Length == 2)
     Console.WriteLine("checksum " + sum + " " + watch.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
     return 0;
 }
-if (command != "run" || !opts.TryGetValue("server", out var server) || !opts.TryGetValue("data", out var data) || !opts.TryGetValue("package", out var packageId))
+bool tutorial = command == "tutorial";
+if (!(command == "run" || tutorial) || !opts.TryGetValue("server", out var server) || !opts.TryGetValue("data", out var data) || !opts.TryGetValue("package", out var packageId))
 {
     Console.Error.WriteLine("usage: Brennik.DownloadDriver run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS]");
     Console.Error.WriteLine("       Brennik.DownloadDriver make-tree --out DIR --package ID (--mb N | --video-bytes N)");
     Console.Error.WriteLine("       Brennik.DownloadDriver checksum FILE");
+    Console.Error.WriteLine("       Brennik.DownloadDriver tutorial --server URL --data DIR --package ID [--locale de|en] [--timeout SECONDS]");
     return 2;
 }
 int fps = int.Parse(opts.GetValueOrDefault("fps", "30"), CultureInfo.InvariantCulture);
@@ -61,10 +66,20 @@ if (!Paths.SetServer(server, out var serverError))
     Console.Error.WriteLine("bad --server: " + serverError);
     return 2;
 }
-PackageList.localeSource = () => "de";
+string locale = opts.GetValueOrDefault("locale", "de");
+PackageList.localeSource = () => locale;
 opts.TryGetValue("window", out var screenshot);
 var run = new PackageRun(packageId, timeout, screenshot);
-rt.Add(new SceneObject("_global") { Components = { new PackageList(), new Downloader(), run } });
+var global = new SceneObject("_global") { Components = { new PackageList(), new Downloader(), run } };
+rt.Add(global);
+if (tutorial)
+{
+    // The game's scene replaces the current one; the driver's own object must survive that.
+    global.SurvivesSceneChange = true;
+    global.AddComponent(new Brennik.App.Content.TutorialLoader());
+    global.AddComponent(new Brennik.App.Tutorials.TutorialLocaManager());
+    run.OnReady = () => TutorialPrint.Load(packageId, run);
+}
 if (screenshot != null)
 {
     // The progress panel as the game screen shows it, in a real window, photographed mid-download.

@@ -20,6 +20,7 @@ public sealed class TreeBuilder
     readonly string output;
     readonly Action<string> log;
     readonly HashSet<string> written = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Games.GameBuild?> contents = new(StringComparer.Ordinal);
 
     public TreeBuilder(string samplesFolder, string outputFolder, Action<string>? log = null)
     {
@@ -133,7 +134,7 @@ public sealed class TreeBuilder
             {
                 list.Add(new Entry(ResourceType.icon, "icon.png", IconPainter.Paint(128, game.Colours[0], game.Colours[^1], game.Motif)));
                 list.Add(new Entry(ResourceType.iconBig, "icon_big.png", IconPainter.Paint(256, game.Colours[0], game.Colours[^1], game.Motif)));
-                list.Add(new Entry(ResourceType.loca, "loca_" + locale + ".xml", Utf8(GameTexts(game, locale))));
+                list.Add(new Entry(ResourceType.loca, "loca_" + locale + ".xml", Games.GameContents.TextFile(ContentOf(game)?.Texts[locale] ?? GameTexts(game, locale))));
                 // The feature description travels as a second language file, so it arrives with the standard files.
                 list.Add(new Entry(ResourceType.loca, "features.xml", Utf8(Features(game))));
                 if (game.Faq.TryGetValue(locale, out var faq) && faq.Count > 0)
@@ -144,8 +145,10 @@ public sealed class TreeBuilder
                 string name = (p == 0 ? "rules_" : "rules_part" + p + "_") + locale + ".pdf";
                 list.Add(new Entry(ResourceType.pdf, name, PlaceholderFiles.Document(Localised(part.Title, locale) + " – " + Localised(game.Title, locale), lines)));
             }
-            foreach (string video in part.Videos)
+            foreach (string named in part.Videos)
             {
+                // "{locale}" in a name: one recording per language, each listed only in its language's list.
+                string video = named.Replace("{locale}", locale, StringComparison.Ordinal);
                 if (!PathSegment.IsPlain(video)) throw new InvalidDataException(game.Id + ": video name " + video + " is not a plain file name");
                 list.Add(new Entry(ResourceType.video, video, VideoBytes(game, video)));
             }
@@ -161,7 +164,9 @@ public sealed class TreeBuilder
                     "loca" => (ResourceType.locaBundle, game.Id + (p == 0 ? "" : "_part" + p) + "_loca_" + locale),
                     _ => throw new InvalidDataException(game.Id + ": unknown bundle kind " + kind),
                 };
-                bundleList.Add(new Entry(type, name, PlaceholderFiles.Bundle(name, kind)));
+                byte[]? real = null;
+                ContentOf(game)?.Bytes.TryGetValue(name, out real);
+                bundleList.Add(new Entry(type, name, real ?? PlaceholderFiles.Bundle(name, kind)));
             }
             bundles.Add(bundleList);
         }
@@ -173,23 +178,37 @@ public sealed class TreeBuilder
     {
         string own = Path.Combine(game.Folder, video);
         if (File.Exists(own)) return File.ReadAllBytes(own);
+        string recorded = Path.Combine(game.Folder, "videos", video);
+        if (File.Exists(recorded)) return File.ReadAllBytes(recorded);
         string shared = Path.Combine(samples, "media", "sample-video.avi");
         if (File.Exists(shared) && video.EndsWith(".avi", StringComparison.OrdinalIgnoreCase)) return File.ReadAllBytes(shared);
         return PlaceholderFiles.Video(game.Id);
     }
 
-    static string Localised(Dictionary<string, string> texts, string locale) =>
+    public static string Localised(Dictionary<string, string> texts, string locale) =>
         texts.TryGetValue(locale, out var t) ? t : texts.TryGetValue("en", out var en) ? en : texts.Values.FirstOrDefault() ?? "";
 
     static byte[] Utf8(string text) => new UTF8Encoding(false).GetBytes(text);
 
     static string Xml(string text) => System.Security.SecurityElement.Escape(text) ?? "";
 
-    static string GameTexts(SampleGame game, string locale) =>
-        "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<language>\n  <Default>\n" +
-        "    <GameName>" + Xml(Localised(game.Title, locale)) + "</GameName>\n" +
-        "    <TXT_GAME_INFO>" + Xml(Localised(game.Description, locale)) + "</TXT_GAME_INFO>\n" +
-        "  </Default>\n</language>\n";
+    static Dictionary<string, string> GameTexts(SampleGame game, string locale) => new()
+    {
+        ["GameName"] = Localised(game.Title, locale),
+        ["TXT_GAME_INFO"] = Localised(game.Description, locale),
+    };
+
+    /// <summary>The game's content built in code (bundles and texts), once per build; null for a game with placeholders.</summary>
+    Games.GameBuild? ContentOf(SampleGame game)
+    {
+        if (!contents.TryGetValue(game.Id, out var built))
+        {
+            built = Games.GameContents.Build(game);
+            if (built != null) log(game.Id + ": content built (" + built.Bytes.Count + " bundles)");
+            contents[game.Id] = built;
+        }
+        return built;
+    }
 
     static string Features(SampleGame game)
     {

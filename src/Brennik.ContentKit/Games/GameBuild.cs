@@ -31,6 +31,12 @@ public sealed class GameBuild
     /// <summary>Video file names the game ships per language.</summary>
     public Dictionary<string, HashSet<string>> Videos { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The game's texts per language: locale → key → text (what its "loca_" + locale + ".xml" holds).</summary>
+    public Dictionary<string, Dictionary<string, string>> Texts { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Bundles that could not be written, one message each.</summary>
+    public List<string> WriteErrors { get; } = new();
+
     /// <summary>The written bundles by file name ("ID_scene", "ID_prefabs", "ID_loca_de").</summary>
     public Dictionary<string, byte[]> Bytes { get; } = new(StringComparer.Ordinal);
 

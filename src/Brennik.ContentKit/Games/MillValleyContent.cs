@@ -115,7 +115,7 @@ public static class MillValleyContent
         scene.AddScene(SceneName, [content]);
 
         build.ExtraKeys.AddRange(["CREDITS", "TITLE_VIDEO_01", "TITLE_VIDEO_02", "TXT_GAME_TIME"]);
-        foreach (string locale in Build.TreeBuilder.Locales)
+        foreach (string locale in Brennik.ContentKit.Build.TreeBuilder.Locales)
             build.Videos[locale] = ["001_" + locale + ".mp4", "002_" + locale + ".mp4"];
         return build;
     }

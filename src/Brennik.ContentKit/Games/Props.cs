@@ -67,7 +67,7 @@ public static class Props
     public static float NarrationLength(GameSource source, string id, float least = 4)
     {
         double longest = least;
-        foreach (string locale in Build.TreeBuilder.Locales)
+        foreach (string locale in Brennik.ContentKit.Build.TreeBuilder.Locales)
             if (source.Narration(locale, id) is { } bytes && AudioClip.FromBytes(id, bytes) is { } clip) longest = Math.Max(longest, clip.Length);
         return (float)Math.Ceiling(longest + 0.5);
     }

@@ -5,6 +5,7 @@ using Brennik.Engine.Audio;
 using Brennik.Engine.Content;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Platform;
+using Brennik.Engine.Rendering.Scene3D;
 using Brennik.Engine.Routines;
 using Brennik.Engine.Scene;
 
@@ -127,6 +128,7 @@ public sealed class TutorialLoader : Component
         }
         Log.Info("Loaded bundle: scene bundle loaded");
         sceneBundle = op.Bundle;
+        RegisterPictures(sceneBundle);
         if (SceneNameOf(id, sceneBundle) is not { } sceneName)
         {
             Fail();
@@ -147,6 +149,7 @@ public sealed class TutorialLoader : Component
             }
             Log.Info("Loaded bundle: prefab bundle loaded");
             prefabBundle = op.Bundle;
+            RegisterPictures(prefabBundle);
         }
         else Log.Warning("LoadBundles(" + id + "): prefab resource not found!");
 
@@ -164,6 +167,7 @@ public sealed class TutorialLoader : Component
             Log.Info("Loaded bundle: loca bundle loaded");
             locaBundle = op.Bundle;
             locaBundle.LoadAllAssets();
+            RegisterPictures(locaBundle);
         }
         else Log.Warning("LoadBundles(" + id + "): loca resource not found!");
 
@@ -178,6 +182,12 @@ public sealed class TutorialLoader : Component
             yield break;
         }
         running = null;
+    }
+
+    /// <summary>A bundle's pictures become textures that the scene's meshes name.</summary>
+    static void RegisterPictures(Bundle bundle)
+    {
+        foreach (var picture in bundle.LoadAllAssets<PictureAsset>()) Scene3DTextures.Register(picture.Name, picture.Format, picture.Data);
     }
 
     /// <summary>The name of the bundle's first scene, or null after the log line that says why there is none.</summary>
@@ -261,9 +271,12 @@ public sealed class TutorialLoader : Component
             Game.ShowLoadingIndicator(false);
             Report(false);
         }
-        sceneBundle?.Unload(true);
-        prefabBundle?.Unload(true);
-        locaBundle?.Unload(true);
+        foreach (var bundle in new[] { sceneBundle, prefabBundle, locaBundle })
+        {
+            if (bundle == null) continue;
+            foreach (var picture in bundle.LoadAllAssets<PictureAsset>()) Scene3DTextures.Unregister(picture.Name);
+            bundle.Unload(true);
+        }
         sceneBundle = prefabBundle = locaBundle = null;
         prefabObject = null;
         loadedPackage = null;
