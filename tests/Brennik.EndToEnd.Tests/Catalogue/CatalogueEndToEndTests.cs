@@ -69,7 +69,7 @@ public class CatalogueEndToEndTests
         Assert.DoesNotContain("brennik_salt_roads", File.ReadAllText(Path.Combine(data, "brennik_de_android.sav3"), Encoding.Unicode));
         var mill = PackageList.GetPackage("brennik_mill_valley")!;
         Assert.All(mill.parts.SelectMany(p => p.resources), r => Assert.Equal(ResourceState.ready, r.state));
-        Assert.True(File.Exists(Path.Combine(data, "brennik_mill_valley", "brennik_mill_valley_part1_prefabs")));
+        Assert.True(File.Exists(Path.Combine(data, "brennik_mill_valley", "002_de.mp4")));
     }
 
     [Theory]
