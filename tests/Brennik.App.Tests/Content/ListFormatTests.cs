@@ -52,7 +52,7 @@ public class ListFormatTests
         byte[] bytes = File.ReadAllBytes(Path.Combine(scope.DataFolder, "brennik_de_android.sav3"));
         Assert.Equal(new byte[] { 0xFF, 0xFE }, bytes.Take(2));
         string text = Encoding.Unicode.GetString(bytes, 2, bytes.Length - 2);
-        Assert.StartsWith("|20100|de\nfamily|Familienspiele\nstrategy|Strategie\n", text);
+        Assert.StartsWith("|20100|de|escaped\nfamily|Familienspiele\nstrategy|Strategie\n", text);
         Assert.EndsWith("\n", text);
 
         PackageList.Init(true);
@@ -95,7 +95,13 @@ public class ListFormatTests
         PackageList.SetData(CatalogueScope.Fixture("hostile_20100.txt"), ListType.loca);
         PackageList.SetData("|20100|de\nfamily|Familienspiele\n", ListType.bundles);
 
-        Assert.Equal(new[] { "survivor [family] Überlebt prio 1 / Grundspiel: icon icon.png 10 a= a=;" }, PackageList.packages.Select(CatalogueScope.Dump));
+        // A bad file entry costs only that entry; a line whose shape or id is bad is refused whole.
+        Assert.Equal(new[]
+        {
+            "up_one [family] Up prio 0 / Grundspiel:", "nested [family] Nested prio 0 / Grundspiel:", "rooted [family] Rooted prio 0 / Grundspiel:",
+            "bad_size [family] Size prio 0 / Grundspiel:", "negative_size [family] Size prio 0 / Grundspiel:",
+            "survivor [family] Überlebt prio 1 / Grundspiel: icon icon.png 10 a= a=;",
+        }, PackageList.packages.Select(CatalogueScope.Dump));
         var errors = Brennik.Engine.Logging.Log.Snapshot().Where(e => e.Level == Brennik.Engine.Logging.LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(12, errors.Count(m => m.Contains("skipped", StringComparison.Ordinal)));
         Assert.Contains("odd.png type = undef!", errors);

@@ -50,6 +50,51 @@ public class MergeTests
         Assert.DoesNotContain("comet_chase", saved);
     }
 
+    public static TheoryData<string, string> DamagedLines => new()
+    {
+        // what the catalogue-text list does to mill_valley's line, and why it must cost nothing
+        { "|pdf|rules_de.pdf|9000|p1=|p2=|", "|pdf|Teil 2: Regeln.pdf|9000|p1=|p2=|" },
+        { "|pdf|rules_de.pdf|9000|p1=|p2=|", "|pdf|../rules_de.pdf|9000|p1=|p2=|" },
+        { "|pdf|rules_de.pdf|9000|p1=|p2=|", "|pdf|rules_de.pdf|18446744073709551615|p1=|p2=|" },
+        { "mill_valley|family|Mühlental|5|2", "mill_valley|family|Mühlental¬5|2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedLines))]
+    public void A_damaged_entry_or_line_costs_only_itself_and_the_files_already_there_stay(string good, string bad)
+    {
+        using var scope = MergedWithFiles();
+        string loca = CatalogueScope.Fixture("loca_20100.txt");
+        Assert.Contains(good, loca);
+
+        Merge(loca.Replace(good, bad), CatalogueScope.Fixture("bundles_20100.txt"));
+
+        var mill = PackageList.GetPackage("mill_valley");
+        Assert.NotNull(mill);
+        foreach (var file in new[] { "icon.png", "river_de.pdf", "mill_valley_scene" }) Assert.True(scope.HasFile("mill_valley", file), file);
+        Assert.Equal(ResourceState.ready, mill.parts[1].FindResource("river_de.pdf")!.state);
+        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Level == Brennik.Engine.Logging.LogLevel.Error && e.Message.Contains("skipped", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("|20100|de\n")]
+    [InlineData("|20100|de\nfamily|Familienspiele\n")]
+    [InlineData("|20100|de\nfamily|Familienspiele\n..|family|X|0|0\nback\\slash|family|X|0|0\n")]
+    public void A_catalogue_list_that_names_no_package_while_games_are_known_is_refused_and_deletes_nothing(string list)
+    {
+        using var scope = MergedWithFiles();
+        string savedPath = Path.Combine(scope.DataFolder, "brennik_de_android.sav3");
+        byte[] saved = File.ReadAllBytes(savedPath);
+
+        Merge(list, CatalogueScope.Fixture("bundles_20100.txt"));
+
+        Assert.Equal(new[] { "mill_valley", "comet_chase" }, PackageList.packages.Select(p => p.id));
+        Assert.True(scope.HasFile("mill_valley", "rules_de.pdf"));
+        Assert.True(scope.HasFile("comet_chase", "comet_chase_scene"));
+        Assert.Equal((true, false), scope.Reports[0]);
+        Assert.Equal(saved.Length, File.ReadAllBytes(savedPath).Length);
+    }
+
     [Fact]
     public void A_failing_bundle_list_after_a_good_catalogue_list_keeps_sections_and_files()
     {

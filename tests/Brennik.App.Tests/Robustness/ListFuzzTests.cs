@@ -198,6 +198,12 @@ public class ListFuzzTests
     [InlineData("settings.json")]
     [InlineData("analytics.jsonl")]
     [InlineData("Settings.JSON")]
+    [InlineData("settings.json.tmp")]
+    [InlineData("log.txt")]
+    [InlineData("log.old.txt")]
+    [InlineData("content-cache")]
+    [InlineData("Content-Cache")]
+    [InlineData(".downloads")]
     public void A_package_named_like_one_of_the_apps_own_files_is_refused(string id)
     {
         using var box = new Sandbox();
@@ -208,7 +214,7 @@ public class ListFuzzTests
 
         // Its first download would have made a folder of that name, and the file could never be written again.
         Assert.Equal(["mill_valley"], PackageList.packages.Select(p => p.id));
-        Assert.Contains(Log.Snapshot(), e => e.Message.Contains("is the name of one of the app's own files", StringComparison.Ordinal));
+        Assert.Contains(Log.Snapshot(), e => e.Message.StartsWith("PackageList.SetData(loca): line 2 skipped (the id ", StringComparison.Ordinal));
         Assert.True(File.Exists(box.SavedCopy));
     }
 

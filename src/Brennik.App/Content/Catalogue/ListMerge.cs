@@ -31,7 +31,7 @@ public static class ListMerge
         int version = 0;
         if (!string.IsNullOrEmpty(listText))
         {
-            lines = listText.Replace("\r", "").Split('\n');
+            lines = SavedText.WellFormed(listText).Replace("\r", "").Split('\n');
             string? refusal = CheckHeader(lines, out version);
             if (refusal != null)
             {
@@ -64,6 +64,8 @@ public static class ListMerge
             sections.Clear();
         }
 
+        // Only the app's own saved copy escapes its texts, and says so in its header.
+        bool escaped = type == ListType.saved && lines[0].Split('|') is { Length: > 3 } head && head[3] == SavedText.HeaderMark;
         int at = 1;
         var sectionIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in sections) sectionIds.Add(s.id);
@@ -72,23 +74,34 @@ public static class ListMerge
             var fields = lines[at].Split('|');
             if (fields.Length != 2) break;
             // The bundle list does not own the sections; it may only add ones the catalogue lacks.
-            if (type == ListType.bundles && sectionIds.Contains(fields[0])) continue;
-            sections.Add(new SectionData(fields[0], fields[1]));
-            sectionIds.Add(fields[0]);
+            string sectionId = escaped ? SavedText.Unescape(fields[0]) : fields[0];
+            if (type == ListType.bundles && sectionIds.Contains(sectionId)) continue;
+            sections.Add(new SectionData(sectionId, escaped ? SavedText.Unescape(fields[1]) : fields[1]));
+            sectionIds.Add(sectionId);
         }
 
+        int named = 0;
         var index = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
         foreach (var p in packages) index.TryAdd(p.id, p);
         for (; at < lines.Length; at++)
         {
             string line = lines[at];
             if (line.Length <= 1 || line.IndexOf('|') < 0) continue;
-            var parsed = PackageLine.Parse(line, version, out string? error);
+            var parsed = PackageLine.Parse(line, version, out string? error, escaped);
             if (parsed == null)
             {
                 result.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line)));
+                // A damaged line of a package the catalogue knows says nothing new about it: the package
+                // stays as it is rather than lose its files in the clean-up.
+                if (index.TryGetValue(PackageLine.IdOf(line, escaped), out var known))
+                {
+                    known.KeepAsItIs();
+                    named++;
+                    result.Messages.Add((LogLevel.Warning, "PackageList.SetData(" + typeName + "): " + known.id + " kept as it was"));
+                }
                 continue;
             }
+            named++;
             foreach (var note in parsed.Notes) result.Messages.Add((LogLevel.Error, note));
             if (!index.TryGetValue(parsed.Id, out var package))
             {
@@ -97,6 +110,16 @@ public static class ListMerge
                 index.Add(parsed.Id, package);
             }
             package.Apply(parsed, type, files);
+        }
+
+        if (named == 0 && current.Packages.Count > 0 && type != ListType.bundles)
+        {
+            // A list that names no game at all while the catalogue holds some is damaged (a header
+            // alone, every line refused), not the news that every game is gone. (The bundle list only
+            // adds to what the catalogue-text list named, so one without packages takes nothing away.)
+            refused.Messages.AddRange(result.Messages);
+            refused.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + ") - names no package while the catalogue holds " + current.Packages.Count + "; not merged"));
+            return refused;
         }
 
         if (type == ListType.bundles)
@@ -153,8 +176,9 @@ public static class ListMerge
     public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale)
     {
         var sb = new StringBuilder(256 + catalogue.Packages.Count * 160);
-        sb.Append('|').Append(PackageList.actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').Append(locale).Append('\n');
-        foreach (var s in catalogue.Sections) sb.Append(s.id).Append('|').Append(s.title).Append('\n');
+        sb.Append('|').Append(PackageList.actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').Append(SavedText.Escape(locale))
+          .Append('|').Append(SavedText.HeaderMark).Append('\n');
+        foreach (var s in catalogue.Sections) sb.Append(SavedText.Escape(s.id)).Append('|').Append(SavedText.Escape(s.title)).Append('\n');
         foreach (var p in catalogue.Packages) sb.Append(p.GetSaveData()).Append('\n');
         var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
         return [.. encoding.GetPreamble(), .. encoding.GetBytes(sb.ToString())];

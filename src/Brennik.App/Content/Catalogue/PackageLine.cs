@@ -36,9 +36,9 @@ internal sealed class PackageLine
     public const ulong MaxFileSize = long.MaxValue;
 
     /// <summary>Reads <paramref name="data"/> in the form of list <paramref name="version"/>; null with <paramref name="error"/> when refused.</summary>
-    public static PackageLine? Parse(string data, int version, out string? error)
+    public static PackageLine? Parse(string data, int version, out string? error, bool escaped = false)
     {
-        var line = new PackageLine();
+        var line = new PackageLine { escaped = escaped };
         error = version switch
         {
             >= SegmentedVersion => line.ReadSegmented(data),
@@ -47,28 +47,22 @@ internal sealed class PackageLine
             10001 => line.ReadOldest(data),
             _ => line.ReadOld(data, withSection: true),
         };
-        if (error == null && !PathSegment.IsPlain(line.Id)) error = "the id is not a plain name";
-        if (error == null && IsOwnFileName(line.Id)) error = "the id '" + line.Id + "' is the name of one of the app's own files";
-        if (error == null)
-        {
-            foreach (var part in line.Parts)
-                foreach (var r in part.Resources)
-                    if (!PathSegment.IsPlain(r.FileName)) { error = "file name '" + r.FileName + "' is not a plain name"; break; }
-        }
+        if (error == null && PackageId.Refusal(line.Id) is { } badId) error = badId;
         return error == null ? line : null;
     }
 
-    /// <summary>
-    /// A package's folder sits beside the app's own files at the top of the data folder; a folder named
-    /// like one of them (created by the package's first download) would keep that file from ever being
-    /// written again: the saved list, its temporary copy while it is written, the settings, the event log.
-    /// </summary>
-    static bool IsOwnFileName(string id) =>
-        id.Equals("settings.json", StringComparison.OrdinalIgnoreCase)
-        || id.Equals(Brennik.Engine.Platform.Analytics.FileName, StringComparison.OrdinalIgnoreCase)
-        || id.EndsWith(PackageList.fileExtension, StringComparison.OrdinalIgnoreCase)
-        || id.EndsWith(PackageList.fileExtension + ".tmp", StringComparison.OrdinalIgnoreCase)
-        || id.EndsWith(".sav2", StringComparison.OrdinalIgnoreCase);
+    /// <summary>The id of a line as far as it can be told without reading the line (the text before the first "|").</summary>
+    public static string IdOf(string data, bool escaped = false)
+    {
+        int bar = data.IndexOf('|');
+        string id = bar < 0 ? data : data.Substring(0, bar);
+        return escaped ? SavedText.Unescape(id) : id;
+    }
+
+    // Texts of the saved copy are escaped (SavedText); they are read back before any check.
+    bool escaped;
+
+    string Text(string field) => escaped ? SavedText.Unescape(field) : field;
 
     // id|section|title|prio|P ¬ R|title|type|file|size|checksum1|checksum2|... ¬ ...
     string? ReadSegmented(string data)
@@ -76,9 +70,9 @@ internal sealed class PackageLine
         var segments = data.Split('¬');
         var head = segments[0].Split('|');
         if (head.Length < 5) return "the header has " + head.Length + " fields, 5 needed";
-        Id = head[0];
-        Section = head[1];
-        Title = head[2];
+        Id = Text(head[0]);
+        Section = Text(head[1]);
+        Title = Text(head[2]);
         if (head[3].Length > 0)
         {
             if (!int.TryParse(head[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int prio)) return "prio '" + head[3] + "' is not a number";
@@ -160,27 +154,42 @@ internal sealed class PackageLine
         if (fields.Length < at + 2) return "the part has " + fields.Length + " fields, 2 needed";
         if (!int.TryParse(fields[at], Count, CultureInfo.InvariantCulture, out int count)) return "file count '" + fields[at] + "' is not a number";
         if (at + 2 + (long)count * group > fields.Length) return count + " files announced, the fields hold " + (fields.Length - at - 2) / group;
-        var part = new Part { Title = fields[at + 1] };
+        var part = new Part { Title = Text(fields[at + 1]) };
         Parts.Add(part);
         for (int i = 0; i < count; i++)
         {
             int g = at + 2 + i * group;
             string checksum2 = group == 5 ? fields[g + 4] : fields[g + 3];
-            string? error = AddResource(part, fields[g], fields[g + 1], fields[g + 2], fields[g + 3], checksum2);
+            string? error = AddResource(part, fields[g], Text(fields[g + 1]), fields[g + 2], Text(fields[g + 3]), Text(checksum2));
             if (error != null) return error;
         }
         return null;
     }
 
+    // One file entry. A bad entry (a name that is not a plain file name, a size no file can have, an
+    // unknown kind) is left out with a note; the rest of the line still counts, so one bad name never
+    // costs the package its other files. Only a line whose shape is broken is refused as a whole.
     string? AddResource(Part part, string typeName, string fileName, string sizeText, string checksum1, string checksum2)
     {
-        if (!ulong.TryParse(sizeText, Count, CultureInfo.InvariantCulture, out ulong size)) return "size '" + sizeText + "' of " + fileName + " is not a number";
-        // No file can be larger than the file system's own limit; such a size is a damaged list.
-        if (size > MaxFileSize) return "size " + sizeText + " of " + fileName + " is larger than any file can be";
+        if (!PathSegment.IsPlain(fileName))
+        {
+            Notes.Add("PackageLine: " + Id + ": file name '" + PackageData.Shorten(fileName) + "' is not a plain name - entry skipped");
+            return null;
+        }
+        if (!ulong.TryParse(sizeText, Count, CultureInfo.InvariantCulture, out ulong size))
+        {
+            Notes.Add("PackageLine: " + Id + ": size '" + PackageData.Shorten(sizeText) + "' of " + fileName + " is not a number - entry skipped");
+            return null;
+        }
+        // No file can be larger than the file system's own limit; such a size would only overflow the sums.
+        if (size > MaxFileSize)
+        {
+            Notes.Add("PackageLine: " + Id + ": size " + sizeText + " of " + fileName + " is larger than any file can be - entry skipped");
+            return null;
+        }
         var type = PackageResource.TypeFromString(typeName);
         if (type == ResourceType.undef)
         {
-            // An unknown kind of file is left out; the rest of the line still counts.
             Notes.Add(fileName + " type = undef!");
             return null;
         }

@@ -86,20 +86,21 @@ public sealed class PackageData
         return copy;
     }
 
-    /// <summary>The package line of the saved list.</summary>
+    /// <summary>The package line of the saved list, its texts escaped (<see cref="SavedText"/>).</summary>
     public string GetSaveData()
     {
         var sb = new StringBuilder(128);
         var inv = CultureInfo.InvariantCulture;
-        sb.Append(id).Append('|').Append(section).Append('|').Append(title).Append('|')
+        // Texts are escaped (see SavedText): a title from an older list form may hold a separator.
+        sb.Append(SavedText.Escape(id)).Append('|').Append(SavedText.Escape(section)).Append('|').Append(SavedText.Escape(title)).Append('|')
           .Append(prio.ToString(inv)).Append('|').Append(parts.Count.ToString(inv));
         foreach (var part in parts)
         {
-            sb.Append('¬').Append(part.resources.Count.ToString(inv)).Append('|').Append(part.title).Append('|');
+            sb.Append('¬').Append(part.resources.Count.ToString(inv)).Append('|').Append(SavedText.Escape(part.title)).Append('|');
             foreach (var r in part.resources)
             {
-                sb.Append(r.type.ToString()).Append('|').Append(r.filename).Append('|').Append(r.size.ToString(inv)).Append('|')
-                  .Append(r.checksum1).Append('|').Append(r.checksum2).Append('|');
+                sb.Append(r.type.ToString()).Append('|').Append(SavedText.Escape(r.filename)).Append('|').Append(r.size.ToString(inv)).Append('|')
+                  .Append(SavedText.Escape(r.checksum1)).Append('|').Append(SavedText.Escape(r.checksum2)).Append('|');
             }
         }
         return sb.ToString();
@@ -146,6 +147,17 @@ public sealed class PackageData
             return;
         }
         parts[_part].resources.Add(new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2, files.Exists(id, _filename)));
+    }
+
+    /// <summary>Marks the package, its parts and files as named by the list being merged, unchanged.</summary>
+    internal void KeepAsItIs()
+    {
+        keep = true;
+        foreach (var part in parts)
+        {
+            part.keep = true;
+            foreach (var r in part.resources) r.keep = true;
+        }
     }
 
     /// <summary>Marks the package, its parts and files as not named yet by the list being merged.</summary>
