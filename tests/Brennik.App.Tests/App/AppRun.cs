@@ -13,15 +13,14 @@ public sealed class AppRun : IDisposable
 {
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
-    public string DataFolder { get; }
+    readonly TempFolder folder = new("brennik-app-test");
+    public string DataFolder => folder.Path;
 
     public AppRun(Action<SettingsStore>? storedSettings = null, bool loadScenes = true, int firstScene = 0, int width = 540, int height = 960)
     {
         AppStatics.ResetAll();
         Log.ToConsole = false;
         Log.ClearCapture();
-        DataFolder = Path.Combine(Path.GetTempPath(), "brennik-app-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
         Runtime = new Runtime(new RuntimeOptions { DataFolder = DataFolder });
         storedSettings?.Invoke(Runtime.Settings);
         Host = new HeadlessHost(Runtime, width, height);
@@ -39,6 +38,6 @@ public sealed class AppRun : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

@@ -10,7 +10,8 @@ namespace Brennik.App.Tests.Content;
 /// <summary>A fresh data folder, runtime and empty catalogue for one test; reads the fixture files.</summary>
 sealed class CatalogueScope : IDisposable
 {
-    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "brennik-cat-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("brennik-cat");
+    public string DataFolder => folder.Path;
     public readonly Runtime Runtime;
     public readonly List<(bool Server, bool Success)> Reports = new();
 
@@ -71,6 +72,6 @@ sealed class CatalogueScope : IDisposable
     public void Dispose()
     {
         AppStatics.ResetAll();
-        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

@@ -18,7 +18,8 @@ public sealed class FileDownloadHandlerTests
     [Fact]
     public void Progress_follows_the_announced_length_and_cancel_stops_the_request_and_removes_the_file()
     {
-        string path = Path.Combine(Path.GetTempPath(), "brennik-handler-" + Guid.NewGuid().ToString("N"));
+        using var dir = new TempFolder("brennik-handler");
+        string path = dir.File("part.bin");
         File.WriteAllText(path, "partial");
         var request = new StubRequest();
         var h = new FileDownloadHandler(Downloader.ReceiveBufferSize, path);

@@ -13,7 +13,8 @@ namespace Brennik.App.Tests.Downloads;
 /// </summary>
 public sealed class QueueFixture : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "brennik-dl-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("brennik-dl");
+    public string Folder => folder.Path;
     public readonly Runtime Rt;
     public readonly HeadlessHost Host;
     public readonly FakeFileServer Server;
@@ -92,6 +93,6 @@ public sealed class QueueFixture : IDisposable
         Downloader.ResetStatics();
         Rt.Routines.StopAll();
         Log.ToConsole = true;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

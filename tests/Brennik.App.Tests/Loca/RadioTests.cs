@@ -40,14 +40,14 @@ public class RadioTests
         group.OnClick(buttons[1].Obj);
         group.OnClick(buttons[1].Obj);
         Assert.Equal(new[] { "player2", "player2" }, receiver.Ids);
-        Assert.Equal(new[] { Color.Black, Color.Red, Color.Black }.Select(c => c.R), buttons.Select(b => b.Label.Color.R));
+        Assert.Equal(new[] { Color.Black, Color.Red, Color.Black }, buttons.Select(b => b.Label.Color));
 
         group.OnClick(buttons[2].Obj);
         group.OnClick(root);
         Assert.Equal(new[] { "player2", "player2", "player3" }, receiver.Ids);
         Assert.True(AppRun.LogHas("RadionButtonGroup player clicked3"));
         Assert.True(AppRun.LogHas("RadionButtonGroup player clicked undef"));
-        Assert.All(buttons, b => Assert.Equal(Color.Black.R, b.Label.Color.R));
+        Assert.All(buttons, b => Assert.Equal(Color.Black, b.Label.Color));
     }
 
     [Fact]

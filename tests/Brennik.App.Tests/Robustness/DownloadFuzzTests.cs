@@ -56,53 +56,46 @@ public class DownloadFuzzTests
     static void Run(Plan[] plans)
     {
         {
-            string outer = Path.Combine(Path.GetTempPath(), "brennik-fuzz-dl-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(outer);
+            using var dir = new TempFolder("brennik-fuzz-dl");
+            string outer = dir.Path;
             File.WriteAllText(Path.Combine(outer, "bait"), "bait");
             var before = Fuzz.Snapshot(outer);
-            try
+            // The wall clock runs ahead of the frames, so the pauses between attempts last a few frames:
+            // a file whose checksum never matches uses up its attempts within the time limit.
+            using var q = new QueueFixture { WallPerFrame = TimeSpan.FromSeconds(10) };
+            var files = new List<(string Tag, byte[] Content, string Local, bool Trusted)>();
+            for (int i = 0; i < plans.Length; i++)
             {
-                // The wall clock runs ahead of the frames, so the pauses between attempts last a few frames:
-                // a file whose checksum never matches uses up its attempts within the time limit.
-                using var q = new QueueFixture { WallPerFrame = TimeSpan.FromSeconds(10) };
-                var files = new List<(string Tag, byte[] Content, string Local, bool Trusted)>();
-                for (int i = 0; i < plans.Length; i++)
-                {
-                    var plan = plans[i];
-                    byte[] content = QueueFixture.Bytes(plan.Size, i + 1);
-                    string checksum = plan.Checksum == "right" ? QueueFixture.Md5(content) : plan.Checksum;
-                    string tag = "f" + i;
-                    var (url, local) = q.Enqueue(tag, content, high: i % 2 == 1, checksum: checksum);
-                    q.Server.Script(url, plan.Faults);
-                    files.Add((tag, content, local, plan.Checksum == "right"));
-                }
-                q.Server.HonoursRanges = plans[0].Ranges;
-                q.Server.SendsValidator = plans[0].Validator;
-                q.Server.DropAfter = plans[0].DropAfter;
-                q.Server.BytesPerFrame = plans[0].BytesPerFrame;
-
-                Assert.True(q.RunUntilEmpty(600), "the queue did not empty");
-
-                Assert.Empty(q.TempFiles());
-                foreach (var (tag, content, local, trusted) in files)
-                {
-                    var ends = q.Finished().Where(f => f.StartsWith(tag + ":", StringComparison.Ordinal)).Distinct().ToList();
-                    // A file given up is told so by its last attempt and again by the queue; never two different ends.
-                    Assert.Single(ends);
-                    if (File.Exists(local)) Assert.Equal(QueueFixture.Md5(content), QueueFixture.Md5(File.ReadAllBytes(local)));
-                    // A file with its right checksum and a server that ends up answering is fetched, and told once.
-                    if (trusted && content.Length > 0)
-                    {
-                        Assert.True(File.Exists(local), tag + " was not fetched");
-                        Assert.Equal([tag + ":" + content.Length + ":T"], q.Finished().Where(f => f.StartsWith(tag + ":", StringComparison.Ordinal)));
-                    }
-                }
-                Fuzz.AssertSameTree(before, Fuzz.Snapshot(outer), () => "outside the data folder");
+                var plan = plans[i];
+                byte[] content = QueueFixture.Bytes(plan.Size, i + 1);
+                string checksum = plan.Checksum == "right" ? QueueFixture.Md5(content) : plan.Checksum;
+                string tag = "f" + i;
+                var (url, local) = q.Enqueue(tag, content, high: i % 2 == 1, checksum: checksum);
+                q.Server.Script(url, plan.Faults);
+                files.Add((tag, content, local, plan.Checksum == "right"));
             }
-            finally
+            q.Server.HonoursRanges = plans[0].Ranges;
+            q.Server.SendsValidator = plans[0].Validator;
+            q.Server.DropAfter = plans[0].DropAfter;
+            q.Server.BytesPerFrame = plans[0].BytesPerFrame;
+
+            Assert.True(q.RunUntilEmpty(600), "the queue did not empty");
+
+            Assert.Empty(q.TempFiles());
+            foreach (var (tag, content, local, trusted) in files)
             {
-                Directory.Delete(outer, true);
+                var ends = q.Finished().Where(f => f.StartsWith(tag + ":", StringComparison.Ordinal)).Distinct().ToList();
+                // A file given up is told so by its last attempt and again by the queue; never two different ends.
+                Assert.Single(ends);
+                if (File.Exists(local)) Assert.Equal(QueueFixture.Md5(content), QueueFixture.Md5(File.ReadAllBytes(local)));
+                // A file with its right checksum and a server that ends up answering is fetched, and told once.
+                if (trusted && content.Length > 0)
+                {
+                    Assert.True(File.Exists(local), tag + " was not fetched");
+                    Assert.Equal([tag + ":" + content.Length + ":T"], q.Finished().Where(f => f.StartsWith(tag + ":", StringComparison.Ordinal)));
+                }
             }
+            Fuzz.AssertSameTree(before, Fuzz.Snapshot(outer), () => "outside the data folder");
         }
     }
 }

@@ -13,7 +13,8 @@ namespace Brennik.App.Tests.Robustness;
 /// </summary>
 sealed class Sandbox : IDisposable
 {
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "brennik-fuzz-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder root = new("brennik-fuzz");
+    public string Root => root.Path;
     public readonly string DataFolder;
     public readonly Runtime Runtime;
 
@@ -92,6 +93,6 @@ sealed class Sandbox : IDisposable
     public void Dispose()
     {
         AppStatics.ResetAll();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        root.Dispose();
     }
 }

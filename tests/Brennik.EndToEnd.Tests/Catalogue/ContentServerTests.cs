@@ -11,7 +11,8 @@ public class ContentServerTests
     [Fact]
     public async Task Serves_files_with_ranges_and_etags_as_octet_stream_and_nothing_outside_the_root()
     {
-        string top = Path.Combine(Path.GetTempPath(), "brennik-srv-" + Guid.NewGuid().ToString("N"));
+        using var dir = new TempFolder("brennik-srv");
+        string top = dir.Path;
         string root = Path.Combine(top, "root");
         Directory.CreateDirectory(Path.Combine(root, "fabelo_app", "_android"));
         File.WriteAllText(Path.Combine(root, "fabelo_app", "brennik_loca_de_android.sav3"), "0123456789");
@@ -19,31 +20,27 @@ public class ContentServerTests
         File.WriteAllText(Path.Combine(top, "secret.txt"), "outside");
         await using var server = await ContentServerHost.StartOnLoopbackAsync(root);
         using var http = new HttpClient { BaseAddress = new Uri(server.Address) };
-        try
-        {
-            using var whole = await http.GetAsync("/fabelo_app/brennik_loca_de_android.sav3");
-            Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
-            Assert.Equal("application/octet-stream", whole.Content.Headers.ContentType!.MediaType);
-            var etag = whole.Headers.ETag!;
+        using var whole = await http.GetAsync("/fabelo_app/brennik_loca_de_android.sav3");
+        Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+        Assert.Equal("application/octet-stream", whole.Content.Headers.ContentType!.MediaType);
+        var etag = whole.Headers.ETag!;
 
-            var ranged = new HttpRequestMessage(HttpMethod.Get, "/fabelo_app/brennik_loca_de_android.sav3");
-            ranged.Headers.Range = new RangeHeaderValue(4, null);
-            ranged.Headers.IfRange = new RangeConditionHeaderValue(etag);
-            using var rest = await http.SendAsync(ranged);
-            Assert.Equal((HttpStatusCode.PartialContent, "456789"), (rest.StatusCode, await rest.Content.ReadAsStringAsync()));
+        var ranged = new HttpRequestMessage(HttpMethod.Get, "/fabelo_app/brennik_loca_de_android.sav3");
+        ranged.Headers.Range = new RangeHeaderValue(4, null);
+        ranged.Headers.IfRange = new RangeConditionHeaderValue(etag);
+        using var rest = await http.SendAsync(ranged);
+        Assert.Equal((HttpStatusCode.PartialContent, "456789"), (rest.StatusCode, await rest.Content.ReadAsStringAsync()));
 
-            var again = new HttpRequestMessage(HttpMethod.Get, "/fabelo_app/brennik_loca_de_android.sav3");
-            again.Headers.IfNoneMatch.Add(etag);
-            Assert.Equal(HttpStatusCode.NotModified, (await http.SendAsync(again)).StatusCode);
+        var again = new HttpRequestMessage(HttpMethod.Get, "/fabelo_app/brennik_loca_de_android.sav3");
+        again.Headers.IfNoneMatch.Add(etag);
+        Assert.Equal(HttpStatusCode.NotModified, (await http.SendAsync(again)).StatusCode);
 
-            using var bundle = await http.GetAsync("/fabelo_app/_android/game_scene");
-            Assert.Equal("application/octet-stream", bundle.Content.Headers.ContentType!.MediaType);
-            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/fabelo_app/")).StatusCode);
+        using var bundle = await http.GetAsync("/fabelo_app/_android/game_scene");
+        Assert.Equal("application/octet-stream", bundle.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/fabelo_app/")).StatusCode);
 
-            foreach (string target in new[] { "/../secret.txt", "/fabelo_app/../../secret.txt", "/%2e%2e/secret.txt", "/..%2fsecret.txt" })
-                Assert.DoesNotContain("outside", await RawGet(server.Address, target));
-        }
-        finally { Directory.Delete(top, true); }
+        foreach (string target in new[] { "/../secret.txt", "/fabelo_app/../../secret.txt", "/%2e%2e/secret.txt", "/..%2fsecret.txt" })
+            Assert.DoesNotContain("outside", await RawGet(server.Address, target));
     }
 
     // HttpClient tidies dot segments away; a raw request line shows what the server itself does with them.

@@ -30,26 +30,18 @@ public class GalleryWindowTests
             "--demo", "--data", dir.File("data"), "--size", "540x960", "--script", "gallery.script");
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
 
-        var top = Raylib.LoadImage(dir.File("shots/top.png"));
-        var scrolled = Raylib.LoadImage(dir.File("shots/scrolled.png"));
-        try
-        {
-            Assert.Equal(540, top.Width);
-            // The dark header band with a white title, the light page beside the cards.
-            Assert.Equal(new Color(34, 34, 40, 255), Raylib.GetImageColor(top, 4, 4));
-            Assert.Equal(new Color(242, 238, 230, 255), Raylib.GetImageColor(top, 8, 300));
-            Assert.True(Count(top, new Rectangle(60, 10, 420, 45), c => c.R > 200 && c.G > 200) > 400, "no title text");
-            // The first card's paragraph: dark glyph pixels on white.
-            Assert.True(Count(top, new Rectangle(40, 160, 460, 60), c => c.R < 90 && c.G < 90) > 600, "no paragraph text");
-            // The page scrolled: the header stays, the body moved.
-            Assert.Equal(new Color(34, 34, 40, 255), Raylib.GetImageColor(scrolled, 4, 4));
-            Assert.True(Differing(top, scrolled, new Rectangle(0, 100, 540, 800)) > 2000, "the page did not scroll");
-        }
-        finally
-        {
-            Raylib.UnloadImage(top);
-            Raylib.UnloadImage(scrolled);
-        }
+        using var top = Screenshot.Load(dir.File("shots/top.png"));
+        using var scrolled = Screenshot.Load(dir.File("shots/scrolled.png"));
+        Assert.Equal(540, top.Width);
+        // The dark header band with a white title, the light page beside the cards.
+        Assert.Equal(new Color(34, 34, 40, 255), top[4, 4]);
+        Assert.Equal(new Color(242, 238, 230, 255), top[8, 300]);
+        Assert.True(top.Count(new Rectangle(60, 10, 420, 45), c => c.R > 200 && c.G > 200) > 400, "no title text");
+        // The first card's paragraph: dark glyph pixels on white.
+        Assert.True(top.Count(new Rectangle(40, 160, 460, 60), c => c.R < 90 && c.G < 90) > 600, "no paragraph text");
+        // The page scrolled: the header stays, the body moved.
+        Assert.Equal(new Color(34, 34, 40, 255), scrolled[4, 4]);
+        Assert.True(top.Differing(scrolled, new Rectangle(0, 100, 540, 800)) > 2000, "the page did not scroll");
     }
 
     [WindowFact]
@@ -70,27 +62,5 @@ public class GalleryWindowTests
         Assert.Equal(window, headless);
         // Measured as shown: the title fits the header on one line.
         Assert.Contains("laid out in 1 line(s)", window);
-    }
-
-    static int Count(Image image, Rectangle r, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < r.Y + r.Height; y++)
-            for (int x = (int)r.X; x < r.X + r.Width; x++)
-                if (match(Raylib.GetImageColor(image, x, y))) n++;
-        return n;
-    }
-
-    static int Differing(Image a, Image b, Rectangle r)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < r.Y + r.Height; y += 2)
-            for (int x = (int)r.X; x < r.X + r.Width; x += 2)
-            {
-                var p = Raylib.GetImageColor(a, x, y);
-                var q = Raylib.GetImageColor(b, x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40) n++;
-            }
-        return n;
     }
 }

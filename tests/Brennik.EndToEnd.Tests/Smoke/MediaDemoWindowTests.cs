@@ -28,79 +28,31 @@ public class MediaDemoWindowTests
         Assert.Equal(1, CountLines(result.Stdout + result.Stderr, "no sound device"));
         Assert.DoesNotContain("ALSA", result.Stderr);
 
-        var one = Load(dir.File("shots/scene-1.png"));
-        var two = Load(dir.File("shots/scene-2.png"));
-        var video = Load(dir.File("shots/video.png"));
-        try
-        {
-            // The felt of the board is green and shaded, the window's corners show the camera's background.
-            var felt = Raylib.GetImageColor(one, 200, 570);
-            Assert.True(felt.G > felt.R + 30 && felt.G > felt.B + 20, "felt " + felt);
-            Assert.Equal(new Color(28, 32, 40, 255), Raylib.GetImageColor(one, 5, 700));
-            // The title text is drawn over the scene.
-            Assert.True(CountBright(one, new Rectangle(16, 16, 240, 32)) > 50);
-            // The small video in the lower right corner shows the colourful test pattern.
-            Assert.True(Distinct(one, new Rectangle(300, 790, 220, 150)) > 6, "no video in the corner");
-            // The pieces moved between the two shots.
-            Assert.True(Difference(one, two, new Rectangle(0, 250, 540, 400)) > 500, "nothing moved on the board");
-            // Full screen: black bars above and below, the picture in the middle.
-            Assert.Equal(Color.Black, Raylib.GetImageColor(video, 270, 40));
-            Assert.Equal(Color.Black, Raylib.GetImageColor(video, 270, 920));
-            Assert.True(Distinct(video, new Rectangle(0, 300, 540, 360)) > 6, "no full-screen picture");
-        }
-        finally
-        {
-            Raylib.UnloadImage(one);
-            Raylib.UnloadImage(two);
-            Raylib.UnloadImage(video);
-        }
+        using var one = Load(dir.File("shots/scene-1.png"));
+        using var two = Load(dir.File("shots/scene-2.png"));
+        using var video = Load(dir.File("shots/video.png"));
+        // The felt of the board is green and shaded, the window's corners show the camera's background.
+        var felt = one[200, 570];
+        Assert.True(felt.G > felt.R + 30 && felt.G > felt.B + 20, "felt " + felt);
+        Assert.Equal(new Color(28, 32, 40, 255), one[5, 700]);
+        // The title text is drawn over the scene.
+        Assert.True(one.Count(new Rectangle(16, 16, 240, 32), c => c.R > 200 && c.G > 200 && c.B > 200) > 50);
+        // The small video in the lower right corner shows the colourful test pattern.
+        Assert.True(one.Distinct(new Rectangle(300, 790, 220, 150)) > 6, "no video in the corner");
+        // The pieces moved between the two shots.
+        Assert.True(one.Differing(two, new Rectangle(0, 250, 540, 400)) > 500, "nothing moved on the board");
+        // Full screen: black bars above and below, the picture in the middle.
+        Assert.Equal(Color.Black, video[270, 40]);
+        Assert.Equal(Color.Black, video[270, 920]);
+        Assert.True(video.Distinct(new Rectangle(0, 300, 540, 360)) > 6, "no full-screen picture");
     }
 
-    static Image Load(string png)
+    static Screenshot Load(string png)
     {
-        Assert.True(File.Exists(png), "no screenshot " + png);
-        var image = Raylib.LoadImage(png);
+        var image = Screenshot.Load(png);
         Assert.Equal((540, 960), (image.Width, image.Height));
         return image;
     }
 
     static int CountLines(string text, string part) => text.Split('\n').Count(l => l.Contains(part));
-
-    static int CountBright(Image image, Rectangle r)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < r.Y + r.Height; y++)
-            for (int x = (int)r.X; x < r.X + r.Width; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (c.R > 200 && c.G > 200 && c.B > 200) n++;
-            }
-        return n;
-    }
-
-    /// <summary>Distinct colours after coarse quantising (a flat area has one or two).</summary>
-    static int Distinct(Image image, Rectangle r)
-    {
-        var seen = new HashSet<int>();
-        for (int y = (int)r.Y; y < r.Y + r.Height; y += 3)
-            for (int x = (int)r.X; x < r.X + r.Width; x += 3)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                seen.Add((c.R >> 6) << 4 | (c.G >> 6) << 2 | c.B >> 6);
-            }
-        return seen.Count;
-    }
-
-    static int Difference(Image a, Image b, Rectangle r)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < r.Y + r.Height; y += 2)
-            for (int x = (int)r.X; x < r.X + r.Width; x += 2)
-            {
-                var p = Raylib.GetImageColor(a, x, y);
-                var q = Raylib.GetImageColor(b, x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40) n++;
-            }
-        return n;
-    }
 }

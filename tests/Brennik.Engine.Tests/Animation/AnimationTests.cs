@@ -332,7 +332,9 @@ public class WidgetAnimationTests
         });
         e.Host.StepSeconds(0.5);
         Assert.Equal(0.5f, group.Alpha, 3);
-        Assert.InRange((int)icon.Color.R, 126, 129);
+        // Halfway from white to black, opaque throughout.
+        Assert.All(new[] { icon.Color.R, icon.Color.G, icon.Color.B }, c => Assert.InRange((int)c, 126, 129));
+        Assert.Equal(255, icon.Color.A);
         Assert.False(icon.RaycastTarget);
     }
 }

@@ -8,7 +8,8 @@ namespace Brennik.Engine.Tests.Content;
 
 public sealed class BundleTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("brennik-bundle-").FullName;
+    readonly TempFolder temp = new("brennik-bundle");
+    string folder => temp.Path;
     readonly Runtime rt = new(new RuntimeOptions());
     readonly HeadlessHost host;
     readonly BundleReadOptions options = new() { Components = Fixtures.Registry(), Assets = Fixtures.AssetTypes() };
@@ -18,7 +19,7 @@ public sealed class BundleTests : IDisposable
     public void Dispose()
     {
         Bundle.UnloadAll();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 
     static byte[] Png(int width, int height)

@@ -9,7 +9,8 @@ namespace Brennik.Engine.Tests.Net;
 public sealed class WebRequestTests : IAsyncLifetime
 {
     LoopbackServer server = null!;
-    readonly string folder = Directory.CreateTempSubdirectory("brennik-net-").FullName;
+    readonly TempFolder temp = new("brennik-net");
+    string folder => temp.Path;
     readonly Runtime rt = new(new RuntimeOptions());
     readonly HeadlessHost host;
 
@@ -20,7 +21,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await server.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 
     /// <summary>Records what reaches a handler and on which thread.</summary>

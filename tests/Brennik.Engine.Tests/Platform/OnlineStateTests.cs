@@ -39,6 +39,16 @@ public class OnlineStateTests
     }
 
     [Fact]
-    public void The_default_probe_answers_without_throwing() =>
-        _ = OnlineState.NetworkInterfaceProbe();
+    public void Within_the_interval_the_last_answer_is_served_without_asking_the_machine_again()
+    {
+        int asked = 0;
+        bool network = true;
+        var state = new OnlineState { ProbeInterval = TimeSpan.FromHours(1), Probe = () => { asked++; return network; } };
+
+        Assert.True(state.IsOnline);
+        network = false;
+        for (int i = 0; i < 100; i++) Assert.True(state.IsOnline);
+
+        Assert.Equal(1, asked);
+    }
 }

@@ -2,13 +2,15 @@ using System.Text.Json;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Platform;
+using Brennik.Engine.Scene;
 using Brennik.Engine.Timing;
 
 namespace Brennik.Engine.Tests.Platform;
 
 public sealed class PlatformServicesTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("brennik-platform-").FullName;
+    readonly TempFolder temp = new("brennik-platform");
+    string folder => temp.Path;
     readonly Runtime rt;
     readonly HeadlessHost host;
     readonly RecordingLauncher launcher = new();
@@ -31,7 +33,7 @@ public sealed class PlatformServicesTests : IDisposable
         ScreenCapture.PicturesFolder = Path.Combine(folder, "pictures");
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     static int LinesContaining(string text) => Log.Snapshot().Count(e => e.Message.Contains(text));
 
@@ -147,34 +149,52 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void Screen_quality_memory_and_quit()
+    public void The_screen_keeps_its_portrait_shape_in_a_landscape_window_unless_any_shape_is_allowed()
     {
         Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
         host.Resize(960, 540);
-        // The app's screen keeps its portrait shape inside a landscape window unless the runtime allows any shape.
         Assert.Equal((ScreenOrientation.Portrait, 405, 540), (Screen.Orientation, Screen.Width, Screen.Height));
         host.Runtime.ScreenShape = Brennik.Engine.Hosting.ScreenShape.AnyShape;
         Assert.Equal((ScreenOrientation.Landscape, 960), (Screen.Orientation, Screen.Width));
+    }
 
-        Screen.SleepTimeout = Screen.NeverSleep;
-        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
-
+    [Fact]
+    public void Quality_and_sleep_settings_belong_to_their_run_and_only_real_changes_are_told()
+    {
         var changes = new List<int>();
         QualitySettings.Changed += changes.Add;
-        Assert.Equal("high", QualitySettings.LevelName);
-        Assert.True(QualitySettings.SetQualityLevel("medium"));
-        Assert.False(QualitySettings.SetQualityLevel("ultra"));
-        Assert.False(QualitySettings.SetQualityLevel(7));
-        QualitySettings.Changed -= changes.Add;
+        try
+        {
+            Assert.True(QualitySettings.SetQualityLevel("medium"));
+            Assert.True(QualitySettings.SetQualityLevel("medium"));
+            Assert.False(QualitySettings.SetQualityLevel("ultra"));
+            Assert.False(QualitySettings.SetQualityLevel(7));
+        }
+        finally { QualitySettings.Changed -= changes.Add; }
         Assert.Equal([1], changes);
-        Assert.Equal("medium", QualitySettings.LevelName);
+        Screen.SleepTimeout = Screen.NeverSleep;
+        Screen.SleepTimeout = Screen.NeverSleep;
+        Assert.Equal(1, LinesContaining("Screen: sleep timeout never"));
 
-        Assert.True(SystemInfo.SystemMemorySize > 0);
-        SystemInfo.SystemMemorySizeOverride = 512;
-        Assert.Equal(512, SystemInfo.SystemMemorySize);
-        SystemInfo.SystemMemorySizeOverride = null;
+        // A new run starts from the defaults, whatever the last one set.
+        var next = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(folder, "next") });
+        Assert.Same(next, Runtime.Current);
+        Assert.Equal(("high", Screen.SystemSetting), (QualitySettings.LevelName, Screen.SleepTimeout));
+    }
 
-        Application.Quit();
-        Assert.True(rt.QuitRequested);
+    [Fact]
+    public void Quit_ends_the_run_after_the_frame_with_its_exit_code()
+    {
+        var quitter = new SceneObject("quitter") { Components = { new QuitOnFirstUpdate() } };
+        rt.SceneRoot.Children.Add(quitter);
+
+        Assert.False(rt.QuitRequested);
+        host.Step(2);
+        Assert.Equal((true, 3), (rt.QuitRequested, rt.ExitCode));
+    }
+
+    sealed class QuitOnFirstUpdate : Component
+    {
+        protected internal override void Update() => Application.Quit(3);
     }
 }

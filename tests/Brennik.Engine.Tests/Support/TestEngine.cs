@@ -23,18 +23,3 @@ public sealed class TestEngine : IDisposable
 
     public void Dispose() => Log.ClearCapture();
 }
-
-/// <summary>A folder below the system's temporary folder, removed again at the end.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brennik-test-" + Guid.NewGuid().ToString("N")[..12]);
-
-    public string File(string relative) => System.IO.Path.Combine(Path, relative);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
-}

@@ -24,24 +24,29 @@ public class TextTests
         }
     }
 
+    static System.Numerics.Vector2 Measure(string text, float size = 40, FontStyle style = FontStyle.Regular) =>
+        new Text { Value = text, FontSize = size, Style = style }.Measure();
+
     [Fact]
-    public void Measuring_sums_the_advances_and_bold_is_wider()
+    public void Measures_scale_with_the_size_add_up_over_pieces_and_follow_the_glyphs()
     {
-        var face = FontLibrary.Regular;
-        Assert.True(face.FilePath != null, FontsMissing);
-        var t = new Text { Value = "Straße „Über“ – 5 €", FontSize = 40 };
-        float expected = 0;
-        foreach (char c in t.Value) expected += face.Advance(c, 40);
-        var size = t.Measure();
-        Assert.Equal(expected, size.X, 3);
-        Assert.Equal(face.LineHeight(40), size.Y, 3);
-        Assert.True(new Text { Value = t.Value, FontSize = 40, Style = FontStyle.Bold }.Measure().X > size.X);
+        Assert.True(FontLibrary.Regular.FilePath != null, FontsMissing);
+        const string phrase = "Straße „Über“ – 5 €";
+        var one = Measure(phrase);
+
+        Assert.Equal(2 * one.X, Measure(phrase, 80).X, 1);
+        Assert.Equal(2 * one.Y, Measure(phrase, 80).Y, 1);
+        // No kerning: the window and the headless host measure alike, and pieces add up.
+        Assert.Equal(3 * one.X, Measure(phrase + phrase + phrase).X, 1);
+        Assert.Equal(2 * one.Y, Measure(phrase + "\n" + phrase).Y, 1);
+        Assert.Equal(one.X, Measure(phrase + "\n" + phrase).X, 1);
+        Assert.True(Measure("iiii").X * 2 < Measure("WWWW").X);
+        Assert.True(Measure(phrase, style: FontStyle.Bold).X > one.X);
+        Assert.Equal(0, Measure("").X);
         // Tags take no room, and bold inside rich text measures as bold.
-        var rich = new Text { Value = "<b>Straße</b> „Über“ – 5 €", FontSize = 40 }.Measure();
-        var plainBoldWord = new Text { Value = "Straße", FontSize = 40, Style = FontStyle.Bold }.Measure().X
-            + new Text { Value = " „Über“ – 5 €", FontSize = 40 }.Measure().X;
-        Assert.Equal(plainBoldWord, rich.X, 2);
-        Assert.Equal("Straße „Über“ – 5 €", new Text { Value = "<b>Straße</b> <i>„Über“</i> – 5 €" }.ShownText);
+        var rich = Measure("<b>Straße</b> „Über“ – 5 €");
+        Assert.Equal(Measure("Straße", style: FontStyle.Bold).X + Measure(" „Über“ – 5 €").X, rich.X, 2);
+        Assert.Equal(phrase, new Text { Value = "<b>Straße</b> <i>„Über“</i> – 5 €" }.ShownText);
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public class AviFileTests
         // The first stream format chunk is the video's bitmap header: size, width, height, ...
         int strf = bytes.AsSpan().IndexOf("strf"u8);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(strf + 8 + 8), int.MinValue);
-        using var dir = new Support.TempFolder();
+        using var dir = new TempFolder();
         string path = Path.Combine(dir.Path, "odd-height.avi");
         File.WriteAllBytes(path, bytes);
 

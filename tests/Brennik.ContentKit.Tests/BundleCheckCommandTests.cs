@@ -2,13 +2,14 @@ using Brennik.ContentKit.BundleCheck;
 using Brennik.Engine.Content;
 using Brennik.Engine.Scene;
 
-namespace Brennik.Engine.Tests.Content;
+namespace Brennik.ContentKit.Tests;
 
 public sealed class BundleCheckCommandTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("brennik-inspect-").FullName;
+    readonly TempFolder temp = new("brennik-inspect");
+    string folder => temp.Path;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     (int Code, string Out, string Err) Inspect(params string[] args)
     {
