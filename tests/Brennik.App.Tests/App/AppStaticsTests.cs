@@ -57,7 +57,8 @@ public class AppStaticsTests
             if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.Contains('<') || type.ContainsGenericParameters) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsLiteral) continue;
+                // A thread-static is a value scoped to one call on one thread (set and restored around it), not run state.
+                if (f.IsLiteral || f.IsDefined(typeof(ThreadStaticAttribute))) continue;
                 if (f.IsInitOnly && !IsMutableCollection(f.FieldType)) continue;
                 yield return f;
             }
