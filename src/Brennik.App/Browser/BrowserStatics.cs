@@ -10,6 +10,7 @@ internal static class BrowserStatics
         SearchAll.instance = null;
         IconCache.Clear();
         FAQManager.ResetStatics();
+        NewsSystem.ResetStatics();
         FAQ.instance = null;
     }
 }

@@ -143,6 +143,8 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
             break;
         }
         if (textHeader != null) textHeader.Value = "";
+        // Every visit to the list shows another banner when there are several.
+        if (NewsSystem.IsReady()) NewsSystem.instance?.LoadSingleBanner();
         Overlay.Show(false);
         if (lastPosition != null && lastPosition.ResetPosition()) return;
         if (CanReachServer() && Brennik.Engine.Timing.Time.SinceStart - lastUpdate >= minRefreshInterval)

@@ -30,6 +30,9 @@ internal static class TutorialSelectionScreen
         var myGames = new MyGames();
         var sort = new SortSections { myGames = myGames };
         content.Components.Add(sort);
+        var news = new NewsSystem();
+        logic.Components.Add(news);
+        content.Children.Add(BannerView.Build(news));
         var myGamesRow = MyGamesView.Build(myGames);
         content.Children.Add(myGamesRow);
         var scrollObj = VerticalScroll("Scroll View", RectLayout.Fill(top: MainScene.HeaderHeight), content, out var scroll);
