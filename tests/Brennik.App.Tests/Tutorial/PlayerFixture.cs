@@ -27,7 +27,7 @@ public sealed class PlayerFixture : IDisposable
     /// <summary>Seconds of each narration sound.</summary>
     public static readonly Dictionary<string, double> Sounds = new()
     {
-        ["s_intro"] = 1.5, ["s_more"] = 1.0, ["s_listen"] = 1.0, ["s_end"] = 0.5,
+        ["s_intro"] = 3.0, ["s_more"] = 1.0, ["s_listen"] = 1.0, ["s_end"] = 0.5,
     };
 
     public PlayerFixture(TutorialInfo? info = null, Action<Engine.Storage.SettingsStore>? settings = null, string locale = "de")
@@ -195,7 +195,7 @@ public sealed class PlayerFixture : IDisposable
         Press("tutorial");
         StepUntilState(TutorialState.chooseNumPlayers);
         Press(players == 1 ? "1player" : players + "players");
-        Assert.True(Run.Host.StepUntil(() => State is TutorialState.playing or TutorialState.text or TutorialState.sound && Settled, 5), "no step started");
+        Assert.True(Run.Host.StepUntil(() => State is TutorialState.playing or TutorialState.stopped or TutorialState.text or TutorialState.sound && Settled, 5), "no step started");
     }
 
     public SceneObject? StepObject => Player.actChapterObject;

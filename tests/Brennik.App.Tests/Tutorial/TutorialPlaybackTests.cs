@@ -26,9 +26,9 @@ public sealed class TutorialPlaybackTests
         Assert.Equal("Willkommen am Tisch.", f.Player.subtitle!.text!.Value);
         Assert.True(f.Player.subtitle.Object.ActiveSelf);
 
-        // The narration (1.5 s) outlasts the stretch (1 s): the scene halts at the mark, the step ends with the voice.
+        // The narration (3 s) outlasts the stretch (1 s): the scene halts at the mark, the step ends with the voice.
         Assert.True(f.Run.Host.StepUntil(() => f.Player.fadeStateTarget == TutorialState.stopped, 5));
-        Assert.InRange(f.Run.Runtime.Clock.Time - started, 1.45, 1.6);
+        Assert.InRange(f.Run.Runtime.Clock.Time - started, 2.95, 3.1);
         Assert.InRange(PlayerFixture.PiecePosition(first).X, 0.6f, 0.72f);
         f.StepUntilState(TutorialState.stopped);
         // Its hidden continuation was never watched, so the step is not watched yet.

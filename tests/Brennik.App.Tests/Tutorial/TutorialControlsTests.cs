@@ -1,0 +1,127 @@
+using Brennik.App.App;
+using Brennik.App.Tests.App;
+using Brennik.App.Tutorials;
+using Brennik.Engine.Scene;
+using Brennik.Engine.Ui;
+using System.Numerics;
+
+namespace Brennik.App.Tests.Tutorial;
+
+/// <summary>The playback controls: which buttons each state offers, the tap, pause and play, leaving, the subtitle's look.</summary>
+public sealed class TutorialControlsTests
+{
+    static string[] Shown(PlayerFixture f) =>
+        new[] { "back", "autoplay", "play", "pause", "restart", "prev", "next" }.Where(f.IsShown).ToArray();
+
+    [Fact]
+    public void Each_state_offers_its_buttons_and_the_first_and_last_steps_lack_the_way_out_of_the_range()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.playing);
+        f.Run.Host.Step();
+        Assert.Empty(Shown(f));
+
+        // A tap on the scene: the controls fade in, the step plays on.
+        f.Player.OnTap();
+        Assert.Equal(TutorialState.playing, f.State); // until the cross-fade's midpoint
+        f.StepUntilState(TutorialState.touched);
+        Assert.Equal(new[] { "back", "autoplay", "pause", "next" }, Shown(f));
+        Assert.True(f.Player.audioSource!.IsPlaying);
+
+        f.Press("pause");
+        f.Run.Host.Step();
+        Assert.Equal(TutorialState.paused, f.State);
+        Assert.Equal(new[] { "back", "autoplay", "play", "next" }, Shown(f));
+        Assert.False(f.Player.audioSource.IsPlaying);
+        double at = f.Player.audioSource.Time;
+        f.Run.Host.StepSeconds(0.5);
+        Assert.Equal(at, f.Player.audioSource.Time);
+
+        f.Press("play");
+        f.Run.Host.Step();
+        Assert.Equal(TutorialState.playing, f.State);
+        Assert.True(f.Player.audioSource.IsPlaying);
+        Assert.Empty(Shown(f));
+
+        // The last step: no next, also with steps after it in the list of a shorter range.
+        f.Player.SetTutorialStep(4);
+        f.Press("show"); // opens at the current step's chapter
+        f.PressEntry("5");
+        f.StepUntilState(TutorialState.stopped, 8);
+        Assert.Equal(new[] { "back", "autoplay", "restart", "prev" }, Shown(f));
+    }
+
+    [Theory]
+    [InlineData(0, "T_INTRO")]
+    [InlineData(5, "finished")]
+    public void Back_leaves_for_the_menu_and_reports_where_the_user_dropped_out(int step, string reported)
+    {
+        using var f = new PlayerFixture(settings: s => s.SetInt(Tutorials.Tutorial.SavedStepKey(PlayerFixture.Id, 2, 2), step));
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.stopped, 5);
+        f.Press("back");
+        var sent = AppPlatform.SentEvents.Single(e => e.Name == "tutorial_dropout");
+        Assert.Equal(reported, sent.Params[PlayerFixture.Id]);
+        Assert.Equal("de", sent.Params["language"]);
+        f.StepUntilState(TutorialState.featureSelection);
+        Assert.Equal(30, f.Run.Runtime.Clock.TargetFrameRate);
+        Assert.True(f.IsShown("tutorial"));
+    }
+
+    [Fact]
+    public void The_back_key_while_playing_pauses_into_the_controls_and_test_changes_nothing()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.playing);
+        f.Player.OnClick("test");
+        Assert.Equal(TutorialState.playing, f.State);
+        Assert.True(f.Player.audioSource!.IsPlaying);
+        f.Player.OnClick("back");
+        Assert.Equal(TutorialState.paused, f.State);
+        f.Run.Host.StepSeconds(3); // paused: a step with a stop mark does not end for lack of narration
+        Assert.Equal(TutorialState.paused, f.State);
+        Assert.Equal(0, f.Player.curTutorialStep);
+    }
+
+    [Fact]
+    public void The_subtitle_keeps_the_look_chosen_last_across_a_restart()
+    {
+        string? folderSettings;
+        using (var f = new PlayerFixture())
+        {
+            f.Open();
+            f.StartTutorial(2);
+            f.StepUntilState(TutorialState.playing);
+            Assert.True(f.Player.subtitle!.objExpanded!.ActiveSelf);
+            f.Press("collapse");
+            Assert.False(f.Player.subtitle.objExpanded.ActiveSelf);
+            Assert.True(f.Player.subtitle.objCollapsed!.ActiveSelf);
+            Assert.Equal(0, f.Run.Runtime.Settings.GetInt(Subtitle.key, -1));
+            folderSettings = f.Run.Runtime.Settings.ToJson();
+        }
+        using var again = new PlayerFixture(settings: s => s.SetInt(Subtitle.key, 0));
+        Assert.Contains("\"Subtitle\"", folderSettings);
+        again.Open();
+        again.StartTutorial(2);
+        Assert.True(again.Player.subtitle!.objCollapsed!.ActiveSelf);
+        Assert.False(again.Player.subtitle.objExpanded!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 100, 100, 150, 150)]
+    [InlineData(0f, 1f, 100, 100, 190, 120)]
+    public void A_control_button_is_resized_about_its_pivot(float px, float py, float w, float h, float nw, float nh)
+    {
+        var rect = RectLayout.At(0.5f, 0.5f, w, h, 10, 20);
+        rect.Pivot = new Vector2(px, py);
+        var before = rect.OffsetMin + (rect.OffsetMax - rect.OffsetMin) * rect.Pivot;
+        VideoControls.SetSize(rect, new Vector2(nw, nh));
+        Assert.Equal(new Vector2(nw, nh), rect.OffsetMax - rect.OffsetMin);
+        Assert.Equal(before, rect.OffsetMin + (rect.OffsetMax - rect.OffsetMin) * rect.Pivot);
+    }
+}
