@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     public string? ScriptFile { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+
+    /// <summary>The size came from <c>--size</c>: this run uses it and leaves the remembered window alone.</summary>
+    public bool SizeGiven { get; private set; }
     public string? PicturesFolder { get; private set; }
     public bool Offline { get; private set; }
     public bool Demo { get; private set; }
@@ -59,7 +62,7 @@ public sealed class DesktopOptions
                 {
                     var v = Next()?.Split('x', 'X');
                     if (v is { Length: 2 } && TryInt(v[0], out int w) && TryInt(v[1], out int h) && w >= 100 && h >= 100)
-                    { o.Width = w; o.Height = h; }
+                    { o.Width = w; o.Height = h; o.SizeGiven = true; }
                     else error = "--size takes WIDTHxHEIGHT, at least 100x100";
                     break;
                 }

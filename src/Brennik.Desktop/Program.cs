@@ -8,6 +8,9 @@ namespace Brennik.Desktop;
 
 public static class Program
 {
+    /// <summary>The setting that keeps the window's place, size and full-screen state between runs.</summary>
+    public const string WindowGeometryKey = "window_geometry";
+
     public static int Main(string[] args)
     {
         var startClock = Stopwatch.StartNew();
@@ -80,6 +83,8 @@ public static class Program
         else
         {
             window = new WindowHost(runtime, options.Width, options.Height);
+            // The window comes back where and as large as it was left; --size wins for its own run.
+            if (!options.SizeGiven) window.GeometryKey = WindowGeometryKey;
             window.FirstFrameDrawn += () => Log.Info("WindowHost: first frame after " + startClock.ElapsedMilliseconds + " ms");
             window.Open();
             host = window;

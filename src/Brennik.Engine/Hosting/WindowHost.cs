@@ -68,9 +68,11 @@ public sealed partial class WindowHost : IHost
         // Without AlwaysRun, Raylib's poll blocks while the window is minimised, so the host would never see
         // the minimised state and the app would freeze instead of going to the background.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(initialWidth, initialHeight, "Brennik");
+        var stored = StoredGeometry();
+        Raylib.InitWindow(stored?.Width ?? initialWidth, stored?.Height ?? initialHeight, "Brennik");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        ApplyDesktopHabits(stored);
         Runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -118,6 +120,7 @@ public sealed partial class WindowHost : IHost
             last = frameStart;
             Runtime.RunFrame(dt);
             FramesRun++;
+            FollowDesktopHabits();
 
             if (Runtime.NeedsRedraw || pendingScreenshot != null || pendingCaptures.Count > 0) Draw();
             if (Runtime.QuitRequested) break;
@@ -135,6 +138,7 @@ public sealed partial class WindowHost : IHost
         Runtime.WakeHost = null;
         waker?.Dispose();
         waker = null;
+        RememberGeometry();
         Runtime.Shutdown();
         Raylib.CloseWindow();
         return Runtime.ExitCode;

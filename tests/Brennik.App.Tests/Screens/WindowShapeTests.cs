@@ -15,9 +15,10 @@ namespace Brennik.App.Tests.Screens;
 /// </summary>
 public class WindowShapeTests
 {
-    /// <summary>Phone, tall narrow window, tablet, landscape laptop window, maximised full HD, tall phone.</summary>
+    /// <summary>Phone, tall narrow window, tablet, landscape laptop window, maximised full HD, tall phone, the smallest window.</summary>
     static readonly (int Width, int Height)[] WindowSizes =
-        [(540, 960), (400, 900), (768, 1024), (1000, 640), (1920, 1080), (1080, 2400)];
+        [(540, 960), (400, 900), (768, 1024), (1000, 640), (1920, 1080), (1080, 2400),
+         (Brennik.Engine.Hosting.WindowHost.MinimumWidth, Brennik.Engine.Hosting.WindowHost.MinimumHeight)];
 
     public sealed record ScreenRow(string Name, Action<SettingsStore>? Stored, Action<AppRun> Reach);
 
