@@ -1,0 +1,77 @@
+using Brennik.App.App;
+using Brennik.App.Browser;
+using Brennik.App.Content;
+using Brennik.EndToEnd.Tests.Catalogue;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Ui;
+
+namespace Brennik.EndToEnd.Tests.Browser;
+
+/// <summary>The whole app, headless, on the game list of a returning user, fed by the real content server with the sample tree.</summary>
+public sealed class BrowserRig : IAsyncDisposable
+{
+    public CatalogueRig Catalogue { get; }
+    public string Data { get; }
+    public Runtime Runtime { get; private set; } = null!;
+    public HeadlessHost Host { get; private set; } = null!;
+
+    BrowserRig(CatalogueRig catalogue)
+    {
+        Catalogue = catalogue;
+        Data = Path.Combine(catalogue.Root, "data");
+    }
+
+    public static async Task<BrowserRig> StartAsync(string locale = "de")
+    {
+        var rig = new BrowserRig(await CatalogueRig.StartAsync());
+        rig.StartApp(offline: false, locale);
+        return rig;
+    }
+
+    /// <summary>Starts the app (again) on the same data folder; offline means the network is switched off.</summary>
+    public void StartApp(bool offline, string locale = "de")
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        AppStatics.ResetAll();
+        Directory.CreateDirectory(Data);
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = Data, Offline = offline });
+        Runtime.Settings.SetString("locale", locale);
+        Runtime.Settings.SetInt("legal_v2_" + locale, 1);
+        Runtime.Settings.SetInt("introtutorial_" + locale, 1);
+        Runtime.Settings.SetInt("first_install", 1);
+        Host = new HeadlessHost(Runtime, 540, 960);
+        if (!offline) Runtime.Online.ContentServer = Catalogue.Server.Address;
+        Assert.True(Paths.SetServer(Catalogue.Server.Address, out _));
+        AppScenes.Register(Runtime);
+        Runtime.Scenes.Load(0);
+        Assert.True(Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorialSelection && Overlay.instance is { alpha: <= 0 }, 20), "the list did not come up");
+    }
+
+    public TutorialSelection List => TutorialSelection.instance!;
+    public DynamicCategories Categories => DynamicCategories.instance!;
+
+    /// <summary>Steps until the catalogue, the category file, the icons and the banner have settled.</summary>
+    public void Settle(bool online = true)
+    {
+        if (online) Assert.True(Host.StepUntil(() => List.AllPreparingDone, 30), "no server refresh");
+        Assert.True(Host.StepUntil(() => Downloader.NumFilesInList() == 0 && NewsSystem.IsReady() && Categories.CategorySections.Count > 0, 60), "the list did not settle");
+        Host.StepSeconds(0.5);
+    }
+
+    public string[] SectionTitles() => Categories.CategorySections.Select(s => s.title!.Value).ToArray();
+
+    public TutorialSelectionButton Tile(string packageId) => Categories.FindTile(packageId) ?? throw new InvalidOperationException("no tile for " + packageId);
+
+    public static void Press(Engine.Scene.SceneObject? control)
+    {
+        Assert.NotNull(control);
+        Assert.True(control!.ActiveInHierarchy, control.Name + " is not shown");
+        var button = control.GetComponent<Button>();
+        Assert.NotNull(button);
+        button!.Press();
+    }
+
+    public async ValueTask DisposeAsync() => await Catalogue.DisposeAsync();
+}
