@@ -45,9 +45,13 @@ public sealed class ThemeSharpness : Component
         if (d != wanted) { wanted = d; steady = 0; return; }
         if (d == painted || ++steady < SteadyFrames) return;
 
+        Repaint(rt, set ?? BrennikTheme.Shared, d);
+    }
+
+    // Its own method: the lambdas' captures would otherwise be allocated at the top of every LateUpdate.
+    void Repaint(Engine.Hosting.Runtime rt, GfxSet target, int density)
+    {
         painting = true;
-        int density = d;
-        var target = set ?? BrennikTheme.Shared;
         Task.Run(() => BrennikTheme.Create(density)).ContinueWith(t => rt.Post(() => Apply(target, t, density)), TaskScheduler.Default);
     }
 
