@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.IO.Compression;
 using System.Text;
+using Brennik.Engine.Content;
 
 namespace Brennik.ContentKit.Build;
 
@@ -11,8 +11,6 @@ namespace Brennik.ContentKit.Build;
 /// </summary>
 public static class PlaceholderFiles
 {
-    static readonly DateTimeOffset FixedTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
-
     /// <summary>A PDF page with a title and lines of text (Latin-1 characters, Helvetica).</summary>
     public static byte[] Document(string title, IReadOnlyList<string> lines)
     {
@@ -76,19 +74,9 @@ public static class PlaceholderFiles
         return all;
     }
 
-    /// <summary>A bundle (zip) with its manifest and no assets yet.</summary>
-    public static byte[] Bundle(string name, string kind)
-    {
-        using var zip = new MemoryStream();
-        using (var archive = new ZipArchive(zip, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            var entry = archive.CreateEntry("manifest.json", CompressionLevel.NoCompression);
-            entry.LastWriteTime = FixedTime;
-            using var w = new StreamWriter(entry.Open(), new UTF8Encoding(false));
-            w.Write("{\n  \"name\": \"" + name + "\",\n  \"kind\": \"" + kind + "\",\n  \"placeholder\": true,\n  \"assets\": []\n}\n");
-        }
-        return zip.ToArray();
-    }
+    /// <summary>A bundle with its manifest and no assets yet, written by the engine's own bundle writer.</summary>
+    public static byte[] Bundle(string name, string kind) =>
+        new BundleWriter(name, kind).ToBytes(out var error) ?? throw new InvalidOperationException("placeholder bundle " + name + ": " + error);
 
     /// <summary>A few bytes that stand where a game's video goes until its media are recorded.</summary>
     public static byte[] Video(string gameId) =>

@@ -131,25 +131,14 @@ public abstract class StackLayoutGroup : LayoutGroup
             {
                 ChildSizes(list[i], axis, out float mn, out float pr, out float fl);
                 float required = Math.Clamp(inner, mn, fl > 0 ? available : pr);
-                float start = PaddingStart(axis) + Align(inner, required, alignment);
-                if (control)
-                {
-                    xs[i * 2 + axis] = start;
-                    ss[i * 2 + axis] = required;
-                }
-                else
-                {
-                    float own = OwnSize(list[i], axis);
-                    xs[i * 2 + axis] = start + (required - own) * alignment;
-                    ss[i * 2 + axis] = own;
-                }
+                SetChild(list[i], i, axis, PaddingStart(axis) + Align(inner, required, alignment), required, control, alignment, xs, ss);
             }
             return;
         }
 
-        float totalMin = axis == 0 ? GetMinSize(0) : GetMinSize(1);
-        float totalPref = axis == 0 ? GetPreferredSize(0) : GetPreferredSize(1);
-        float totalFlex = axis == 0 ? GetFlexibleSize(0) : GetFlexibleSize(1);
+        float totalMin = GetMinSize(axis);
+        float totalPref = GetPreferredSize(axis);
+        float totalFlex = GetFlexibleSize(axis);
         float at = PaddingStart(axis);
         float flexMultiplier = 0;
         float surplus = available - totalPref;
@@ -166,18 +155,19 @@ public abstract class StackLayoutGroup : LayoutGroup
             int i = reverse ? n - 1 - k : k;
             ChildSizes(list[i], axis, out float mn, out float pr, out float fl);
             float childSize = mn + (pr - mn) * lerp + fl * flexMultiplier;
-            if (control)
-            {
-                xs[i * 2 + axis] = at;
-                ss[i * 2 + axis] = childSize;
-            }
-            else
-            {
-                float own = OwnSize(list[i], axis);
-                xs[i * 2 + axis] = at + (childSize - own) * alignment;
-                ss[i * 2 + axis] = own;
-            }
+            SetChild(list[i], i, axis, at, childSize, control, alignment, xs, ss);
             at += childSize + Spacing;
         }
+    }
+
+    /// <summary>
+    /// Gives child <paramref name="i"/> its slot on one axis: the whole slot when the group controls its
+    /// size, else its own size aligned inside the slot.
+    /// </summary>
+    static void SetChild(SceneObject child, int i, int axis, float start, float slot, bool control, float alignment, float[] xs, float[] ss)
+    {
+        float size = control ? slot : OwnSize(child, axis);
+        xs[i * 2 + axis] = start + (slot - size) * alignment;
+        ss[i * 2 + axis] = size;
     }
 }
