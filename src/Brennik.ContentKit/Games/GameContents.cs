@@ -25,6 +25,7 @@ public static class GameContents
     public static GameBuild? Build(SampleGame game)
     {
         if (!Builders.TryGetValue(game.Id, out var builder)) return null;
+        // The app's component types must be known before any tree of the game is built or saved.
         KitRegistries.Prepare();
         var build = Prepare(builder(new GameSource(game)));
         var problems = ContentValidator.Check(build);
@@ -35,6 +36,7 @@ public static class GameContents
     /// <summary>Adds the localised bundles and the texts, then writes every bundle.</summary>
     public static GameBuild Prepare(GameBuild build)
     {
+        KitRegistries.Prepare();
         var source = build.Source;
         foreach (string locale in TreeBuilder.Locales)
         {

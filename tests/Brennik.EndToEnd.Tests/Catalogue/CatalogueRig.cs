@@ -80,7 +80,7 @@ public sealed class CatalogueRig : IAsyncDisposable
         Assert.All(package.parts.SelectMany(p => p.resources), r => Assert.Equal(ResourceState.ready, r.state));
     }
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
