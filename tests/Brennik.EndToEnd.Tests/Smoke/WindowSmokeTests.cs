@@ -23,17 +23,13 @@ public class WindowSmokeTests
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
         string png = dir.File("shots/window.png");
         Assert.True(File.Exists(png), "no screenshot\n" + result.Stdout + result.Stderr);
-        var image = Raylib.LoadImage(png); // decoding needs no window
-        try
+        using (var image = Screenshot.Load(png))
         {
             Assert.Equal((480, 800), (image.Width, image.Height));
             var marker = DemoScene.MarkerRect;
-            var centre = Raylib.GetImageColor(image, (int)(marker.X + marker.Width / 2), (int)(marker.Y + marker.Height / 2));
-            Assert.Equal(DemoScene.MarkerColor, centre);
-            var outside = Raylib.GetImageColor(image, (int)marker.X - 10, (int)(marker.Y + marker.Height / 2));
-            Assert.Equal(DemoScene.Background, outside);
+            Assert.Equal(DemoScene.MarkerColor, image[(int)(marker.X + marker.Width / 2), (int)(marker.Y + marker.Height / 2)]);
+            Assert.Equal(DemoScene.Background, image[(int)marker.X - 10, (int)(marker.Y + marker.Height / 2)]);
         }
-        finally { Raylib.UnloadImage(image); }
         string log = File.ReadAllText(dir.File("data/log.txt"));
         Assert.Matches(@"WindowHost: first frame after \d+ ms", log);
     }
@@ -56,27 +52,19 @@ public class WindowSmokeTests
         // to the right, so anything of it beside the column would show.
         var m = DemoScene.MarkerRect;
         int mx = (int)(m.X + m.Width / 2), my = (int)(m.Y + m.Height / 2);
-        WithImage(dir.File("shots/column.png"), image =>
+        using (var column = Screenshot.Load(dir.File("shots/column.png")))
         {
-            Assert.Equal((480, 640), (image.Width, image.Height));
-            Assert.Equal(DemoScene.MarkerColor, Raylib.GetImageColor(image, mx, my));
-        });
-        WithImage(dir.File("shots/window.png"), image =>
+            Assert.Equal((480, 640), (column.Width, column.Height));
+            Assert.Equal(DemoScene.MarkerColor, column[mx, my]);
+        }
+        using (var window = Screenshot.Load(dir.File("shots/window.png")))
         {
-            Assert.Equal((1000, 640), (image.Width, image.Height));
-            Assert.Equal(DemoScene.MarkerColor, Raylib.GetImageColor(image, 260 + mx, my));
-            Assert.Equal(DemoScene.Background, Raylib.GetImageColor(image, 260 + 470, 600));
-            Assert.Equal(Color.Black, Raylib.GetImageColor(image, 260 + 490, 600));
-            Assert.Equal(Color.Black, Raylib.GetImageColor(image, 250, my));
-        });
-    }
-
-    static void WithImage(string png, Action<Image> check)
-    {
-        Assert.True(File.Exists(png), "no screenshot " + png);
-        var image = Raylib.LoadImage(png);
-        try { check(image); }
-        finally { Raylib.UnloadImage(image); }
+            Assert.Equal((1000, 640), (window.Width, window.Height));
+            Assert.Equal(DemoScene.MarkerColor, window[260 + mx, my]);
+            Assert.Equal(DemoScene.Background, window[260 + 470, 600]);
+            Assert.Equal(Color.Black, window[260 + 490, 600]);
+            Assert.Equal(Color.Black, window[250, my]);
+        }
     }
 
     [WindowFact]

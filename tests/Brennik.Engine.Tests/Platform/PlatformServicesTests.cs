@@ -123,10 +123,8 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal(Path.Combine(folder, "pictures", "Brennik_20260304_050607.png"), first.Path);
         Assert.Equal(Path.Combine(folder, "pictures", "Brennik_20260304_050607_2.png"), second.Path);
         // The PNG decodes to the same size (Raylib's decoder needs no window).
-        var bytes = File.ReadAllBytes(first.Path!);
-        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
-        try { Assert.Equal((540, 960), (image.Width, image.Height)); }
-        finally { Raylib_cs.Raylib.UnloadImage(image); }
+        using var image = Screenshot.Load(first.Path!);
+        Assert.Equal((540, 960), (image.Width, image.Height));
     }
 
     [Fact]
