@@ -93,7 +93,7 @@ public static class Program
         ScriptRunner? script = null;
         if (scriptText != null)
         {
-            script = new ScriptRunner(Path.GetFileName(options.ScriptFile!), scriptText, host);
+            script = new ScriptRunner(Path.GetFileName(options.ScriptFile!), scriptText, host, Brennik.App.Browser.BrowserScriptActions.Register(ScriptActionRegistry.CreateDefault()));
             if (script.Failure != null) { Console.Error.WriteLine(script.Failure); return 1; }
             script.Start();
         }

@@ -20,6 +20,11 @@ internal static class BrowserWiring
         }
         if (categories != null) categories.searchAll = search;
         var menu = ui.FindChild(ScreenID.headerMenu.ToString())?.GetComponent<HeaderMenu>();
-        if (menu != null) menu.openSearch = _ => search.ShowModule();
+        if (menu != null)
+        {
+            menu.openSearch = _ => search.ShowModule();
+            // The bar steps aside while the download panel covers the list.
+            menu.downloadPackage = list?.downloadPackage?.GetComponent<Content.DownloadPackage>()?.canvasGroup?.Object;
+        }
     }
 }
