@@ -33,7 +33,7 @@ public class AppStaticsTests
 
         // A field whose type the test cannot build stays as it is (it is still compared after the reset).
         foreach (var f in fields) Spoil(f);
-        var spoilt = fields.Where(f => !f.IsInitOnly && Describe(f.GetValue(null)) != fresh[f]).ToList();
+        var spoilt = fields.Where(f => Describe(f.GetValue(null)) != fresh[f]).ToList();
         AppStatics.ResetAll();
         var left = spoilt.Where(f => Describe(f.GetValue(null)) != fresh[f]).Select(f => NameOf(f) + " = " + Describe(f.GetValue(null)) + ", fresh " + fresh[f]).ToList();
 
@@ -84,9 +84,14 @@ public class AppStaticsTests
     {
         object? value = f.GetValue(null);
         Type t = f.FieldType;
-        // A fixed collection cannot be spoilt without its owner tripping over a made-up element; a fresh
-        // start must find it empty, which the comparison with the fresh values checks.
-        if (f.IsInitOnly) return true;
+        // A fixed collection gets one real element where the test can build one (a reset may look at it).
+        if (f.IsInitOnly)
+        {
+            var args = t.IsGenericType ? t.GetGenericArguments() : [];
+            if (value is IList list && args.Length == 1 && MakeValue(args[0]) is { } item) { list.Add(item); return true; }
+            if (value is IDictionary map && args.Length == 2 && args[0] == typeof(string) && MakeValue(args[1]) is { } entry) { map["spoilt"] = entry; return true; }
+            return false;
+        }
         object? spoilt = t switch
         {
             _ when t == typeof(bool) => !(bool)value!,
@@ -118,6 +123,9 @@ public class AppStaticsTests
         }
         return null;
     }
+
+    static object? MakeValue(Type t) =>
+        typeof(Delegate).IsAssignableFrom(t) ? MakeDelegate(t) : t == typeof(string) ? "spoilt" : t.IsValueType ? Activator.CreateInstance(t) : MakeInstance(t);
 
     static Delegate MakeDelegate(Type t)
     {
