@@ -220,7 +220,10 @@ public sealed partial class Tutorial : IScreen
         var package = PackageList.GetPackage(packageId);
         var menu = FeatureMenuScreen;
         var action = featureSelection?.GetComponent<TutorialScreenAction>();
-        if (menu?.titleText != null) menu.titleText.Value = package?.title ?? "";
+        var tile = DATAPOOL?.GetComponent<Browser.TutorialSelectionInfo>()?.FindButtonFromPackageID(packageId);
+        if (tile == null) Log.Error("tutButton not found! " + packageId);
+        // Without its tile (a game opened before the list was built) the catalogue's title stands in.
+        if (menu?.titleText != null) menu.titleText.Value = tile?.textGameTitle?.Value is { Length: > 0 } title ? title : package?.title ?? "";
         chapterView?.SetActive(false);
         if (package == null)
         {

@@ -21,7 +21,7 @@ internal static partial class TutorialView
         {
             Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) },
             Components = { new VerticalLayoutGroup { Padding = new Padding(40, 40, 24, 24), ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
-            Children = { new SceneObject("Text") { Components = { text } } },
+            Children = { new SceneObject("Text") { Rect = new RectLayout(), Components = { text } } },
         };
         var scroll = new ScrollView { Content = content, MovementType = MovementType.Clamped };
         subtitle.scroll = scroll;
@@ -230,6 +230,7 @@ internal static partial class TutorialView
         state.btnClose = closed;
         return new SceneObject("ChapterTitle")
         {
+            Rect = new RectLayout(),
             Components =
             {
                 new ImageView { Color = Teal, CornerRadius = 22 },
@@ -260,6 +261,7 @@ internal static partial class TutorialView
         entry.isCurrent = current;
         return new SceneObject("ChapterStep")
         {
+            Rect = new RectLayout(),
             Components =
             {
                 new ImageView { Color = Card, CornerRadius = 18 },

@@ -25,9 +25,10 @@ internal static partial class TutorialView
 
     static readonly Color Scrim = new(20, 40, 44, 190);
 
-    public static SceneObject Build()
+    /// <param name="datapool">The game list's tile registry, where the player finds the game's title.</param>
+    public static SceneObject Build(SceneObject? datapool = null)
     {
-        var tutorial = new Tutorial { id = ScreenID.tutorial };
+        var tutorial = new Tutorial { id = ScreenID.tutorial, DATAPOOL = datapool };
         var audio = new AudioSource();
         var root = new SceneObject(ScreenID.tutorial.ToString())
         {
@@ -211,7 +212,7 @@ internal static partial class TutorialView
         {
             Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) },
             Components = { new VerticalLayoutGroup { Padding = new Padding(60, 60, 60, 60), ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
-            Children = { new SceneObject("Text") { Components = { text } } },
+            Children = { new SceneObject("Text") { Rect = new RectLayout(), Components = { text } } },
         };
         var scroll = new ScrollView { Content = content, MovementType = MovementType.Clamped };
         var cardRect = RectLayout.Fill(left: Margin, right: Margin, top: HeaderHeight + 50, bottom: 300);
@@ -264,7 +265,7 @@ internal static partial class TutorialView
         {
             Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) },
             Components = { new VerticalLayoutGroup { Padding = new Padding(60, 60, 30, 60), ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
-            Children = { new SceneObject("Text") { Components = { text } } },
+            Children = { new SceneObject("Text") { Rect = new RectLayout(), Components = { text } } },
         };
         var scroll = new ScrollView { Content = content, MovementType = MovementType.Clamped };
         var cardRect = RectLayout.Fill(left: Margin, right: Margin, top: HeaderHeight + 50, bottom: 120);

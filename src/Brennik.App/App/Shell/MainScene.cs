@@ -97,7 +97,7 @@ public static class MainScene
                 ScreenID.legalSelection => LegalSelectionScreen.Build(legal),
                 ScreenID.introTutorial => IntroTutorialScreen.Build(),
                 ScreenID.credits => CreditsScreen.Build(testMode),
-                ScreenID.tutorial => Tutorials.TutorialView.Build(),
+                ScreenID.tutorial => Tutorials.TutorialView.Build(datapool),
                 ScreenID.headerMenu => HeaderMenuScreen.Build(legal, searchModule),
                 ScreenID.tutorialSelection => TutorialSelectionScreen.Build(datapool, null),
                 ScreenID.faq => FAQScreen.Build(),
