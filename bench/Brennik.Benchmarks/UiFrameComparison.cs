@@ -36,7 +36,10 @@ public static class UiFrameComparison
                 runtime.Invalidate();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
+                // As the window host draws: every pass inside the app's screen.
+                renderer.BeginColumn(runtime.Column);
                 runtime.Render(renderer);
+                renderer.EndColumn();
                 Raylib.EndDrawing();
             }
             for (int i = 0; i < 60; i++) EngineFrame();

@@ -42,7 +42,7 @@ public class IdleWindowTests
         finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
     }
 
-    static void WaitForLog(Process p, string logFile, string line)
+    internal static void WaitForLog(Process p, string logFile, string line)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!ReadShared(logFile).Contains(line))
@@ -62,7 +62,7 @@ public class IdleWindowTests
     static string? FindTool(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    static string Tool(params string[] args)
+    internal static string Tool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);

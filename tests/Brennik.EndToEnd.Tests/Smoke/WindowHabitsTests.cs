@@ -61,6 +61,25 @@ public class WindowHabitsTests
         Assert.Equal(0, result.ExitCode);
     }
 
+    [IdleWindowTests.WindowWithXdotoolFact]
+    public void A_press_in_a_landscape_window_reaches_the_app_in_its_screen_pixels()
+    {
+        using var dir = new TempFolder();
+        string logFile = dir.File("data/log.txt");
+        // 1000 × 640: the screen is the 480 wide column from x = 260.
+        using var p = DesktopProgram.Start(dir.Path, "--engine-demo", "--data", dir.File("data"), "--size", "1000x640");
+        try
+        {
+            IdleWindowTests.WaitForLog(p, logFile, "WindowHost: idle, waiting for events");
+            string window = IdleWindowTests.Tool("search", "--sync", "--pid", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            IdleWindowTests.Tool("mousemove", "--window", window, "--sync", "380", "260");
+            IdleWindowTests.Tool("mousedown", "1");
+            IdleWindowTests.WaitForLog(p, logFile, "Demo: pressed at 120,260");
+            IdleWindowTests.Tool("mouseup", "1");
+        }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+    }
+
     static DesktopProgram.Result Run(TempFolder dir, string script, params string[] extra)
     {
         var args = new List<string> { "--engine-demo", "--data", dir.File("data"), "--script", script };
