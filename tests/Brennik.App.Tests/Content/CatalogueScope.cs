@@ -52,6 +52,14 @@ sealed class CatalogueScope : IDisposable
         return path;
     }
 
+    /// <summary>Puts a file at its place as the download queue does: its bytes recorded as having <paramref name="checksum"/>.</summary>
+    public string PutVerified(string package, string file, string checksum, string content = "data")
+    {
+        string path = PutFile(package, file, content);
+        FileRecords.Current.Recorded(path, checksum);
+        return path;
+    }
+
     public bool HasFile(string package, string file) => File.Exists(Path.Combine(DataFolder, package, file));
 
     public static bool Logged(string text) => Log.Snapshot().Any(e => e.Message.Contains(text, StringComparison.Ordinal));

@@ -19,12 +19,12 @@ public class MergeTests
     static CatalogueScope MergedWithFiles()
     {
         var scope = new CatalogueScope();
-        scope.PutFile("mill_valley", "icon.png");
-        scope.PutFile("mill_valley", "rules_de.pdf");
-        scope.PutFile("mill_valley", "river_de.pdf");
-        scope.PutFile("mill_valley", "mill_valley_scene");
-        scope.PutFile("comet_chase", "icon.png");
-        scope.PutFile("comet_chase", "comet_chase_scene");
+        scope.PutVerified("mill_valley", "icon.png", "i2=");
+        scope.PutVerified("mill_valley", "rules_de.pdf", "p2=");
+        scope.PutVerified("mill_valley", "river_de.pdf", "r2=");
+        scope.PutVerified("mill_valley", "mill_valley_scene", "s2=");
+        scope.PutVerified("comet_chase", "icon.png", "c2=");
+        scope.PutVerified("comet_chase", "comet_chase_scene", "t2=");
         Merge(CatalogueScope.Fixture("loca_20100.txt"), CatalogueScope.Fixture("bundles_20100.txt"));
         scope.Reports.Clear();
         return scope;

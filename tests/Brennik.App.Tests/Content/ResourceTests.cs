@@ -13,18 +13,21 @@ public class ResourceTests
     }
 
     [Theory]
-    // checksum1 before, new checksum1, local file, type -> state, size
-    [InlineData("v1", "v1", true, ResourceType.pdf, ResourceState.ready, 100ul, "")]
-    [InlineData("v1", "v2", true, ResourceType.pdf, ResourceState.old, 100ul, "v2")]
-    [InlineData("v1", "v2", false, ResourceType.pdf, ResourceState.missing, 250ul, "v2")]
-    [InlineData("v1", "v1", false, ResourceType.pdf, ResourceState.missing, 250ul, "v1")]
-    [InlineData("", "", true, ResourceType.pdf, ResourceState.old, 100ul, "")]
-    [InlineData("v1", "v2", false, ResourceType.linkToManual, ResourceState.old, 250ul, "v2")]
-    [InlineData("v1", "v1", false, ResourceType.linkToManual, ResourceState.ready, 100ul, "")]
-    public void UpdateData_compares_the_version_checksum_with_the_local_copy(string before, string after, bool local, ResourceType type, ResourceState state, ulong size, string pending)
+    // checksum1 before, new checksum1, checksum of the local bytes ("" for no file), type -> state, size, pending
+    [InlineData("v1", "v1", "new-md5", ResourceType.pdf, ResourceState.ready, 250ul, "")]
+    [InlineData("v1", "v2", "old-md5", ResourceType.pdf, ResourceState.old, 100ul, "v2")]
+    [InlineData("v1", "v2", "", ResourceType.pdf, ResourceState.missing, 250ul, "v2")]
+    [InlineData("v1", "v1", "", ResourceType.pdf, ResourceState.missing, 250ul, "v1")]
+    [InlineData("", "", "old-md5", ResourceType.pdf, ResourceState.old, 100ul, "")]
+    [InlineData("v1", "v2", "", ResourceType.linkToManual, ResourceState.old, 250ul, "v2")]
+    [InlineData("v1", "v1", "", ResourceType.linkToManual, ResourceState.ready, 100ul, "")]
+    // The same version name over other bytes is not the listed file; the listed bytes under another name are.
+    [InlineData("v1", "v1", "old-md5", ResourceType.pdf, ResourceState.old, 100ul, "v1")]
+    [InlineData("v1", "v2", "new-md5", ResourceType.pdf, ResourceState.ready, 250ul, "")]
+    public void UpdateData_compares_the_version_checksum_with_the_local_copy(string before, string after, string localBytes, ResourceType type, ResourceState state, ulong size, string pending)
     {
         using var scope = new CatalogueScope();
-        if (local) scope.PutFile("mill_valley", "f");
+        if (localBytes.Length > 0) scope.PutVerified("mill_valley", "f", localBytes);
         var r = new PackageResource("mill_valley", "f", 100, type, before, "old-md5");
 
         Assert.Equal(state, r.UpdateData(after, "new-md5", 250));
@@ -50,7 +53,7 @@ public class ResourceTests
     public void A_game_with_an_unchanged_link_can_start_after_list_updates_and_after_its_downloads_were_removed()
     {
         using var scope = new CatalogueScope();
-        scope.PutFile("mill_valley", "rules.pdf");
+        scope.PutVerified("mill_valley", "rules.pdf", "md5");
         var p = Package((ResourceType.pdf, "rules.pdf", 9), (ResourceType.linkToManual, "manual", 0));
         var link = p.parts[0].FindResource("manual")!;
 
@@ -104,7 +107,7 @@ public class ResourceTests
     public void End_of_a_download_takes_the_pending_version_only_with_the_file_it_belongs_to(string how, ulong bytes, bool copy, ResourceState state, string checksum1, ulong size, string pending)
     {
         using var scope = new CatalogueScope();
-        scope.PutFile("mill_valley", "rules.pdf", "version one");
+        scope.PutVerified("mill_valley", "rules.pdf", "m1", "version one");
         var r = new PackageResource("mill_valley", "rules.pdf", 100, ResourceType.pdf, "v1", "m1");
         r.UpdateData("v2", "m2", 300);
         var seen = new List<(ulong, string, bool)>();
@@ -224,6 +227,7 @@ public class ResourceTests
             Assert.True(Raylib.ExportImage(image, path));
             Raylib.UnloadImage(image);
         }
+        FileRecords.Current.Recorded(path, "m1");
         var icon = new PackageResource("mill_valley", "icon.png", 10, ResourceType.icon, "v1", "m1");
 
         using var texture = icon.GetTexture();
@@ -239,7 +243,7 @@ public class ResourceTests
     public void GetTexture_ignores_files_that_are_not_pictures()
     {
         using var scope = new CatalogueScope();
-        scope.PutFile("mill_valley", "rules.pdf", "%PDF");
+        scope.PutVerified("mill_valley", "rules.pdf", "m1", "%PDF");
         var pdf = new PackageResource("mill_valley", "rules.pdf", 10, ResourceType.pdf, "v1", "m1");
         Assert.Null(pdf.GetTexture());
         Assert.Equal(ResourceState.ready, pdf.state);

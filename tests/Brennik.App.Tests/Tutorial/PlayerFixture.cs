@@ -118,7 +118,10 @@ public sealed class PlayerFixture : IDisposable
                      (ResourceType.locaBundle, "loca_" + locale + ".bundle"), (ResourceType.loca, "loca_" + locale + ".xml"),
                      (ResourceType.video, "film.avi"),
                  })
-            package.AddResource(true, file, (ulong)new FileInfo(PathOf(file)).Length, type, "x", "x", 0);
+        {
+            string sum = FileChecksum.Md5Base64(PathOf(file))!;
+            package.AddResource(true, file, (ulong)new FileInfo(PathOf(file)).Length, type, sum, sum, 0);
+        }
         PackageList.packages.RemoveAll(p => p.id == Id);
         PackageList.packages.Add(package);
     }

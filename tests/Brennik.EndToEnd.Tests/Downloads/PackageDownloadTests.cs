@@ -209,6 +209,28 @@ public sealed class PackageDownloadTests
         Assert.Empty(DownloadRig.TempFiles(data));
     }
 
+    [Theory]
+    [InlineData("gone")]
+    [InlineData("unreadable")]
+    public async Task Without_its_saved_list_a_run_still_brings_the_new_version_of_changed_files(string savedList)
+    {
+        await using var rig = await DownloadRig.StartAsync(videoBytes: 500_000);
+        string data = rig.NewDataFolder();
+        var lines = new List<string>();
+        var errors = new StringBuilder();
+        RunDriverToTheEnd(rig, data, lines, errors);
+
+        rig.PublishNewVersion(seed: 11);
+        string saved = Path.Combine(data, "brennik_de_android.sav3");
+        if (savedList == "gone") File.Delete(saved);
+        else File.WriteAllBytes(saved, [0xFF, 0xFE, 0x3C, 0x00]);
+        lines.Clear();
+        RunDriverToTheEnd(rig, data, lines, errors);
+
+        // Every file at its place is the new version; none was taken for it because a file was there.
+        Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
+    }
+
     [Fact]
     public async Task The_driver_fails_on_a_package_without_files()
     {

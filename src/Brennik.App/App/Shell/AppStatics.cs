@@ -27,6 +27,7 @@ public static class AppStatics
         Content.Downloader.ResetStatics();
         Content.DownloadPackage.ResetStatics();
         Content.PackageList.ResetStatics();
+        Content.FileRecords.ResetStatics();
         Content.Paths.Reset();
         RateApp.ResetStatics();
         Loca.ScreenshotShare.ResetStatics();

@@ -2,10 +2,38 @@ namespace Brennik.App.Content;
 
 /// <summary>
 /// What the list merge may know about the device: whether a package's file has a local copy below the
-/// data folder. The merge asks nothing else of the disk, so it runs the same against the real folder,
-/// a snapshot taken before it started, or no files at all.
+/// data folder, and which checksum its bytes have. The merge asks nothing else of the disk, so it runs
+/// the same against the real folder (<see cref="FileRecords"/>), a snapshot taken before it started,
+/// or no files at all.
 /// </summary>
 public interface ILocalFiles
 {
     bool Exists(string package, string file);
+
+    /// <summary>The checksum of the local copy's bytes ("" when unreadable); null when this view does not know bytes, only names.</summary>
+    string? ChecksumOf(string package, string file) => null;
+}
+
+/// <summary>How a local copy stands against the checksum a list gives for the file.</summary>
+public enum LocalCopy
+{
+    /// <summary>No file at its place.</summary>
+    None,
+    /// <summary>The file's bytes have the listed checksum.</summary>
+    Matches,
+    /// <summary>A file is there, and the view knows names only (a snapshot of names, a tool without a device).</summary>
+    Present,
+    /// <summary>A file whose bytes are another version.</summary>
+    Other,
+}
+
+public static class LocalCopies
+{
+    public static LocalCopy Of(this ILocalFiles files, string package, string file, string checksum)
+    {
+        if (!files.Exists(package, file)) return LocalCopy.None;
+        string? sum = files.ChecksumOf(package, file);
+        if (sum == null) return LocalCopy.Present;
+        return string.Equals(sum, checksum, StringComparison.Ordinal) ? LocalCopy.Matches : LocalCopy.Other;
+    }
 }

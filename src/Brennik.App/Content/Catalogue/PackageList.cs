@@ -221,7 +221,7 @@ public sealed class PackageList : Component
     /// <summary><see cref="SetData(string?, ListType)"/>; false when the text was refused as not a list.</summary>
     static bool Merge(string? _data, ListType _type)
     {
-        var result = ListMerge.Merge(_data, _type, new CatalogueRecords(sections, packages), LocalFileSnapshot.Scan(Paths.persistentDataPath));
+        var result = ListMerge.Merge(_data, _type, new CatalogueRecords(sections, packages), FileRecords.Current);
         return Apply(result, _type);
     }
 
@@ -317,6 +317,7 @@ public sealed class PackageList : Component
         }
         string path = Paths.GetSavePath(fileName);
         if (path.Length == 0) return;
+        FileRecords.Current.Save();
         byte[] bytes = ListMerge.WriteSavedCopy(new CatalogueRecords(sections, packages), CurrentLocale());
         if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Error("PackageList.Save: " + error);
     }

@@ -194,6 +194,8 @@ sealed class DownloadAttempt
         if (check.Matched && FilePlacement.MoveIntoPlace(d.tempPath, d.pathLocal))
         {
             Log.Info("SaveAndCheckFile: " + d.pathLocal + " done!");
+            // Its bytes were just checked: the record spares reading them again at the next start.
+            FileRecords.Current.Recorded(d.pathLocal, d.checksum);
             Bytes = received;
             End(AttemptOutcome.Arrived);
             yield break;

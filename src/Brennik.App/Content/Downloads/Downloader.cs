@@ -308,6 +308,7 @@ public sealed class Downloader : Component
 
     void SaveListNow()
     {
+        FileRecords.Current.Save();
         try { SaveList?.Invoke(); }
         catch (Exception ex) { Log.Error("Downloader: saving the package list failed: " + ex.Message); }
     }

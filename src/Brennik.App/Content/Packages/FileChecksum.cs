@@ -9,6 +9,9 @@ namespace Brennik.App.Content;
 /// </summary>
 public static class FileChecksum
 {
+    /// <summary>The checksum of a file holding <paramref name="text"/> in UTF-8 (tools and tests).</summary>
+    public static string Md5Base64Of(string text) => Convert.ToBase64String(MD5.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
+
     /// <summary>The checksum of an empty file.</summary>
     public static readonly string EmptyMd5Base64 = Convert.ToBase64String(MD5.HashData(ReadOnlySpan<byte>.Empty));
 

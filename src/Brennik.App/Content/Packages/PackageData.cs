@@ -38,7 +38,7 @@ public sealed class PackageData
             return false;
         }
         foreach (var note in line.Notes) Log.Error(note);
-        Apply(line, _dataType, DiskFiles.Instance);
+        Apply(line, _dataType, FileRecords.Current);
         return true;
     }
 
@@ -114,7 +114,7 @@ public sealed class PackageData
     /// is left as it is.
     /// </summary>
     public void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part) =>
-        AddResource(_fromServer, _filename, _size, _type, _checksum1, _checksum2, _part, DiskFiles.Instance);
+        AddResource(_fromServer, _filename, _size, _type, _checksum1, _checksum2, _part, FileRecords.Current);
 
     internal void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part, ILocalFiles files)
     {
@@ -137,7 +137,7 @@ public sealed class PackageData
                 // A link has no local copy to wait for; a missing one could never be fetched.
                 if (_type == ResourceType.linkToManual && found.state == ResourceState.missing) found.state = ResourceState.ready;
             }
-            found.UpdateData(_checksum1, _checksum2, _size, files.Exists(id, _filename));
+            found.UpdateData(_checksum1, _checksum2, _size, files.Of(id, _filename, _checksum2));
             if (p != _part)
             {
                 parts[p].resources.Remove(found);
@@ -146,7 +146,7 @@ public sealed class PackageData
             found.keep = true;
             return;
         }
-        parts[_part].resources.Add(new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2, files.Exists(id, _filename)));
+        parts[_part].resources.Add(new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2, files.Of(id, _filename, _checksum2)));
     }
 
     /// <summary>Marks the package, its parts and files as named by the list being merged, unchanged.</summary>

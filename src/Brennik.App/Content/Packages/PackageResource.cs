@@ -25,12 +25,16 @@ public sealed class PackageResource
     public ulong sizeNew;
 
     public PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2)
-        : this(_packagename, _filename, _size, _type, _checksum1, _checksum2, Paths.FileExists(Paths.GetSavePath(_packagename + "/" + _filename)))
+        : this(_packagename, _filename, _size, _type, _checksum1, _checksum2, FileRecords.Current.Of(_packagename, _filename, _checksum2))
     {
     }
 
-    /// <summary>A new file whose local copy is known to exist or not (the merge asks its <see cref="ILocalFiles"/>).</summary>
-    internal PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, bool _localExists)
+    /// <summary>
+    /// A new file, with how its local copy stands against <paramref name="_checksum2"/> (the merge asks its
+    /// <see cref="ILocalFiles"/>): ready only when the bytes are the listed ones; a copy of other bytes is
+    /// old, of a version nobody knows, so the next list cannot take it for the current one.
+    /// </summary>
+    internal PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, LocalCopy _local)
     {
         packagename = _packagename;
         filename = _filename;
@@ -39,11 +43,19 @@ public sealed class PackageResource
         checksum1 = _checksum1;
         checksum2 = _checksum2;
         keep = true;
-        state = _localExists || type == ResourceType.linkToManual ? ResourceState.ready : ResourceState.missing;
+        if (type == ResourceType.linkToManual || _local is LocalCopy.Matches or LocalCopy.Present) state = ResourceState.ready;
+        else if (_local == LocalCopy.None) state = ResourceState.missing;
+        else
+        {
+            state = ResourceState.old;
+            checksum1New = _checksum1;
+            sizeNew = _size;
+            checksum1 = "";
+        }
     }
 
     /// <summary>A copy of the record's data, without the queue's callback.</summary>
-    internal PackageResource CopyRecord() => new(packagename, filename, size, type, checksum1, checksum2, false)
+    internal PackageResource CopyRecord() => new(packagename, filename, size, type, checksum1, checksum2, LocalCopy.None)
     {
         state = state,
         sizeDownloaded = sizeDownloaded,
@@ -125,15 +137,17 @@ public sealed class PackageResource
     /// Merges newer server data. The download checksum is always taken; a different version checksum
     /// (or no local copy) makes the new values pending and the local copy old (or missing).
     /// </summary>
-    public ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size) => UpdateData(_checksum1, _checksum2, _size, LocalFileExists);
+    public ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size) =>
+        UpdateData(_checksum1, _checksum2, _size, FileRecords.Current.Of(packagename, filename, _checksum2));
 
-    internal ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size, bool local)
+    internal ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size, LocalCopy local)
     {
         checksum2 = _checksum2;
         // A link has no local copy to compare: an unchanged checksum keeps it as it is. Otherwise every
         // list update would mark it old, and since links are never fetched, its game would show an
         // update that can never be made and lose its start button.
-        bool current = local || type == ResourceType.linkToManual;
+        bool link = type == ResourceType.linkToManual;
+        bool current = local is LocalCopy.Matches or LocalCopy.Present || link;
         if (checksum1.Length > 0 && string.Equals(checksum1, _checksum1, StringComparison.Ordinal) && current)
         {
             // The list names the version on disk again: a newer one announced by an earlier list and not
@@ -147,10 +161,22 @@ public sealed class PackageResource
             keep = true;
             return state;
         }
+        if (local == LocalCopy.Matches && !link && state != ResourceState.downloading)
+        {
+            // The bytes on disk are the listed ones (fetched in another language's run, or recorded
+            // under a version name this list spells differently): nothing to fetch.
+            checksum1 = _checksum1;
+            size = _size;
+            checksum1New = "";
+            sizeNew = 0;
+            state = ResourceState.ready;
+            keep = true;
+            return state;
+        }
         checksum1New = _checksum1;
         sizeNew = _size;
-        if (!local) size = _size;
-        state = local || type == ResourceType.linkToManual ? ResourceState.old : ResourceState.missing;
+        if (local == LocalCopy.None) size = _size;
+        if (state != ResourceState.downloading) state = local != LocalCopy.None || link ? ResourceState.old : ResourceState.missing;
         keep = true;
         return state;
     }

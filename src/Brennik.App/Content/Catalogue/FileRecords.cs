@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text;
+using Brennik.Engine.Logging;
+using Brennik.Engine.Storage;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// One record per package file on the device: its size, its modification time and the checksum its
+/// bytes were found to have, kept in <see cref="FileName"/> for every language alike (package folders
+/// are shared by all locales, the saved lists are not). A file whose size and time still match its
+/// record is trusted without being read; a file without one, or changed since, is read once and
+/// recorded. So whether a local copy is the version a list names never rests on the bare fact that a
+/// file exists, and a language switch reads nothing again. The download queue records every file it
+/// puts in place.
+/// <para>Main thread only. Saved with the catalogue's saved copy; a lost or damaged record file only
+/// costs one more reading of the files.</para>
+/// </summary>
+public sealed class FileRecords : ILocalFiles
+{
+    /// <summary>The record file at the top of the data folder.</summary>
+    public const string FileName = "verified_files.txt";
+
+    public readonly record struct Record(long Size, long ModifiedTicks, string Checksum);
+
+    readonly string dataFolder;
+    readonly Dictionary<PackageFile, Record> records = new();
+    bool dirty;
+
+    static FileRecords? current;
+
+    FileRecords(string dataFolder) => this.dataFolder = dataFolder;
+
+    /// <summary>The records of the current data folder, read from disk on first use.</summary>
+    public static FileRecords Current
+    {
+        get
+        {
+            string folder = Paths.persistentDataPath;
+            if (current == null || current.dataFolder != folder) current = Load(folder);
+            return current;
+        }
+    }
+
+    internal static void ResetStatics() => current = null;
+
+    public int Count => records.Count;
+
+    public bool Exists(string package, string file) => Paths.FileExists(PathOf(package, file));
+
+    /// <summary>
+    /// The checksum of the file's bytes: from its record while size and time still match, else read now
+    /// and recorded. Null when there is no file; "" when it cannot be read (it matches nothing).
+    /// </summary>
+    public string? ChecksumOf(string package, string file)
+    {
+        string path = PathOf(package, file);
+        if (path.Length == 0 || !Stat(path, out long size, out long ticks)) return null;
+        var key = new PackageFile(package, file);
+        if (records.TryGetValue(key, out var r) && r.Size == size && r.ModifiedTicks == ticks) return r.Checksum;
+        string? sum = FileChecksum.Md5Base64(path);
+        if (sum == null) return "";
+        Log.Info("FileRecords: read " + package + "/" + file + " (" + (r.Checksum == null ? "no record" : "changed since its record") + ")");
+        records[key] = new Record(size, ticks, sum);
+        dirty = true;
+        return sum;
+    }
+
+    /// <summary>Records the file now at <paramref name="path"/> (below the data folder) as having <paramref name="checksum"/>.</summary>
+    public void Recorded(string path, string checksum)
+    {
+        if (!TryKey(path, out var key) || !Stat(path, out long size, out long ticks)) return;
+        records[key] = new Record(size, ticks, checksum);
+        dirty = true;
+    }
+
+    /// <summary>Writes the records when they changed, leaving out files that are gone.</summary>
+    public void Save()
+    {
+        if (!dirty || string.IsNullOrEmpty(dataFolder)) return;
+        var sb = new StringBuilder(64 + records.Count * 80);
+        foreach (var (key, r) in records)
+        {
+            if (!Paths.FileExists(PathOf(key.Package, key.File))) continue;
+            sb.Append(SavedText.Escape(key.Package)).Append('|').Append(SavedText.Escape(key.File)).Append('|')
+              .Append(r.Size.ToString(CultureInfo.InvariantCulture)).Append('|').Append(r.ModifiedTicks.ToString(CultureInfo.InvariantCulture))
+              .Append('|').Append(SavedText.Escape(r.Checksum)).Append('\n');
+        }
+        if (SafeFile.TryWrite(Path.Combine(dataFolder, FileName), Encoding.UTF8.GetBytes(sb.ToString()), out var error)) dirty = false;
+        else Log.Error("FileRecords.Save: " + error);
+    }
+
+    static FileRecords Load(string dataFolder)
+    {
+        var loaded = new FileRecords(dataFolder);
+        if (string.IsNullOrEmpty(dataFolder)) return loaded;
+        string path = Path.Combine(dataFolder, FileName);
+        SafeFile.DeleteLeftover(path);
+        if (!File.Exists(path)) return loaded;
+        string text;
+        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("FileRecords: cannot read " + path + ": " + ex.Message + "; files are read again as needed");
+            return loaded;
+        }
+        int bad = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length == 0) continue;
+            var f = line.Split('|');
+            if (f.Length != 5 || !long.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out long size)
+                || !long.TryParse(f[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks))
+            {
+                bad++;
+                continue;
+            }
+            loaded.records[new PackageFile(SavedText.Unescape(f[0]), SavedText.Unescape(f[1]))] = new Record(size, ticks, SavedText.Unescape(f[4]));
+        }
+        if (bad > 0) Log.Warning("FileRecords: " + bad + " damaged lines in " + path + " skipped; those files are read again");
+        return loaded;
+    }
+
+    static string PathOf(string package, string file) => Paths.GetSavePath(package + "/" + file);
+
+    bool TryKey(string path, out PackageFile key)
+    {
+        key = default;
+        if (string.IsNullOrEmpty(dataFolder)) return false;
+        string relative = Path.GetRelativePath(dataFolder, path);
+        var parts = relative.Split(Path.DirectorySeparatorChar);
+        if (parts.Length != 2 || parts[0] == ".." || Path.IsPathRooted(relative)) return false;
+        key = new PackageFile(parts[0], parts[1]);
+        return true;
+    }
+
+    static bool Stat(string path, out long size, out long ticks)
+    {
+        size = ticks = 0;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return false;
+            size = info.Length;
+            ticks = info.LastWriteTimeUtc.Ticks;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+}

@@ -1,0 +1,92 @@
+using Brennik.App.App;
+using Brennik.App.Content;
+using Brennik.Engine.Logging;
+
+namespace Brennik.App.Tests.Content;
+
+/// <summary>
+/// Whether a local copy counts as the listed file rests on its bytes, recorded once per file for every
+/// language: never on the bare fact that a file exists.
+/// </summary>
+public class FileRecordsTests
+{
+    static string List(string rulesSum) =>
+        "|20100|de\nfamily|Familienspiele\nmill_valley|family|Mühlental|5|1¬2|Grundspiel|icon|icon.png|4|" + QueueSum("icon") + "|" + QueueSum("icon") + "|pdf|rules.pdf|5|" + rulesSum + "|" + rulesSum + "|\n";
+
+    static string QueueSum(string content) => FileChecksum.Md5Base64Of(content);
+
+    static void Merge(string loca)
+    {
+        PackageList.SetData(loca, ListType.loca);
+        PackageList.SetData("|20100|de\n", ListType.bundles);
+    }
+
+    static ResourceState StateOf(string file) => PackageList.GetPackage("mill_valley")!.parts[0].FindResource(file)!.state;
+
+    static int Reads() => Log.Snapshot().Count(e => e.Message.StartsWith("FileRecords: read ", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData("no saved list", "old")]
+    [InlineData("no saved list", "new")]
+    [InlineData("a saved list of another language", "old")]
+    [InlineData("a saved list of another language", "new")]
+    public void A_file_found_without_a_trusted_saved_list_is_read_once_and_is_ready_only_when_its_bytes_are_the_listed_ones(string how, string bytes)
+    {
+        using var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "icon.png", "icon");
+        scope.PutFile("mill_valley", "rules.pdf", bytes == "new" ? "rules v2" : "rules v1");
+        if (how != "no saved list")
+        {
+            // The English run saved its own list; the German one starts without one.
+            File.WriteAllText(Path.Combine(scope.DataFolder, "brennik_en_android.sav3"), "|20100|en\n" + List(QueueSum("rules v1")).Split('\n', 2)[1], System.Text.Encoding.Unicode);
+        }
+
+        Merge(List(QueueSum("rules v2")));
+
+        Assert.Equal(bytes == "new" ? ResourceState.ready : ResourceState.old, StateOf("rules.pdf"));
+        Assert.Equal(ResourceState.ready, StateOf("icon.png"));
+        int reads = Reads();
+        Assert.Equal(1, Log.Snapshot().Count(e => e.Message.StartsWith("FileRecords: read mill_valley/rules.pdf", StringComparison.Ordinal)));
+
+        // The next merge, and the next run, trust the records and read nothing.
+        Merge(List(QueueSum("rules v2")));
+        PackageList.Save();
+        AppStatics.ResetAll();
+        PackageList.localeSource = () => "de";
+        PackageList.Init(false);
+        Assert.Equal(bytes == "new" ? ResourceState.ready : ResourceState.old, StateOf("rules.pdf"));
+        Assert.Equal(reads, Reads());
+    }
+
+    [Fact]
+    public void A_file_changed_since_its_record_is_read_again()
+    {
+        using var scope = new CatalogueScope();
+        string rules = scope.PutVerified("mill_valley", "rules.pdf", QueueSum("rules v2"), "rules v2");
+        scope.PutVerified("mill_valley", "icon.png", QueueSum("icon"), "icon");
+        File.WriteAllText(rules, "damaged!");
+
+        Merge(List(QueueSum("rules v2")));
+
+        Assert.Equal(ResourceState.old, StateOf("rules.pdf"));
+        Assert.Contains(Log.Snapshot(), e => e.Message == "FileRecords: read mill_valley/rules.pdf (changed since its record)");
+    }
+
+    [Fact]
+    public void A_language_switch_finds_the_files_of_the_other_language_ready_without_reading_or_fetching_them()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutVerified("mill_valley", "icon.png", QueueSum("icon"), "icon");
+        scope.PutVerified("mill_valley", "rules.pdf", QueueSum("rules v2"), "rules v2");
+        Merge(List(QueueSum("rules v2")));
+        PackageList.Save();
+
+        PackageList.localeSource = () => "en";
+        PackageList.Init(true);
+        Merge(List(QueueSum("rules v2")).Replace("|de\n", "|en\n"));
+
+        Assert.Equal(ResourceState.ready, StateOf("rules.pdf"));
+        Assert.False(PackageList.GetPackage("mill_valley")!.Download(-1, null));
+        Assert.Equal(0, Reads());
+    }
+}
