@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Brennik.App.App;
 using Brennik.App.Browser;
 using Brennik.App.Content;
 using Brennik.Engine.Hosting;
@@ -23,14 +24,14 @@ public class ConfigFileTests
     public async Task Only_a_good_answer_replaces_the_saved_copy(int status, string body, bool replaced)
     {
         await using var server = await StartAsync(status, body);
-        string data = Path.Combine(Path.GetTempPath(), "brennik-config-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        using var folder = new TempFolder("brennik-config");
+        string data = folder.Path;
+        AppStatics.ResetAll();
         try
         {
             Log.ToConsole = false;
             Log.ClearCapture();
             var runtime = new Runtime(new RuntimeOptions { DataFolder = data });
-            Paths.Reset();
             Paths.SetServer(server.Urls.First(), out _);
             const string saved = "*Saved\nbrennik_one\n";
             File.WriteAllText(Path.Combine(data, "categories_brennik_de.txt"), saved);
@@ -49,8 +50,7 @@ public class ConfigFileTests
         }
         finally
         {
-            Paths.Reset();
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            AppStatics.ResetAll();
         }
     }
 

@@ -17,7 +17,8 @@ namespace Brennik.App.Tests.Tutorial;
 /// </summary>
 public sealed class LoaderFixture : IDisposable
 {
-    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "brennik-loader-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("brennik-loader");
+    public string DataFolder => folder.Path;
     public readonly Runtime Runtime;
     public readonly HeadlessHost Host;
     public readonly List<bool> Reports = new();
@@ -117,6 +118,6 @@ public sealed class LoaderFixture : IDisposable
         Bundle.UnloadAll();
         PackageList.ResetState();
         Paths.Reset();
-        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

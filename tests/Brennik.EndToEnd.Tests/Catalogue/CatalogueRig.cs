@@ -17,13 +17,15 @@ public sealed class CatalogueRig : IAsyncDisposable
 {
     int dataFolders;
 
-    CatalogueRig(string root, ContentServerHost server)
+    readonly TempFolder root;
+
+    CatalogueRig(TempFolder root, ContentServerHost server)
     {
-        Root = root;
+        this.root = root;
         Server = server;
     }
 
-    public string Root { get; }
+    public string Root => root.Path;
     public ContentServerHost Server { get; }
     public string Samples => Path.Combine(Root, "samples");
     public string Tree => Path.Combine(Root, "tree");
@@ -32,11 +34,11 @@ public sealed class CatalogueRig : IAsyncDisposable
 
     public static async Task<CatalogueRig> StartAsync()
     {
-        string root = Path.Combine(Path.GetTempPath(), "brennik-cat-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        var root = new TempFolder("brennik-cat-e2e");
         string samples = BuildCommand.FindSamples(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no samples folder above " + AppContext.BaseDirectory);
-        CopyFolder(samples, Path.Combine(root, "samples"));
-        new TreeBuilder(Path.Combine(root, "samples"), Path.Combine(root, "tree")).Build();
-        var server = await ContentServerHost.StartOnLoopbackAsync(Path.Combine(root, "tree"));
+        CopyFolder(samples, root.File("samples"));
+        new TreeBuilder(root.File("samples"), root.File("tree")).Build();
+        var server = await ContentServerHost.StartOnLoopbackAsync(root.File("tree"));
         return new CatalogueRig(root, server);
     }
 
@@ -93,6 +95,6 @@ public sealed class CatalogueRig : IAsyncDisposable
     {
         await Server.DisposeAsync();
         AppStatics.ResetAll();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        root.Dispose();
     }
 }

@@ -20,11 +20,13 @@ public sealed class DownloadRig : IAsyncDisposable
 {
     public const string PackageId = "mill_valley";
 
-    readonly string root = Path.Combine(Path.GetTempPath(), "brennik-dl-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+    readonly TempFolder data = new("brennik-dl-e2e");
+    readonly TempFolder tree;
     readonly List<string> dataFolders = new();
 
-    DownloadRig(List<PackageTree.WrittenFile> files, ContentServerHost server, FaultProxy proxy)
+    DownloadRig(TempFolder tree, List<PackageTree.WrittenFile> files, ContentServerHost server, FaultProxy proxy)
     {
+        this.tree = tree;
         Files = files;
         Server = server;
         Proxy = proxy;
@@ -44,16 +46,16 @@ public sealed class DownloadRig : IAsyncDisposable
 
     public static async Task<DownloadRig> StartAsync(long videoBytes = 3_000_000, PackageTree.FileSpec[]? files = null)
     {
-        string root = Path.Combine(Path.GetTempPath(), "brennik-dl-tree-" + Guid.NewGuid().ToString("N")[..12]);
-        var written = PackageTree.Write(root, PackageId, files ?? PackageTree.Small(videoBytes));
-        var server = await ContentServerHost.StartOnLoopbackAsync(root);
+        var tree = new TempFolder("brennik-dl-tree");
+        var written = PackageTree.Write(tree.Path, PackageId, files ?? PackageTree.Small(videoBytes));
+        var server = await ContentServerHost.StartOnLoopbackAsync(tree.Path);
         var proxy = await FaultProxy.StartAsync(server.Address);
-        return new DownloadRig(written, server, proxy);
+        return new DownloadRig(tree, written, server, proxy);
     }
 
     public string NewDataFolder()
     {
-        string d = Path.Combine(root, "data-" + dataFolders.Count);
+        string d = data.File("data-" + dataFolders.Count);
         Directory.CreateDirectory(d);
         dataFolders.Add(d);
         return d;
@@ -147,7 +149,7 @@ public sealed class DownloadRig : IAsyncDisposable
         await Server.DisposeAsync();
         AppStatics.ResetAll();
         Log.ToConsole = true;
-        foreach (var d in new[] { root, Server.Root })
-            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+        data.Dispose();
+        tree.Dispose();
     }
 }
