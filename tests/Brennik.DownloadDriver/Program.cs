@@ -20,7 +20,8 @@ using Brennik.Engine.Ui;
 //   checksum FILE             prints "checksum BASE64 SECONDS": the app's MD5 of the file, timed in-process
 //   tutorial --server URL --data DIR --package ID [--locale de|en] [--timeout SECONDS]
 //                             downloads as "run" does, then loads the game through the app's bundle loader
-//                             and prints its content record (see TutorialPrint)
+//                             and prints its content record (see TutorialPrint); with --shot FILE.png in a
+//                             window, then shows the scene through the tutorial camera with the first step
 
 var opts = new Dictionary<string, string>();
 for (int i = 1; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
@@ -78,6 +79,16 @@ if (tutorial)
     global.SurvivesSceneChange = true;
     global.AddComponent(new Brennik.App.Content.TutorialLoader());
     global.AddComponent(new Brennik.App.Tutorials.TutorialLocaManager());
+    if (opts.TryGetValue("shot", out var shotPath))
+    {
+        var shot = new SceneShot { Path = shotPath };
+        global.AddComponent(shot);
+        var sceneWindow = new WindowHost(rt);
+        shot.Host = sceneWindow;
+        run.OnReady = () => TutorialPrint.Load(packageId, run, shot);
+        sceneWindow.Open();
+        return sceneWindow.Run();
+    }
     run.OnReady = () => TutorialPrint.Load(packageId, run);
 }
 if (screenshot != null)

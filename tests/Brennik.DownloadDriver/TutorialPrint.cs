@@ -19,7 +19,7 @@ namespace Brennik.DownloadDriver;
 /// </summary>
 public static class TutorialPrint
 {
-    public static void Load(string packageId, Component host)
+    public static void Load(string packageId, Component host, SceneShot? shot = null)
     {
         TutorialLoader.LoadTutorial(packageId, success =>
         {
@@ -40,7 +40,8 @@ public static class TutorialPrint
             foreach (var line in Lines(info)) Console.WriteLine(line);
             Console.WriteLine("loaded " + packageId);
             Console.Out.Flush();
-            rt.RequestQuit(0);
+            if (shot != null) shot.Begin(info);
+            else rt.RequestQuit(0);
         });
     }
 

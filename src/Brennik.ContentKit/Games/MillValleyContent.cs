@@ -43,7 +43,8 @@ public static class MillValleyContent
         foreach (string effect in new[] { "splash", "coin" })
             prefabs.AddAsset(effect, Brennik.Engine.Audio.MediaAssetTypes.Sound, source.Sound(effect) ?? throw new InvalidDataException(source.Id + ": sounds/" + effect + ".ogg is missing"));
 
-        var tutorialCam = Camera("TutorialCam", new Vector3(0, 6.2f, 6.4f), new Vector3(0, 0, 0.4f), 48, 0xEFE3C8FF);
+        // High and far enough that the whole board fits the width of a portrait screen.
+        var tutorialCam = Camera("TutorialCam", new Vector3(0, 10.5f, 8.2f), new Vector3(0, 0, 0.5f), 48, 0xEFE3C8FF);
         var toolCam = Camera("ToolCam", new Vector3(0, 9, 0.6f), Vector3.Zero, 45, 0xEFE3C8FF);
         var board = Mesh("Board", PrimitiveShape.Plane, new Vector3(0, 0.01f, 0), new Vector3(6, 1, 6), 0xFFFFFFFF, "mill_board");
         var content = new SceneObject("MillValley")
@@ -57,7 +58,7 @@ public static class MillValleyContent
                 board,
                 Mesh("Deck", PrimitiveShape.Box, new Vector3(2.45f, 0.09f, 2.45f), new Vector3(0.7f, 0.16f, 1f), 0x1F5E63FF),
                 Mesh("DeckTop", PrimitiveShape.Plane, new Vector3(2.45f, 0.175f, 2.45f), new Vector3(0.66f, 1, 0.96f), 0xFFFFFFFF, "mill_card_back"),
-                Mesh("Market", PrimitiveShape.Box, new Vector3(-2.35f, 0.06f, 2.4f), new Vector3(1.1f, 0.1f, 0.9f), 0xD9C08CFF),
+                Mesh("Market", PrimitiveShape.Box, new Vector3(-1.91f, 0.05f, 2.13f), new Vector3(1.3f, 0.08f, 0.85f), 0xD9C08CFF),
             },
         };
 

@@ -14,10 +14,10 @@ internal static class ObjectCopier
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, map);
         copy.Name = rootName;
-        foreach (var (original, clone) in map)
-            if (original is Component oc) FillFields(oc, (Component)clone, map);
-        foreach (var (original, clone) in map)
-            if (original is Component oc) ((Component)clone).OnCopied(oc);
+        // Filling adds the copied data records to the map, so walk a snapshot of the components.
+        var components = map.Where(static e => e.Key is Component).ToArray();
+        foreach (var (original, clone) in components) FillFields((Component)original, (Component)clone, map);
+        foreach (var (original, clone) in components) ((Component)clone).OnCopied((Component)original);
         // Attach last, so created/enabled hooks see a complete tree.
         if (parent != null) copy.SetParent(parent);
         return copy;
@@ -93,7 +93,26 @@ internal static class ObjectCopier
                 foreach (var item in list) result.Add(Remap(item, et, map));
                 return result;
             }
-            default: return value;
+            default:
+                return IsContentRecord(value.GetType()) ? CopyRecord(value, map) : value;
         }
+    }
+
+    /// <summary>
+    /// Plain data classes of the app's content (a tutorial's steps, a feature entry): copied member by
+    /// member, so references inside them follow the copy and a copy's changes never reach the template.
+    /// The engine's own data classes (animation clips, controllers) are assets and stay shared.
+    /// </summary>
+    static bool IsContentRecord(Type t) =>
+        t.IsClass && t.Assembly != typeof(SceneObject).Assembly && Content.ObjectTreeWriter.IsPlainData(t);
+
+    static object CopyRecord(object value, Dictionary<object, object> map)
+    {
+        // A record reached twice (shared by two fields) stays one record in the copy; this also ends cycles.
+        if (map.TryGetValue(value, out var done)) return done;
+        var copy = Activator.CreateInstance(value.GetType())!;
+        map[value] = copy;
+        foreach (var m in ComponentFields.Of(value.GetType())) m.Set(copy, Remap(m.Get(value), m.Type, map));
+        return copy;
     }
 }

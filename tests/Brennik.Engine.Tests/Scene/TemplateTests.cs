@@ -106,4 +106,39 @@ public class TemplateTests
         Assert.Null(e.Runtime.Templates.Find("nothing"));
         Assert.Null(e.Runtime.Templates.Instantiate("nothing", root));
     }
+
+    public sealed class Entry
+    {
+        public string Label = "";
+        public SceneObject? Camera;
+        public Entry[] More = [];
+    }
+
+    sealed class Menu : Component
+    {
+        public Entry[] Entries = [];
+        public Entry? Shared;
+    }
+
+    [Fact]
+    public void Data_records_inside_a_component_are_copied_and_point_into_the_copy()
+    {
+        using var e = new TestEngine();
+        var outside = e.Runtime.Add(new SceneObject("outside"));
+        var template = new SceneObject("Game") { Children = { new SceneObject("Cam") } };
+        var inner = new Entry { Label = "inner", Camera = outside };
+        var first = new Entry { Label = "tutorial", Camera = template.Find("Cam"), More = [inner] };
+        template.AddComponent(new Menu { Entries = [first], Shared = first });
+
+        var copy = template.Instantiate();
+        var menu = copy.GetComponent<Menu>()!;
+
+        Assert.NotSame(first, menu.Entries[0]);
+        Assert.Same(copy.Find("Cam"), menu.Entries[0].Camera);
+        Assert.Same(outside, menu.Entries[0].More[0].Camera);
+        // One record reached by two fields stays one record.
+        Assert.Same(menu.Entries[0], menu.Shared);
+        menu.Entries[0].Label = "changed";
+        Assert.Equal("tutorial", first.Label);
+    }
 }
