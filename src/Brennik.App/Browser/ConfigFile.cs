@@ -3,6 +3,7 @@ using System.Text;
 using Brennik.App.Content;
 using Brennik.Engine.Logging;
 using Brennik.Engine.Net;
+using Brennik.Engine.Storage;
 
 namespace Brennik.App.Browser;
 
@@ -105,20 +106,10 @@ public static class ConfigFile
         }
     }
 
-    /// <summary>Writes through a temporary file and one rename, so a crash leaves the old copy or the new one, never half.</summary>
+    /// <summary>Writes through <see cref="SafeFile"/>, so a crash leaves the old copy or the new one, never half.</summary>
     public static void Save(string path, byte[] bytes)
     {
         if (path.Length == 0) return;
-        string temp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("ConfigFile: cannot write " + path + ": " + ex.Message);
-            Paths.TryDelete(temp);
-        }
+        if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Warning("ConfigFile: " + error);
     }
 }
