@@ -7,7 +7,7 @@ namespace Brennik.Engine.Platform;
 public enum ScreenOrientation { Portrait, Landscape }
 
 /// <summary>
-/// Facts about the screen (the window, or the pretend screen of a headless run) and its sleep setting.
+/// Facts about the app's screen (its column of the window, or the pretend screen of a headless run) and its sleep setting.
 /// A desktop does not dim while the app runs in a window the user is looking at, so the sleep setting is
 /// kept and reported, and changes nothing on the machine.
 /// </summary>
