@@ -8,6 +8,8 @@
 # screen (a new user) and the game list (a returning user); the bare loop draws a similar scene every
 # frame at 30 (Raylib's SetTargetFPS), and once more with Raylib's event waiting (the idle floor). Start-up: launch to the first drawn frame, as each program reports it ("first frame
 # after N ms", timed from the start of Main) and as seen from outside (launch to that line), median of RUNS.
+# Quit: launch, first frame, `quit` (a one-line script), process gone, timed from outside, against the bare
+# window opened, drawn once and closed (--seconds 0.001), median of RUNS.
 # Runs itself under xvfb-run when there is no display. Not part of .ci/run.
 set -euo pipefail
 SELF="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
@@ -20,12 +22,13 @@ if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x1024x24" "$SELF" "$@"
 fi
 
-dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
-dotnet build bench/Brennik.BareLoop -c Release -v q -nologo >/dev/null
-BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
-BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
+# Brennik as it ships: a Release publish, with ReadyToRun images of its own assemblies.
+dotnet publish src/Brennik.Desktop -c Release -r linux-x64 --self-contained false -o "$WORK/brennik" -v q -nologo >/dev/null
+dotnet build bench/Brennik.BareLoop -c Release -v q -nologo >/dev/null
+BRENNIK="$WORK/brennik/Brennik.Desktop.dll"
+BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
 
 now_ms() { date +%s%3N; }
 
@@ -75,8 +78,9 @@ ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.3f", a / b; else 
 # A returning user: language chosen, legal notice accepted, intro seen, first install done: the game list.
 RETURNING="--set-string locale=de --set-int legal_v2_de=1 --set-int introtutorial_de=1 --set-int first_install=1"
 # The app's first start builds the sample content cache; do it once outside the measurements.
-dotnet "$BRENNIK" --headless --data "$WORK/app" --script <(echo "frames 1") >/dev/null 2>&1 || true
-dotnet "$BRENNIK" --headless --data "$WORK/list" --script <(echo "frames 1") >/dev/null 2>&1 || true
+dotnet "$BRENNIK" --headless --data "$WORK/app" --script <(echo "expect-log \"Content: serving\"") >/dev/null 2>&1 || true
+# The returning user has the games' files already: a first run fetches them (about 100 small files).
+dotnet "$BRENNIK" --headless --data "$WORK/list" $RETURNING --script <(echo "wait 12") >/dev/null 2>&1 || true
 
 echo "idle CPU over ${SECONDS_IDLE} s (share of one core):"
 demo_cpu=$(idle dotnet "$BRENNIK" --engine-demo --data "$WORK/demo")
@@ -97,3 +101,24 @@ read -r _ ri ro < <(startup bare dotnet "$BARE" --fps 30 --tiles 3)
 printf '  brennik engine demo  inside %6s   outside %6s   ratio to bare (outside) %s\n' "$di" "$do_" "$(ratio "$do_" "$ro")"
 printf '  brennik app          inside %6s   outside %6s   ratio to bare (outside) %s\n' "$ai" "$ao" "$(ratio "$ao" "$ro")"
 printf '  bare raylib window   inside %6s   outside %6s\n' "$ri" "$ro"
+
+# launch to exit: the median of RUNS wall-clock runs of "$@", in ms
+lifetime() {
+  local all=()
+  for _ in $(seq 1 "$RUNS"); do
+    local t0; t0=$(now_ms)
+    "$@" >/dev/null 2>&1 || true
+    all+=($(( $(now_ms) - t0 )))
+  done
+  printf '%s\n' "${all[@]}" | median_avg
+}
+printf 'quit\n' >"$WORK/quit.script"
+dq=$(lifetime dotnet "$BRENNIK" --engine-demo --data "$WORK/demo" --script "$WORK/quit.script")
+aq=$(lifetime dotnet "$BRENNIK" --data "$WORK/app" --script "$WORK/quit.script")
+lq=$(lifetime dotnet "$BRENNIK" --data "$WORK/list" $RETURNING --script "$WORK/quit.script")
+bq=$(lifetime dotnet "$BARE" --fps 30 --tiles 3 --seconds 0.001)
+echo "launch, first frame, quit, process gone (median of $RUNS, ms):"
+printf '  brennik engine demo  %6s   ratio to bare %s\n' "$dq" "$(ratio "$dq" "$bq")"
+printf '  brennik app          %6s   ratio to bare %s\n' "$aq" "$(ratio "$aq" "$bq")"
+printf '  brennik app, list    %6s   ratio to bare %s\n' "$lq" "$(ratio "$lq" "$bq")"
+printf '  bare raylib window   %6s\n' "$bq"

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -54,13 +56,54 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// Starts serving <paramref name="root"/> at <paramref name="url"/> (port 0 picks a free port).
     /// Kestrel's own log lines go to <paramref name="log"/> when given, else nowhere.
     /// </summary>
-    public static async Task<ContentServerHost> StartAsync(string root, string url, Action<string>? log = null)
+    public static Task<ContentServerHost> StartAsync(string root, string url, Action<string>? log = null) =>
+        StartCoreAsync(root, builder => builder.WebHost.UseUrls(url), url, log);
+
+    /// <summary>
+    /// A socket bound to 127.0.0.1 with a free port and listening, for <see cref="StartOnSocketAsync"/>:
+    /// its address is known at once, and connections made before the server runs wait in its queue.
+    /// </summary>
+    public static Socket BindLoopback(out string address)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        address = "http://127.0.0.1:" + ((IPEndPoint)socket.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return socket;
+    }
+
+    /// <summary>
+    /// Starts serving <paramref name="root"/> on a socket from <see cref="BindLoopback"/>; the server owns
+    /// the socket from here on (it is closed with the server, or at once when the start fails).
+    /// </summary>
+    public static Task<ContentServerHost> StartOnSocketAsync(string root, Socket listening, string address, Action<string>? log = null)
+    {
+        if (!Directory.Exists(Path.GetFullPath(root)))
+        {
+            listening.Dispose();
+            throw new DirectoryNotFoundException("content root not found: " + Path.GetFullPath(root));
+        }
+        ulong handle = (ulong)listening.Handle;
+        // Kestrel closes the descriptor; this Socket must never close it again (the number may be reused by then).
+        listening.SafeHandle.SetHandleAsInvalid();
+        return StartCoreAsync(root, builder => builder.WebHost.ConfigureKestrel(k => k.ListenHandle(handle)), address, log, addressKnown: true);
+    }
+
+    static async Task<ContentServerHost> StartCoreAsync(string root, Action<WebApplicationBuilder> listen, string url, Action<string>? log, bool addressKnown = false)
     {
         string fullRoot = Path.GetFullPath(root);
         if (!Directory.Exists(fullRoot)) throw new DirectoryNotFoundException("content root not found: " + fullRoot);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = fullRoot, Args = Array.Empty<string>() });
-        builder.WebHost.UseUrls(url);
+        listen(builder);
         builder.Logging.ClearProviders();
         if (log != null) builder.Logging.AddProvider(new LineLoggerProvider(log)).SetMinimumLevel(LogLevel.Warning);
         var app = builder.Build();
@@ -83,7 +126,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 
         await app.StartAsync().ConfigureAwait(false);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
-        string address = addresses?.Addresses.FirstOrDefault() ?? url;
+        string address = addressKnown ? url : addresses?.Addresses.FirstOrDefault() ?? url;
         return new ContentServerHost(app, fullRoot, address.TrimEnd('/'));
     }
 

@@ -29,10 +29,11 @@ public static class Program
         if (options.SafeArea is { } inset)
             Brennik.Engine.Ui.UiRuntime.For(runtime).SetInsets(new Brennik.Engine.Ui.SafeAreaInsets(inset.Left, inset.Top, inset.Right, inset.Bottom));
         // The engine demo and the widget gallery run no app code, so they need no content server.
-        Brennik.ContentServer.ContentServerHost? contentServer = null;
-        if (!options.EngineDemo && !options.Demo && !ConnectContentServer(options, dataFolder, out contentServer)) return 2;
+        Task<Brennik.ContentServer.ContentServerHost?>? contentServer = null;
+        string? serverAddress = options.Server;
+        if (!options.EngineDemo && !options.Demo && !ConnectContentServer(options, dataFolder, out contentServer, ref serverAddress)) return 2;
         // A content server on loopback is always reachable, whatever the machine's network does.
-        runtime.Online.ContentServer = contentServer?.Address ?? options.Server;
+        runtime.Online.ContentServer = serverAddress;
         Brennik.Engine.Platform.PlatformServices.For(runtime).PicturesFolder = options.PicturesFolder;
 
         string? scriptText = null;
@@ -99,7 +100,10 @@ public static class Program
         }
 
         int exit = window != null ? window.Run() : ((HeadlessHost)host).Run();
-        contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // The embedded server serves this process only and ends with it: its graceful stop waited for the
+        // app's keep-alive connections (50-250 ms), and even an abrupt one took 40-50 ms of the quit. One
+        // still starting (building the sample tree on a first start) is cut short the same way.
+        GC.KeepAlive(contentServer);
         if (script != null && !script.IsDone)
         {
             // Closed (window or signal) before the last line ran: the script did not succeed.
@@ -112,10 +116,14 @@ public static class Program
     }
 
     /// <summary>
-    /// Points the catalogue at <c>--server</c>, or builds the sample tree into the data folder's cache and
-    /// serves it on 127.0.0.1 with a free port. The address is a program setting and is never stored.
+    /// Points the catalogue at <c>--server</c>, or serves the sample tree (built into the data folder's
+    /// cache) on 127.0.0.1 with a free port. The embedded server starts beside the first frames: the
+    /// socket is bound here, so the address is known at once and requests made before the server runs wait
+    /// in its queue; building the tree and starting the server happen on a worker. When either fails, the
+    /// socket is closed (requests are refused, the catalogue stays empty). The address is a program
+    /// setting and is never stored.
     /// </summary>
-    static bool ConnectContentServer(DesktopOptions options, string dataFolder, out Brennik.ContentServer.ContentServerHost? server)
+    static bool ConnectContentServer(DesktopOptions options, string dataFolder, out Task<Brennik.ContentServer.ContentServerHost?>? server, ref string? address)
     {
         server = null;
         if (options.Server != null)
@@ -124,15 +132,37 @@ public static class Program
             Console.Error.WriteLine("--server " + options.Server + ": " + error);
             return false;
         }
-        string? tree = Brennik.ContentKit.Build.SampleCache.Ensure(dataFolder, null, Log.Info, out string? buildError);
-        if (tree == null)
+        System.Net.Sockets.Socket socket;
+        string bound;
+        try { socket = Brennik.ContentServer.ContentServerHost.BindLoopback(out bound); }
+        catch (System.Net.Sockets.SocketException ex)
         {
-            Log.Warning("Content: " + buildError + "; the catalogue stays empty until a --server is given");
+            Log.Warning("Content: cannot listen on 127.0.0.1 (" + ex.Message + "); the catalogue stays empty until a --server is given");
             return true;
         }
-        server = Brennik.ContentServer.ContentServerHost.StartOnLoopbackAsync(tree, Log.Warning).GetAwaiter().GetResult();
-        Brennik.App.Content.Paths.SetServer(server.Address, out _);
-        Log.Info("Content: serving the sample content at " + server.Address);
+        address = bound;
+        Brennik.App.Content.Paths.SetServer(bound, out _);
+        server = Task.Run(async () =>
+        {
+            string? tree = Brennik.ContentKit.Build.SampleCache.Ensure(dataFolder, null, Log.Info, out string? buildError);
+            if (tree == null)
+            {
+                socket.Dispose();
+                Log.Warning("Content: " + buildError + "; the catalogue stays empty until a --server is given");
+                return null;
+            }
+            try
+            {
+                var host = await Brennik.ContentServer.ContentServerHost.StartOnSocketAsync(tree, socket, bound, Log.Warning).ConfigureAwait(false);
+                Log.Info("Content: serving the sample content at " + host.Address);
+                return host;
+            }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+            {
+                Log.Warning("Content: the content server did not start (" + ex.Message + "); the catalogue stays empty");
+                return (Brennik.ContentServer.ContentServerHost?)null;
+            }
+        });
         return true;
     }
 

@@ -43,6 +43,34 @@ public class ContentServerTests
             Assert.DoesNotContain("outside", await RawGet(server.Address, target));
     }
 
+    [Fact]
+    public async Task A_request_made_before_the_server_runs_waits_in_the_bound_socket_and_a_failed_start_refuses_it()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "brennik-srv-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, "list.txt"), "early");
+        try
+        {
+            var socket = ContentServerHost.BindLoopback(out string address);
+            using var http = new HttpClient { BaseAddress = new Uri(address) };
+            var early = http.GetStringAsync("/list.txt"); // connects now; nothing answers yet
+            var server = await ContentServerHost.StartOnSocketAsync(root, socket, address);
+            try
+            {
+                Assert.Equal(address, server.Address);
+                Assert.Equal("early", await early);
+            }
+            finally { await server.DisposeAsync(); }
+
+            // A root that is not there: the socket is closed, so requests are refused instead of hanging.
+            var second = ContentServerHost.BindLoopback(out string other);
+            await Assert.ThrowsAsync<DirectoryNotFoundException>(() => ContentServerHost.StartOnSocketAsync(Path.Combine(root, "missing"), second, other));
+            using var refused = new HttpClient { BaseAddress = new Uri(other) };
+            await Assert.ThrowsAsync<HttpRequestException>(() => refused.GetStringAsync("/list.txt"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
     // HttpClient tidies dot segments away; a raw request line shows what the server itself does with them.
     static async Task<string> RawGet(string address, string target)
     {
