@@ -1,0 +1,139 @@
+using Brennik.App.App;
+using Brennik.App.Browser;
+using Brennik.App.Content;
+using Brennik.App.Tests.App;
+
+namespace Brennik.App.Tests.Browser;
+
+/// <summary>The list's sections and tiles, the category view's fallback, the collapsed sections and "my games", on the real main scene without a server.</summary>
+public class GameListTests
+{
+    const string TwoSections =
+        "|20100|de\n" +
+        "family|Familienspiele\n" +
+        "strategy|Strategie\n" +
+        "mill|family|Mühlental|5|1¬1|Grundspiel|pdf|rules_de.pdf|9000|p1=|p2=|\n" +
+        "harbour|family|Laternenhafen|6|1¬1|Grundspiel|pdf|h_de.pdf|9000|h1=|h2=|\n" +
+        "comet|strategy|Kometenjagd|7|1¬1|Grundspiel|pdf|c_de.pdf|9000|c1=|c2=|\n";
+
+    static AppRun OnTheList(Action<Engine.Storage.SettingsStore>? more = null)
+    {
+        var run = new AppRun(s =>
+        {
+            s.SetString("locale", "de");
+            s.SetInt("legal_v2_de", 1);
+            s.SetInt("introtutorial_de", 1);
+            s.SetInt("first_install", 1);
+            more?.Invoke(s);
+        });
+        Assert.True(run.StepUntilSettled());
+        return run;
+    }
+
+    static void Catalogue(AppRun run, string list)
+    {
+        PackageList.SetData(list, ListType.loca);
+        TutorialSelection.instance!.OnListUpdateDone(false, true);
+        run.Host.Step(3);
+    }
+
+    static string[] Headers(IEnumerable<TutorialSelectionSection> sections) =>
+        sections.Select(s => s.header!.ActiveSelf ? s.title!.Value : "").ToArray();
+
+    [Fact]
+    public void Reference_sections_follow_the_catalogue_and_keep_their_tiles_across_refreshes()
+    {
+        using var run = OnTheList();
+        Catalogue(run, TwoSections);
+        var list = TutorialSelection.instance!;
+        Assert.Equal(new[] { "Familienspiele (2)", "Strategie (1)" }, Headers(list.sections));
+        var mill = list.FindButtonFromPackageID("mill");
+        Assert.NotNull(mill);
+        Assert.Null(list.FindButtonFromPackageID("nothing"));
+
+        // One section left, one game gone: the lone section shows no header, the kept tile is the same object.
+        Catalogue(run, "|20100|de\nfamily|Familienspiele\nmill|family|Mühlental|5|1¬1|Grundspiel|pdf|rules_de.pdf|9000|p1=|p2=|\n");
+        Assert.Equal(new[] { "" }, Headers(list.sections));
+        Assert.Same(mill, list.FindButtonFromPackageID("mill"));
+        Assert.Null(list.FindButtonFromPackageID("harbour"));
+        Assert.Null(list.FindButtonFromPackageID("comet"));
+    }
+
+    [Fact]
+    public void Without_a_category_file_the_visible_sections_are_the_catalogues_own()
+    {
+        using var run = OnTheList();
+        Catalogue(run, TwoSections);
+        var categories = DynamicCategories.instance!;
+        Assert.Equal(new[] { "Familienspiele (2)", "Strategie (1)" }, Headers(categories.CategorySections));
+        Assert.True(categories.FindTile("comet")!.Object.ActiveInHierarchy);
+        Assert.Same(categories.FindTile("mill"), run.Runtime.Find("/_ui_system/DATAPOOL")!.GetComponent<TutorialSelectionInfo>()!.FindButtonFromPackageID("mill"));
+    }
+
+    [Fact]
+    public void Collapsed_sections_survive_leaving_the_list_and_a_restart()
+    {
+        string saved;
+        using (var run = OnTheList())
+        {
+            Catalogue(run, TwoSections);
+            var family = DynamicCategories.instance!.CategorySections[0];
+            family.ToggleCollapsed();
+            Assert.False(family.buttonGroup!.ActiveSelf);
+            Game.SetNextScreen(ScreenID.credits, false);
+            saved = run.Runtime.Settings.GetString(TutorialSelection.keyCollapsed);
+        }
+        Assert.Equal("*Familienspiele|", saved);
+        using var again = OnTheList(s => s.SetString(TutorialSelection.keyCollapsed, saved));
+        Catalogue(again, TwoSections);
+        var sections = DynamicCategories.instance!.CategorySections;
+        Assert.Equal(new[] { true, false }, sections.Select(s => s.collapsed));
+        Assert.All(sections[0].buttons, b => Assert.False(b.Object.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(ResourceState.old, true, "update")]
+    [InlineData(ResourceState.old, false, "")]
+    [InlineData(ResourceState.missing, true, "download")]
+    [InlineData(ResourceState.missing, false, "")]
+    [InlineData(ResourceState.ready, false, "start")]
+    [InlineData(ResourceState.downloading, true, "progress")]
+    public void A_tile_offers_what_the_files_and_the_connection_allow(ResourceState state, bool online, string shown)
+    {
+        using var run = OnTheList();
+        Catalogue(run, TwoSections);
+        var package = PackageList.GetPackage("mill")!;
+        foreach (var r in package.parts.SelectMany(p => p.resources)) r.state = state;
+        OnlineTester.online = online;
+        var tile = DynamicCategories.instance!.FindTile("mill")!;
+        tile.UpdateData(null, null);
+        var controls = new[] { ("start", tile.btnStart), ("update", tile.btnUpdate), ("download", tile.btnDownload), ("progress", tile.progressGroup) };
+        Assert.Equal(shown, string.Join(",", controls.Where(c => c.Item2!.ActiveSelf).Select(c => c.Item1)));
+        Assert.Equal(state == ResourceState.old, tile.iconUpdate!.ActiveSelf);
+    }
+
+    [Fact]
+    public void My_games_lists_complete_games_within_two_seconds_and_checks_again_without_allocating()
+    {
+        using var run = OnTheList();
+        Catalogue(run, TwoSections);
+        var my = TutorialSelection.instance!.MyGames!;
+        run.Host.StepSeconds(MyGames.CheckInterval + 0.1);
+        Assert.Empty(my.activeID);
+        Assert.False(my.objMyGames!.ActiveSelf);
+
+        foreach (var id in new[] { "mill", "comet" })
+            foreach (var r in PackageList.GetPackage(id)!.parts.SelectMany(p => p.resources)) r.state = ResourceState.ready;
+        // An announced game stays out of the row even when complete.
+        DynamicCategories.instance!.FindTile("comet")!.isComingSoon = true;
+        run.Host.StepSeconds(MyGames.CheckInterval + 0.1);
+        Assert.Equal(new[] { "mill" }, my.activeID);
+        Assert.True(my.objMyGames.ActiveSelf);
+        Assert.Equal("MyGames", my.objMyGames.Parent!.Children[1].Name);
+
+        my.LoadedPackages();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) my.LoadedPackages();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
