@@ -121,11 +121,12 @@ public sealed partial class KeywordList
     {
         var result = new List<PackageData>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var compare = culture.CompareInfo;
+        var text = culture.TextInfo;
+        string search = text.ToLower(typed);
         foreach (var p in packages)
         {
             if (p.title.Length == 0) continue;
-            if (typed.Length > 0 && compare.IndexOf(p.title, typed, CompareOptions.IgnoreCase) < 0) continue;
+            if (search.Length > 0 && !text.ToLower(p.title).Contains(search, StringComparison.Ordinal)) continue;
             if (seen.Add(p.id)) result.Add(p);
         }
         return result;
