@@ -34,6 +34,31 @@ public class WindowColumnTests
         Assert.Equal(Color.Black, window[745, 600]);
     }
 
+    [WindowFact]
+    public void A_first_start_in_a_landscape_window_is_clicked_through_with_the_theme_beside_the_screen()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("first.script"), """
+            wait 1
+            clickid en
+            screenshot shots/language.png window
+            clickid play
+            clickid Accept
+            clickid next
+            clickid back
+            clickid exit
+            expect-log "app_started"
+            """);
+        var result = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(90),
+            "--data", dir.File("data"), "--size", "1000x640", "--script", "first.script");
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        using var shot = Screenshot.Load(dir.File("shots/language.png"));
+        var paperShade = Brennik.App.Loca.BrennikTheme.PaperShade;
+        Assert.Equal(paperShade, shot[40, 320]);      // beside the column: the theme's paper
+        Assert.Equal(paperShade, shot[960, 320]);
+        Assert.NotEqual(paperShade, shot[500, 20]);   // the column's header
+    }
+
     static void Run(TempFolder dir, string size, string name)
     {
         Directory.CreateDirectory(dir.File(name));
