@@ -2,9 +2,6 @@ using Brennik.Engine.Logging;
 
 namespace Brennik.Engine.Audio;
 
-/// <summary>Container formats a clip can come from.</summary>
-public enum AudioFormat { Wav, Ogg }
-
 /// <summary>
 /// A sound that can be played: its encoded bytes and what its header says (length, rate, channels).
 /// The length is read from the file itself, so it is known without a sound device.

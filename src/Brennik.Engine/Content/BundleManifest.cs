@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Brennik.Engine.Content;
 
-/// <summary>One asset as a manifest lists it.</summary>
-public sealed record BundleAssetInfo(string Name, string Type, string Path, long Size);
-
 /// <summary>
 /// A bundle's "manifest.json": <c>{"format": 1, "name": …, "kind": …, "assets": [{"name", "type", "path", "size"}]}</c>.
 /// "kind" says what the bundle is for ("scene", "templates", "loca"); the engine does not interpret it.

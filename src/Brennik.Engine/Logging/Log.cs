@@ -1,11 +1,5 @@
 namespace Brennik.Engine.Logging;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>One captured log line.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, double AppTime);
-
 /// <summary>
 /// The engine's log: every line goes to the console, to "log.txt" in the data folder (once
 /// <see cref="OpenFile"/> was called) and to an in-memory capture that tests and scripts read.

@@ -3,9 +3,6 @@ using Brennik.Engine.Logging;
 
 namespace Brennik.Engine.Platform;
 
-/// <summary>How the screen is held.</summary>
-public enum ScreenOrientation { Portrait, Landscape }
-
 /// <summary>
 /// Facts about the app's screen (its column of the window, or the pretend screen of a headless run) and its sleep setting.
 /// A desktop does not dim while the app runs in a window the user is looking at, so the sleep setting is

@@ -3,14 +3,6 @@ using Brennik.Engine.Scene;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>How a <see cref="ContentSizeFitter"/> sizes one axis.</summary>
-public enum FitMode
-{
-    Unconstrained,
-    MinSize,
-    PreferredSize,
-}
-
 /// <summary>
 /// Sets its object's size to what its content asks for (a text's measured size, a layout group's
 /// children), per axis; the anchors and pivot stay, so a list grows downwards from a top pivot.

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>How a <see cref="GridLayoutGroup"/> decides its number of columns.</summary>
-public enum GridConstraint
-{
-    /// <summary>As many columns as fit the width.</summary>
-    Flexible,
-    FixedColumnCount,
-    FixedRowCount,
-}
-
 /// <summary>
 /// Children in cells of <see cref="CellSize"/>, filled row by row from the top left, with
 /// <see cref="Spacing"/> between cells; the block of cells is aligned by the child alignment.

@@ -3,18 +3,6 @@ using Brennik.Engine.Scene;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>How an <see cref="RatioFitter"/> keeps the ratio.</summary>
-public enum AspectMode
-{
-    None,
-    WidthControlsHeight,
-    HeightControlsWidth,
-    /// <summary>As large as fits inside the parent, centred.</summary>
-    FitInParent,
-    /// <summary>As small as covers the parent, centred.</summary>
-    EnvelopeParent,
-}
-
 /// <summary>Keeps its object's width / height at <see cref="AspectRatio"/>.</summary>
 public sealed class RatioFitter : Component, ILayoutSelfController
 {

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>Which way an <see cref="Arrow"/> points.</summary>
-public enum ArrowDirection { Down, Up, Left, Right }
-
 /// <summary>A filled triangle in its rectangle: the drop-down's and the back button's arrow (the interface font has no arrow glyphs).</summary>
 public sealed class Arrow : Graphic
 {

@@ -5,16 +5,6 @@ using Raylib_cs;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>What an <see cref="InputField"/> accepts.</summary>
-public enum ContentType
-{
-    Standard,
-    IntegerNumber,
-    DecimalNumber,
-    /// <summary>Shown as dots.</summary>
-    Password,
-}
-
 /// <summary>
 /// An editable single- or multi-line text. A press focuses it and places the caret; typed characters
 /// replace the selection or go in at the caret; Backspace, Delete, the arrows (with Shift to select),

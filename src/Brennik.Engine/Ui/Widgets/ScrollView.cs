@@ -5,16 +5,6 @@ using Raylib_cs;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>How a <see cref="ScrollView"/> treats dragging past the content's ends.</summary>
-public enum MovementType
-{
-    /// <summary>Stretches past the ends and springs back.</summary>
-    Elastic,
-    /// <summary>Stops at the ends.</summary>
-    Clamped,
-    Unrestricted,
-}
-
 /// <summary>
 /// Moves its <see cref="Content"/> inside the <see cref="Viewport"/> (its own object unless set; give it
 /// a <see cref="Mask"/> to clip): dragging past the drag threshold, the mouse wheel, inertia after a

@@ -5,12 +5,6 @@ using Raylib_cs;
 
 namespace Brennik.Engine.Ui;
 
-/// <summary>How text treats the width of its rectangle.</summary>
-public enum HorizontalWrapMode { Wrap, Overflow }
-
-/// <summary>How text treats the height of its rectangle.</summary>
-public enum VerticalWrapMode { Overflow, Truncate }
-
 /// <summary>
 /// A text in its rectangle: font size in canvas units, bold/italic, alignment, colour, line spacing,
 /// word wrap, best fit (the largest size between <see cref="MinSize"/> and <see cref="MaxSize"/> that

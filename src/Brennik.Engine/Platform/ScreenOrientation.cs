@@ -1,0 +1,4 @@
+namespace Brennik.Engine.Platform;
+
+/// <summary>How the screen is held.</summary>
+public enum ScreenOrientation { Portrait, Landscape }
