@@ -92,6 +92,8 @@ public sealed class TimerDemoHost : IClickReciever
         };
         screen.SetParent(ui);
         screen.SetSiblingIndex(overlay.GetSiblingIndex());
+        // The tool host replaces the app's screen, as the tutorial screen would: nothing else is laid out behind it.
+        Game.actScreen?.Object.SetActive(false);
         Log.Info("TimerDemoHost: ready");
         OnClick("timer");
     }

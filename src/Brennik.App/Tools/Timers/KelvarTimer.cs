@@ -401,6 +401,7 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
                 Source(0)?.PlayOneShot(timerData.gong);
             StepLoops(counter);
             display.Show(txtTimer, counter);
+            rt.WakeIn(SecondsToNextChange(counter));
         }
         else if (!loops.IsChanging && loops.curSource >= 0 && loops.NearEnd(Sources))
         {
@@ -412,6 +413,20 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
         loops.Step(Sources, dt);
         activate ??= s => ActivateScreen((State)s);
         fade.Step(dt, overlay, activate);
+    }
+
+    /// <summary>
+    /// App seconds until the display, a gong or a loop is next due. An idle window may wait between
+    /// frames; this keeps the frame that shows the next second (or sounds the gong) on time.
+    /// </summary>
+    double SecondsToNextChange(double counter)
+    {
+        double next = Math.Floor(counter) + 1 - counter;
+        var gongTimes = timerData?.gongTimes;
+        if (gongTimes != null && gongs.gongCounter < gongTimes.Length) next = Math.Min(next, gongTimes[gongs.gongCounter] - counter);
+        int loopCount = timerData?.loopSounds?.Length ?? 0;
+        if (phase > 0 && phase < loopCount) next = Math.Min(next, timerData!.GetMaxTime(phase) - counter);
+        return Math.Max(0, next);
     }
 
     void StepLoops(double counter)

@@ -250,4 +250,21 @@ public class KelvarTimerTests
         rig.Host.Step();
         Assert.False(rig.Source(1).IsPlaying);
     }
+
+    [Fact]
+    public void A_counting_timer_asks_the_idle_window_for_the_frame_of_its_next_second()
+    {
+        // Without loops nothing else keeps frames coming; the window may wait up to seconds between frames.
+        using var rig = new TimerRig(d => { d.loopSounds = []; d.gongTimes = [2.5f]; });
+        rig.StartPlaying();
+        rig.Host.StepUntil(() => rig.Timer.GetCounter() >= 1.2f);
+        rig.Host.StepSeconds(1);     // past the last frame of the screen change
+        float counter = rig.Timer.GetCounter();
+        double expected = Math.Min(Math.Floor(counter) + 1 - counter, 2.5 - counter);
+        Assert.InRange(rig.Run.Runtime.IdleWaitSeconds(), 0, expected + 1e-4);
+
+        rig.Press("Play/btnPause");
+        rig.Host.Step(5);
+        Assert.True(rig.Run.Runtime.IdleWaitSeconds() > 1);   // paused: nothing is due
+    }
 }

@@ -1,0 +1,49 @@
+#!/usr/bin/env bash
+# CPU share of one core while the escape-room timer runs in the window (the stand-in host of
+# --timer-demo), against the same app resting on its game list, in one run.
+#
+#   bench/timer-idle-cpu.sh [SECONDS]      (default 15 s)
+#
+# The timer is started by a script, then left counting: it redraws once a second at 15 frames a second.
+# Runs itself under xvfb-run when there is no display. Not part of .ci/run.
+set -euo pipefail
+SELF="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
+cd "$(dirname "$SELF")/.."
+. bench/lib.sh
+SECONDS_IDLE=${1:-15}
+
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$SELF" "$@"
+fi
+
+dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
+BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
+WORK=$(mktemp -d)
+trap 'rm -rf "$WORK"' EXIT
+RETURNING="--set-string locale=en --set-int legal_v2_en=1 --set-int introtutorial_en=1 --set-int first_install=1"
+# The first start builds the sample content cache and fetches the catalogue and its pictures; let that
+# finish outside the measurements.
+dotnet "$BRENNIK" --headless --data "$WORK/app" $RETURNING --script <(echo "wait 10") >/dev/null 2>&1 || true
+
+cat >"$WORK/run.script" <<'SCRIPT'
+wait 2
+click /_ui_system/TimerDemo/Special/kelvar_timer(Clone)/Start/btnStart
+wait 600
+SCRIPT
+cat >"$WORK/rest.script" <<'SCRIPT'
+wait 600
+SCRIPT
+
+measure() {
+  dotnet "$BRENNIK" --data "$WORK/app" $RETURNING "$@" >"$WORK/out.txt" 2>&1 &
+  local pid=$!
+  sleep 4
+  cpu_share "$pid" "$SECONDS_IDLE"
+}
+
+pct() { awk -v x="$1" 'BEGIN{printf "%6.2f %%", x*100}'; }
+timer_cpu=$(measure --timer-demo --script "$WORK/run.script")
+list_cpu=$(measure --script "$WORK/rest.script")
+echo "CPU over ${SECONDS_IDLE} s (share of one core):"
+echo "  escape-room timer running   $(pct "$timer_cpu")"
+echo "  game list at rest           $(pct "$list_cpu")"
