@@ -181,6 +181,9 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_machine_memory_is_read() => Assert.InRange(SystemInfo.SystemMemorySize, 64, 1L << 24);
+
+    [Fact]
     public void Quit_ends_the_run_after_the_frame_with_its_exit_code()
     {
         var quitter = new SceneObject("quitter") { Components = { new QuitOnFirstUpdate() } };
