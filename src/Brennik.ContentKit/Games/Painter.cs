@@ -77,7 +77,7 @@ public sealed class Painter
     {
         var bytes = new byte[px.Length];
         for (int i = 0; i < px.Length; i++) bytes[i] = (byte)MathF.Round(Math.Clamp(px[i], 0, 255));
-        // Stored: the bundle's zip compresses it, and the bytes never depend on a compressor's version.
-        return PngEncoder.Encode(Width, Height, bytes, stored: true);
+        // Compressed in the picture itself: the bundle's zip then has little to inflate when the game loads.
+        return PngEncoder.Encode(Width, Height, bytes, stored: false);
     }
 }

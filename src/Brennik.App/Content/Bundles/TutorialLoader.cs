@@ -34,8 +34,8 @@ public sealed class TutorialLoader : Component
 
     static Routine? running;
 
-    /// <summary>The bundle read in flight, so a load cut short can drop the bundle when it arrives.</summary>
-    static BundleLoadOperation? pending;
+    /// <summary>Bundle reads started and not yet taken in, so a load cut short can drop their bundles.</summary>
+    static readonly List<BundleLoadOperation> pending = new();
 
     protected override void Awake()
     {
@@ -97,7 +97,7 @@ public sealed class TutorialLoader : Component
     static void Fail()
     {
         running = null;
-        pending = null;
+        DropPending();
         waiting = false;
         UnloadTutorial();
         Game.ShowLoadingIndicator(false);
@@ -118,8 +118,9 @@ public sealed class TutorialLoader : Component
             yield break;
         }
         Log.Info("LoadBundles(" + id + "): scene " + sceneRes.savePath);
-        var op = pending = Bundle.LoadFromFileAsync(sceneRes.savePath);
+        var op = Read(sceneRes.savePath);
         yield return op;
+        pending.Remove(op);
         if (op.Bundle == null)
         {
             Log.Error("LoadBundles scene(" + id + "):" + op.Error);
@@ -135,43 +136,46 @@ public sealed class TutorialLoader : Component
             yield break;
         }
 
+        // The template and localised bundles are read side by side (each may refer to the scene bundle's
+        // assets, not to the other's) and taken in one after the other, in the fixed order.
         var prefabRes = package.GetResourceOfType(ResourceType.prefabBundle);
-        if (prefabRes != null)
+        var locaRes = package.GetResourceOfType(ResourceType.locaBundle);
+        var prefabOp = prefabRes != null ? Read(prefabRes.savePath) : null;
+        var locaOp = locaRes != null ? Read(locaRes.savePath) : null;
+        if (prefabOp != null)
         {
             Log.Info("LoadBundles: prefab");
-            op = pending = Bundle.LoadFromFileAsync(prefabRes.savePath);
-            yield return op;
-            if (op.Bundle == null)
+            yield return prefabOp;
+            pending.Remove(prefabOp);
+            if (prefabOp.Bundle == null)
             {
-                Log.Error("LoadBundles prefab(" + id + "):" + op.Error);
+                Log.Error("LoadBundles prefab(" + id + "):" + prefabOp.Error);
                 Fail();
                 yield break;
             }
             Log.Info("Loaded bundle: prefab bundle loaded");
-            prefabBundle = op.Bundle;
+            prefabBundle = prefabOp.Bundle;
             RegisterPictures(prefabBundle);
         }
         else Log.Warning("LoadBundles(" + id + "): prefab resource not found!");
 
-        var locaRes = package.GetResourceOfType(ResourceType.locaBundle);
-        if (locaRes != null)
+        if (locaOp != null)
         {
-            op = pending = Bundle.LoadFromFileAsync(locaRes.savePath);
-            yield return op;
-            if (op.Bundle == null)
+            yield return locaOp;
+            pending.Remove(locaOp);
+            if (locaOp.Bundle == null)
             {
-                Log.Error("LoadBundles loca(" + id + "): " + op.Error);
+                Log.Error("LoadBundles loca(" + id + "): " + locaOp.Error);
                 Fail();
                 yield break;
             }
             Log.Info("Loaded bundle: loca bundle loaded");
-            locaBundle = op.Bundle;
+            locaBundle = locaOp.Bundle;
             locaBundle.LoadAllAssets();
             RegisterPictures(locaBundle);
         }
         else Log.Warning("LoadBundles(" + id + "): loca resource not found!");
 
-        pending = null;
         LoadTexts(id, package);
 
         Log.Info("Load Scene: " + sceneName);
@@ -182,6 +186,24 @@ public sealed class TutorialLoader : Component
             yield break;
         }
         running = null;
+    }
+
+    static BundleLoadOperation Read(string path)
+    {
+        var op = Bundle.LoadFromFileAsync(path);
+        pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Reads that will not be taken in: a bundle already read is unloaded, one still on its way when it arrives.</summary>
+    static void DropPending()
+    {
+        foreach (var op in pending)
+        {
+            if (op.IsDone) op.Bundle?.Unload(true);
+            else op.Completed += static o => o.Bundle?.Unload(true);
+        }
+        pending.Clear();
     }
 
     /// <summary>A bundle's pictures become textures that the scene's meshes name.</summary>
@@ -266,8 +288,7 @@ public sealed class TutorialLoader : Component
             running?.Stop();
             running = null;
             waiting = false;
-            if (pending is { IsDone: false } op) op.Completed += static o => o.Bundle?.Unload(true);
-            pending = null;
+            DropPending();
             Game.ShowLoadingIndicator(false);
             Report(false);
         }
@@ -335,7 +356,7 @@ public sealed class TutorialLoader : Component
         // value and a new run can load bundles of the same names again.
         loadCallback = null;
         running = null;
-        pending = null;
+        pending.Clear();
         waiting = false;
         foreach (var bundle in new[] { sceneBundle, prefabBundle, locaBundle })
             if (bundle != null && Bundle.AllLoaded.Contains(bundle)) bundle.Unload(true);
