@@ -204,6 +204,8 @@ public class ListFuzzTests
     [InlineData("content-cache")]
     [InlineData("Content-Cache")]
     [InlineData(".downloads")]
+    [InlineData("news")]
+    [InlineData("news_de")]
     public void A_package_named_like_one_of_the_apps_own_files_is_refused(string id)
     {
         using var box = new Sandbox();

@@ -7,7 +7,7 @@ namespace Brennik.App.Content;
 /// list every name to avoid, an id is built from a small set of characters that none of the app's own
 /// names can take: letters, digits, "_" and "-", beginning with a letter or digit. The app's files all
 /// carry a dot (an extension, or a leading dot for its folders: see <see cref="PartialFiles"/>), so no id
-/// can name one; the few dotless folders the app keeps are in <see cref="ReservedNames"/>.
+/// can name one; the few dotless names the app keeps are in <see cref="ReservedNames"/> and <see cref="ReservedPrefixes"/>.
 /// </summary>
 public static class PackageId
 {
@@ -15,10 +15,14 @@ public static class PackageId
     public const int MaxLength = 100;
 
     /// <summary>
-    /// Dotless folders the app keeps at the top of its data folder: the built sample tree of the
-    /// embedded content server. A new one must be added here (a test walks the names the app writes).
+    /// Dotless files and folders the app keeps at the top of its data folder: the built sample tree of
+    /// the embedded content server, the news pictures. A new one must be added here (a test walks the
+    /// names the app writes).
     /// </summary>
-    public static readonly IReadOnlyList<string> ReservedNames = ["content-cache"];
+    public static readonly IReadOnlyList<string> ReservedNames = ["content-cache", Browser.NewsSystem.PictureFolder];
+
+    /// <summary>Beginnings of dotless names the app keeps, one per language: the saved news list ("news_de").</summary>
+    public static readonly IReadOnlyList<string> ReservedPrefixes = ["news_"];
 
     /// <summary>Null when <paramref name="id"/> may be a package id, else why not.</summary>
     public static string? Refusal(string? id)
@@ -29,7 +33,9 @@ public static class PackageId
         foreach (char c in id)
             if (!char.IsLetterOrDigit(c) && c != '_' && c != '-') return "the id holds '" + c + "', not a letter, digit, '_' or '-'";
         foreach (var name in ReservedNames)
-            if (string.Equals(id, name, StringComparison.OrdinalIgnoreCase)) return "the id '" + id + "' is the name of one of the app's own folders";
+            if (string.Equals(id, name, StringComparison.OrdinalIgnoreCase)) return "the id '" + id + "' is the name of one of the app's own files";
+        foreach (var prefix in ReservedPrefixes)
+            if (id.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return "the id '" + id + "' is named like one of the app's own files";
         return null;
     }
 
