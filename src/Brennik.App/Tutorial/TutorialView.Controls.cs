@@ -50,7 +50,7 @@ internal static partial class TutorialView
         subtitle.objCollapsed = collapsed;
         var obj = new SceneObject("Subtitle")
         {
-            Rect = RectLayout.BottomBand(270, bottom: 60, left: 40, right: 40),
+            Rect = RectLayout.BottomBand(250, bottom: 380, left: 40, right: 40),
             Components = { subtitle },
             Children = { expanded, collapsed },
         };
@@ -83,9 +83,10 @@ internal static partial class TutorialView
         controls = new VideoControls { tutorial = tutorial };
         var c = controls;
         var background = new SceneObject("ImageBG") { Rect = RectLayout.Stretch, Components = { new ImageView { Sprite = BrennikTheme.Shared.Find(GfxID.backgroundAnimationControl), RaycastTarget = false } } };
-        var captionBg = new SceneObject("TxtBg") { Rect = RectLayout.TopBand(150, left: 40, right: 40), Components = { new ImageView { Color = Scrim, CornerRadius = Radius, RaycastTarget = false } } };
-        var chapter = new SceneObject("TxtChapter") { Rect = RectLayout.TopBand(56, top: 18, left: 80, right: 80), Components = { Fitted(TextOf("", 36, new Color(255, 255, 255, 220), TextAnchor.MiddleCenter), 26) } };
-        var part = new SceneObject("TxtPart") { Rect = RectLayout.TopBand(70, top: 70, left: 80, right: 80), Components = { Fitted(TextOf("", 48, White, TextAnchor.MiddleCenter, FontStyle.Bold), 30) } };
+        // One panel: the chapter at the top left, the step count at the top right, the buttons below.
+        var captionBg = new SceneObject("TxtBg") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = Scrim, CornerRadius = Radius, RaycastTarget = false } } };
+        var chapter = new SceneObject("TxtChapter") { Rect = RectLayout.TopBand(56, top: 22, left: 50, right: 230), Components = { Fitted(TextOf("", 36, new Color(255, 255, 255, 220), TextAnchor.MiddleLeft), 26) } };
+        var part = new SceneObject("TxtPart") { Rect = RectLayout.At(1, 1, 180, 56, -50, -22), Components = { TextOf("", 36, White, TextAnchor.MiddleRight, FontStyle.Bold) } };
         c.imageBG = background;
         c.txtBg = captionBg;
         c.txtChapter = chapter;
@@ -111,7 +112,7 @@ internal static partial class TutorialView
         };
         var obj = new SceneObject("VideoControls")
         {
-            Rect = RectLayout.BottomBand(420, bottom: 40),
+            Rect = RectLayout.BottomBand(330, bottom: 30, left: 30, right: 30),
             Components = { c },
             Children = { background, captionBg, chapter, part, c.btnBack, c.btnPrev, c.btnPlay, c.btnPause, c.btnRestart, c.btnNext, c.btnAutoPlay },
         };
@@ -123,7 +124,7 @@ internal static partial class TutorialView
     {
         var r = new RectLayout { AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0.5f) };
         r.SizeDelta = new Vector2(size, size);
-        r.AnchoredPosition = new Vector2(x, 120);
+        r.AnchoredPosition = new Vector2(x, 130);
         return r;
     }
 

@@ -1,4 +1,5 @@
 using Brennik.App.Content;
+using System.Globalization;
 using System.Numerics;
 using Brennik.App.App;
 using Brennik.App.Loca;
@@ -97,7 +98,7 @@ public sealed class VideoControls : IClickReciever
         {
             shownStep = step;
             shownCount = count;
-            txtDebug = "step: " + step + "maxSteps: " + count;
+            txtDebug = "step: " + step.ToString(CultureInfo.InvariantCulture) + "maxSteps: " + count.ToString(CultureInfo.InvariantCulture);
             SetCaptions(t);
         }
         bool back = false, auto = false, play = false, pause = false, restart = false, prev = false, next = false, captions = false;
@@ -145,7 +146,7 @@ public sealed class VideoControls : IClickReciever
             chapter.Value = step != null && t.curTutorial != null && step.chapter >= 0 && step.chapter < t.curTutorial.chapter.Length
                 ? TutorialLocaManager.GetString(t.curTutorial.chapter[step.chapter]) : "";
         if (txtPart?.GetComponent<Text>() is { } part)
-            part.Value = step != null ? TutorialLocaManager.GetString(step.titleID) : "";
+            part.Value = step != null ? (t.GetTutorialStep() + 1).ToString(CultureInfo.InvariantCulture) + " / " + t.GetMaxTutorialSteps().ToString(CultureInfo.InvariantCulture) : "";
     }
 
     /// <summary>The control buttons' ids; for text and sound steps only the step moves (autoplay's "next").</summary>
