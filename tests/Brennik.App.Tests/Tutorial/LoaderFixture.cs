@@ -84,6 +84,20 @@ public sealed class LoaderFixture : IDisposable
         return m.ToArray();
     }
 
+    /// <summary>A zip whose manifest lists one scene stored at <paramref name="scenePath"/> (a one-object tree).</summary>
+    public static byte[] SceneAt(string name, string scenePath)
+    {
+        using var m = new MemoryStream();
+        using (var zip = new ZipArchive(m, ZipArchiveMode.Create, true))
+        {
+            using (var w = new StreamWriter(zip.CreateEntry("manifest.json").Open(), new UTF8Encoding(false)))
+                w.Write("{\"name\": \"" + name + "\", \"kind\": \"scene\", \"assets\": [{\"name\": \"b\", \"type\": \"scene\", \"path\": \"" + scenePath + "\"}]}");
+            using (var w = new StreamWriter(zip.CreateEntry(scenePath).Open(), new UTF8Encoding(false)))
+                w.Write("{\"format\": \"brennik.objects\", \"version\": 1, \"objects\": [{\"name\": \"Root\"}]}");
+        }
+        return m.ToArray();
+    }
+
     /// <summary>A complete game: the three bundles and its UTF-16 text file (with a byte-order mark).</summary>
     public PackageData GoodGame(string id, bool withPrefabs = true)
     {

@@ -142,3 +142,18 @@ public sealed class SceneCameraTests : IDisposable
         Assert.Equal([0, 1, 2, 0, 1, 2], seen.Take(6));
     }
 }
+
+public sealed class MainSceneCameraTests
+{
+    [Fact]
+    public void The_main_scene_starts_with_its_standard_camera_as_the_one_camera()
+    {
+        using var run = new Brennik.App.Tests.App.AppRun();
+        Assert.True(run.StepUntilSettled());
+
+        var cam = run.Runtime.FindByName(Brennik.App.App.Game.GlobalObjectName)!.FindChild(Brennik.App.App.MainScene.GlobalCamName)!;
+        Assert.Same(cam, Brennik.App.App.Game.instance!.globalCamObject);
+        Assert.Same(cam, CamControl.stdCam);
+        Assert.Same(cam.GetComponent<Camera>(), Camera.ActiveOf(run.Runtime));
+    }
+}

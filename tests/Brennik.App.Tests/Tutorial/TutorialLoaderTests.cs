@@ -61,6 +61,8 @@ public sealed class TutorialLoaderTests : IDisposable
         { "scene file corrupt", x => { x.AddPackage("bad", (ResourceType.sceneBundle, "s")); x.Put("bad", "s", Encoding.ASCII.GetBytes("PK\x03\x04 not a zip at all")); }, "LoadBundles scene(bad):" },
         { "scene bundle empty", x => { x.AddPackage("bad", (ResourceType.sceneBundle, "s")); x.Put("bad", "s", LoaderFixture.EmptyBundle("s")); }, "LoadBundles(bad): sceneBundle = null!" },
         { "no scene in the bundle", x => { x.AddPackage("bad", (ResourceType.sceneBundle, "s")); x.Put("bad", "s", LoaderFixture.PrefabBundle("s")); }, "LoadBundles(bad): sceneBundle.GetAllScenePaths = null" },
+        { "scene path shorter than its extension", x => { x.AddPackage("bad", (ResourceType.sceneBundle, "s")); x.Put("bad", "s", LoaderFixture.SceneAt("s", "b.sc")); }, "LoadBundles(bad): the scene path b.sc is shorter than its extension" },
+        { "scene path with an empty name", x => { x.AddPackage("bad", (ResourceType.sceneBundle, "s")); x.Put("bad", "s", LoaderFixture.SceneAt("s", "scenes/.scene")); }, "LoadBundles(bad): sceneName IsNullOrEmpty" },
         { "template bundle corrupt", x =>
             {
                 x.AddPackage("bad", (ResourceType.sceneBundle, "s"), (ResourceType.prefabBundle, "p"));
