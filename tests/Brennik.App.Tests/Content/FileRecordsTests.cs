@@ -59,6 +59,24 @@ public class FileRecordsTests
     }
 
     [Fact]
+    public void Offline_starts_read_a_file_found_without_a_record_only_once()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "icon.png", "icon");
+        scope.PutFile("mill_valley", "rules.pdf", "rules v2");
+        File.WriteAllText(Path.Combine(scope.DataFolder, "brennik_de_android.sav3"), List(QueueSum("rules v2")), System.Text.Encoding.Unicode);
+
+        for (int start = 0; start < 3; start++)
+        {
+            AppStatics.ResetAll();
+            PackageList.localeSource = () => "de";
+            PackageList.Init(false);
+            Assert.Equal(ResourceState.ready, StateOf("rules.pdf"));
+        }
+        Assert.Equal(2, Reads());
+    }
+
+    [Fact]
     public void A_file_changed_since_its_record_is_read_again()
     {
         using var scope = new CatalogueScope();

@@ -303,6 +303,8 @@ public sealed class PackageList : Component
         ListMerge.FillSections(new CatalogueRecords(sections, packages));
 
         if (result.SaveCopy) Save();
+        // Files read during the merge (found without a record) are read once, not again at every start.
+        else FileRecords.Current.Save();
         if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
         return true;
     }
