@@ -20,7 +20,7 @@ public sealed partial class WindowHost
     public string? GeometryKey { get; set; }
 
     WindowGeometry? lastGeometry;
-    long framesSincePositionCheck;
+    long framesSincePositionCheck = PositionCheckFrames;   // the first frame looks
 
     /// <summary>True while the window covers its monitor without a frame (F11).</summary>
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -28,6 +28,7 @@ public sealed partial class WindowHost
     /// <summary>Full screen (borderless, over the whole monitor) on or off; leaving it restores the window as it was.</summary>
     public void ToggleFullScreen()
     {
+        if (!IsFullScreen) RememberGeometry();   // the windowed place, which full screen keeps
         Raylib.ToggleBorderlessWindowed();
         Log.Info("WindowHost: full screen " + (IsFullScreen ? "on" : "off"));
         Runtime.Invalidate();

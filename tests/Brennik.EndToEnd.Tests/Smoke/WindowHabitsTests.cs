@@ -47,6 +47,19 @@ public class WindowHabitsTests
     }
 
     [WindowFact]
+    public void Full_screen_at_once_on_a_first_run_keeps_the_place_the_window_opened_at()
+    {
+        using var plain = new TempFolder();
+        File.WriteAllText(plain.File("plain.script"), "frames 3\n");
+        Run(plain, "plain.script");
+        using var full = new TempFolder();
+        File.WriteAllText(full.File("full.script"), "key F11\nframes 3\n");
+        Run(full, "full.script");
+        Assert.EndsWith(",540,960,0", StoredGeometry(plain));
+        Assert.Equal(StoredGeometry(plain)[..^1] + "1", StoredGeometry(full));
+    }
+
+    [WindowFact]
     public void A_remembered_window_smaller_than_the_minimum_opens_at_the_minimum_and_a_damaged_one_is_ignored()
     {
         using var dir = new TempFolder();
