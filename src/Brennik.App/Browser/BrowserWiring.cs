@@ -25,6 +25,7 @@ internal static class BrowserWiring
             menu.openSearch = _ => search.ShowModule();
             // The bar steps aside while the download panel covers the list.
             menu.downloadPackage = list?.downloadPackage?.GetComponent<Content.DownloadPackage>()?.canvasGroup?.Object;
+            if (search.panel != null) menu.coveringPanels.Add(search.panel);
         }
     }
 }

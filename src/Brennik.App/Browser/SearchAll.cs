@@ -93,12 +93,13 @@ public sealed class SearchAll : Component, IButtonReceiver
         CreateKeyWords();
         show = true;
         fade.Hold(Runtime);
+        (tutorialSelection ?? TutorialSelection.instance)?.SetCovered(true);
     }
 
     protected override void Update()
     {
         if (panel == null || !panel.ActiveSelf) return;
-        fade.Step(canvasGroup, show, timerFade, Engine.Timing.Time.DeltaTime);
+        if (!fade.Step(canvasGroup, show, timerFade, Engine.Timing.Time.DeltaTime)) (tutorialSelection ?? TutorialSelection.instance)?.SetCovered(false);
     }
 
     /// <summary>Rebuilds the keyword map and, when the keywords changed, the cloud; then runs a keyword waiting to be searched.</summary>

@@ -53,6 +53,9 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     public string lastLanguage = "";
     public float retry;
 
+    /// <summary>The screen's own group; its controls take no presses while a panel (the search) covers it.</summary>
+    public WidgetGroup? group;
+
     bool downloadListening;
     bool noServerLogged;
 
@@ -334,6 +337,12 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
         var content = scrollRect.Content.Rect;
         content.AnchoredPosition -= new System.Numerics.Vector2(0, y1 - y0);
         canvas.ForceUpdate();
+    }
+
+    /// <summary>Switches the list's controls off while a panel lies over it, and on again when it is gone.</summary>
+    public void SetCovered(bool covered)
+    {
+        if (group != null) group.Interactable = !covered;
     }
 
     public void OnTestModeChanged(TestMode _mode) => lastUpdate = double.NegativeInfinity;

@@ -38,6 +38,9 @@ internal static class TutorialSelectionScreen
         var scrollObj = VerticalScroll("Scroll View", RectLayout.Fill(top: MainScene.HeaderHeight), content, out var scroll);
         var lastPosition = new TutorialSelectionLastPosition { scrollGroup = content };
         root.Components.Add(lastPosition);
+        var group = new WidgetGroup();
+        root.Components.Add(group);
+        screen.group = group;
         root.Components.Add(myGames);
 
         var referenceSections = new SceneObject("PackageSections") { Rect = RectLayout.Stretch };

@@ -8,7 +8,7 @@ namespace Brennik.App.Tests.Browser;
 /// <summary>The list's sections and tiles, the category view's fallback, the collapsed sections and "my games", on the real main scene without a server.</summary>
 public class GameListTests
 {
-    const string TwoSections =
+    public const string TwoSections =
         "|20100|de\n" +
         "family|Familienspiele\n" +
         "strategy|Strategie\n" +
@@ -30,11 +30,20 @@ public class GameListTests
         return run;
     }
 
-    static void Catalogue(AppRun run, string list)
+    internal static void Catalogue(AppRun run, string list)
     {
         PackageList.SetData(list, ListType.loca);
         TutorialSelection.instance!.OnListUpdateDone(false, true);
         run.Host.Step(3);
+    }
+
+    /// <summary>A small FAQ file of the game in the data folder, as its download leaves it.</summary>
+    internal static void PutFaq(AppRun run, string package, string locale)
+    {
+        Directory.CreateDirectory(Path.Combine(run.DataFolder, package));
+        File.WriteAllText(Path.Combine(run.DataFolder, package, "faq_" + locale + ".xml"),
+            "<language><Default><S_1>Water</S_1><Q_1>May I lead the water on?</Q_1><A_1>Yes, it flows on to the next mill.</A_1>" +
+            "<S_2>Market</S_2><Q_2>Is the market full?</Q_2><A_2>Then sell next round.</A_2></Default></language>");
     }
 
     static string[] Headers(IEnumerable<TutorialSelectionSection> sections) =>

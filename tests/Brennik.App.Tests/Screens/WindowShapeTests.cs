@@ -46,6 +46,25 @@ public class WindowShapeTests
         new("credits", Returning, run => { run.OpenMenu(); run.PressAndSettle("credits"); }),
         new("introduction, from the menu", Returning, run => { run.OpenMenu(); run.PressAndSettle("tutorial"); }),
         new("language selection, from the menu", Returning, run => { run.OpenMenu(); run.PressAndSettle("language"); }),
+        new("game list with games", Returning, run => Browser.GameListTests.Catalogue(run, Browser.GameListTests.TwoSections)),
+        new("search", Returning, run =>
+        {
+            Browser.GameListTests.Catalogue(run, Browser.GameListTests.TwoSections);
+            run.Host.StepSeconds(0.25);
+            run.Press("search");
+            run.Host.StepSeconds(1);
+            Brennik.App.Browser.SearchAll.instance!.ShowItemsKeyword("");
+            Brennik.App.Browser.SearchAll.instance!.inputField!.Value = "a";
+            run.Host.Step(2);
+        }),
+        new("questions of a game", Returning, run =>
+        {
+            Browser.GameListTests.Catalogue(run, Browser.GameListTests.TwoSections);
+            Browser.GameListTests.PutFaq(run, "mill", "en");
+            Game.selectedPackage = "mill";
+            Game.SetNextScreen(ScreenID.faq, true);
+            run.StepUntilSettled();
+        }),
     ];
 
     public static TheoryData<string, int, int> Cases()
@@ -83,9 +102,9 @@ public class WindowShapeTests
     {
         var rt = run.Runtime;
         var screen = new Rectangle(0, 0, rt.ScreenWidth, rt.ScreenHeight);
-        // A button scrolled out of its list is reached by scrolling: the list itself must then be whole and scrollable.
+        // A button scrolled out of its list, wholly or in part, is reached by scrolling: the list itself must then be whole and scrollable.
         var scroll = button.GetComponentInParent<ScrollView>();
-        if (scroll != null && !UiRaycaster.IsVisible(button))
+        if (scroll != null && (!UiRaycaster.IsVisible(button) || !Inside(button.Rect!.ScreenRect, scroll.Object.Rect!.ScreenRect)))
         {
             var view = scroll.Object.Rect!.ScreenRect;
             if (!Inside(view, screen)) return button.Path + ": its list " + Describe(view) + " leaves the screen " + Describe(screen);

@@ -44,6 +44,22 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void A_child_wider_at_least_than_its_column_takes_its_minimum_and_the_rest_still_lays_out()
+    {
+        var f = new UiFixture();
+        var wide = new SceneObject("wide") { Rect = new RectLayout(), Components = { new ImageView(), new LayoutElement { MinWidth = 900, PreferredWidth = 100, PreferredHeight = 50 } } };
+        var column = f.Add(new SceneObject("column")
+        {
+            Rect = RectLayout.TopLeft(0, 0, 500, 400),
+            Components = { new VerticalLayoutGroup { ChildForceExpandHeight = false, ChildControlWidth = true } },
+            Children = { wide, Item("after", 100, 60) },
+        });
+        f.Step();
+        Assert.Equal(900, wide.Rect!.Computed.Width, 2);
+        Assert.Equal(60, column.FindChild("after")!.Rect!.Computed.Height, 2);
+    }
+
+    [Fact]
     public void A_row_shares_leftover_width_by_flexibility_and_aligns_when_nothing_flexes()
     {
         var f = new UiFixture();

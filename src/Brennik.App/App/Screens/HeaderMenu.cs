@@ -22,6 +22,9 @@ public sealed class HeaderMenu : IScreen
     public SceneObject? searchModule;
     public LegalSelection? legalSelection;
     public SceneObject? downloadPackage;
+
+    /// <summary>More panels that cover the list (the search); the bar steps aside while one is shown.</summary>
+    public List<SceneObject> coveringPanels = new();
     public bool showMenu = true;
     public bool unFold;
     public float updateTimer;
@@ -51,6 +54,7 @@ public sealed class HeaderMenu : IScreen
     {
         var current = Game.actScreen;
         bool panelShown = downloadPackage != null && downloadPackage.ActiveInHierarchy;
+        foreach (var panel in coveringPanels) panelShown |= panel.ActiveInHierarchy;
         bool list = !panelShown && current?.id == ScreenID.tutorialSelection;
         bool reading = !panelShown && current?.id == ScreenID.legalSelection && legalSelection is { showButtons: false };
         // The bar belongs to the game list: on every other screen it would cover that screen's own header.

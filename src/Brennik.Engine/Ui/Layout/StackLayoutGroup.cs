@@ -130,7 +130,9 @@ public abstract class StackLayoutGroup : LayoutGroup
             for (int i = 0; i < n; i++)
             {
                 ChildSizes(list[i], axis, out float mn, out float pr, out float fl);
-                float required = Math.Clamp(inner, mn, fl > 0 ? available : pr);
+                // A child whose minimum is larger than its preferred size (a wide grid in a narrow column) takes its minimum;
+                // the bounds the other way round would throw and stop the whole layout pass.
+                float required = Math.Clamp(inner, mn, Math.Max(mn, fl > 0 ? available : pr));
                 SetChild(list[i], i, axis, PaddingStart(axis) + Align(inner, required, alignment), required, control, alignment, xs, ss);
             }
             return;
