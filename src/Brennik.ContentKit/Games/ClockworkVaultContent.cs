@@ -45,7 +45,7 @@ public static class ClockworkVaultContent
         scene.AddAsset(background.Name, AssetTypeRegistry.Picture, background.Data, background);
         scene.AddAsset("vault_clock", AssetTypeRegistry.Picture, ClockFace());
 
-        var tutorialCam = Camera("TutorialCam", new Vector3(0, 3.2f, 6.5f), new Vector3(0, 1.1f, 0), 50, 0x2A1F21FF);
+        var tutorialCam = Camera("TutorialCam", new Vector3(0, 3.6f, 8.4f), new Vector3(0, 1.2f, 0), 55, 0x2A1F21FF);
         var sources = new[] { new SceneObject("Source0") { Components = { new AudioSource() } }, new SceneObject("Source1") { Components = { new AudioSource() } } };
         var timerData = new SceneObject(KelvarTimerData.ObjectName) { Children = { sources[0], sources[1] } };
         timerData.AddComponent(new KelvarTimerData
@@ -73,8 +73,13 @@ public static class ClockworkVaultContent
                 Mesh("Floor", PrimitiveShape.Plane, Vector3.Zero, new Vector3(12, 1, 12), 0x3D2C2EFF),
                 Mesh("BackWall", PrimitiveShape.Box, new Vector3(0, 2, -2.2f), new Vector3(9, 4, 0.2f), 0x4A3A3CFF),
                 Mesh("Safe", PrimitiveShape.Box, new Vector3(0, 1, -1.2f), new Vector3(2, 2, 1.4f), 0x6B6F73FF, layer: 8),
-                Mesh("Dial", PrimitiveShape.Cylinder, new Vector3(0, 1.2f, -0.45f), new Vector3(0.7f, 0.1f, 0.7f), 0xC9A227FF, layer: 8, euler: new Vector3(90, 0, 0)),
-                Mesh("Clock", PrimitiveShape.Quad, new Vector3(-2.6f, 2.6f, -2.05f), new Vector3(1.4f, 1.4f, 1), 0xFFFFFFFF, "vault_clock", lit: false),
+                Mesh("SafeDoor", PrimitiveShape.Box, new Vector3(0, 1, -0.48f), new Vector3(1.6f, 1.6f, 0.06f), 0x7E8388FF),
+                Mesh("Dial", PrimitiveShape.Cylinder, new Vector3(0.2f, 1.15f, -0.42f), new Vector3(0.55f, 0.08f, 0.55f), 0xC9A227FF, layer: 8, euler: new Vector3(90, 0, 0)),
+                Mesh("Handle", PrimitiveShape.Box, new Vector3(-0.5f, 1, -0.4f), new Vector3(0.12f, 0.6f, 0.1f), 0xC9A227FF),
+                Mesh("Shelf", PrimitiveShape.Box, new Vector3(1.95f, 1.55f, -1.8f), new Vector3(1.1f, 0.08f, 0.5f), 0x5A4336FF),
+                Mesh("Book", PrimitiveShape.Box, new Vector3(1.75f, 1.82f, -1.8f), new Vector3(0.16f, 0.46f, 0.36f), 0x7A2E2EFF),
+                Mesh("Candle", PrimitiveShape.Cylinder, new Vector3(2.2f, 1.75f, -1.8f), new Vector3(0.14f, 0.32f, 0.14f), 0xF2EEE4FF),
+                Mesh("Clock", PrimitiveShape.Quad, new Vector3(-1.9f, 2.95f, -2.08f), new Vector3(1.3f, 1.3f, 1), 0xFFFFFFFF, "vault_clock", lit: false),
                 timerData,
             },
         };
@@ -126,9 +131,22 @@ public static class ClockworkVaultContent
             float sign = i % 2 == 0 ? 1 : -1;
             clip.Curve(name, "position", Key(0, at + new Vector3(0, 2.5f, 0)), Key(0.5f + i * 0.6f, at + new Vector3(0, 2.5f, 0)), Key(1f + i * 0.6f, at), Key(length, at));
             clip.Curve(name, "rotation", Key(0, Vector3.Zero), Key(length, new Vector3(0, sign * 540, 0)));
-            gears.Add(Mesh(name, PrimitiveShape.Cylinder, at + new Vector3(0, 2.5f, 0), new Vector3(0.8f - i * 0.1f, 0.12f, 0.8f - i * 0.1f), 0xC9A227FF, layer: 8));
+            gears.Add(Gear(name, at + new Vector3(0, 2.5f, 0), 0.8f - i * 0.1f));
         }
         return (Step("Step_Vault", clip, gears.ToArray()), clip);
+    }
+
+    /// <summary>A brass gear: a disc with eight teeth and a dark hub, all turning with the disc.</summary>
+    static SceneObject Gear(string name, Vector3 at, float size)
+    {
+        var gear = Mesh(name, PrimitiveShape.Cylinder, at, new Vector3(size, 0.12f, size), 0xC9A227FF, layer: 8);
+        for (int t = 0; t < 8; t++)
+        {
+            float a = t * MathF.PI / 4;
+            gear.Children.Add(Mesh("Tooth_" + t, PrimitiveShape.Box, new Vector3(0.56f * MathF.Cos(a), 0, 0.56f * MathF.Sin(a)), new Vector3(0.22f, 1, 0.16f), 0xB08B1EFF, euler: new Vector3(0, -t * 45, 0)));
+        }
+        gear.Children.Add(Mesh("Hub", PrimitiveShape.Cylinder, new Vector3(0, 0.6f, 0), new Vector3(0.25f, 0.5f, 0.25f), 0x3D2C2EFF));
+        return gear;
     }
 
     static byte[] Background()
