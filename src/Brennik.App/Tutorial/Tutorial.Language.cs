@@ -59,6 +59,7 @@ public sealed partial class Tutorial
             Log.Warning("Tutorial: the game could not be loaded again in the new language");
             return;
         }
+        Log.Info("Tutorial: the game is loaded again in " + LocaManager.GetLocale());
         curTutorial = FindTutorialInfo();
         if (curTutorial == null)
         {

@@ -100,17 +100,28 @@ public sealed class PlayerFixture : IDisposable
         var prefabs = new BundleWriter(Id + "_prefabs", "templates");
         AddStepTemplate(prefabs, "Step_Board", 3f);
         AddStepTemplate(prefabs, "Step_Pieces", 0.5f);
-        var loca = new BundleWriter(Id + "_loca_" + locale, "loca");
-        foreach (var (name, seconds) in Sounds) loca.AddAsset(name, MediaAssetTypes.Sound, ContentRecordTests.Wav((int)(seconds * 8000)));
         Put("scene.bundle", scene);
         Put("prefabs.bundle", prefabs);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Tutorial", "Fixtures", "tiny-12f.avi"), PathOf("film.avi"));
+        WriteLanguage(locale, Texts);
+        UsePackageLanguage(locale);
+    }
+
+    /// <summary>The narration bundle and the text file of one language.</summary>
+    public void WriteLanguage(string locale, IReadOnlyDictionary<string, string> texts)
+    {
+        var loca = new BundleWriter(Id + "_loca_" + locale, "loca");
+        foreach (var (name, seconds) in Sounds) loca.AddAsset(name, MediaAssetTypes.Sound, ContentRecordTests.Wav((int)(seconds * 8000)));
         Put("loca_" + locale + ".bundle", loca);
         var xml = new StringBuilder("<language><Default>");
-        foreach (var (k, v) in Texts) xml.Append('<').Append(k).Append('>').Append(v).Append("</").Append(k).Append('>');
+        foreach (var (k, v) in texts) xml.Append('<').Append(k).Append('>').Append(v).Append("</").Append(k).Append('>');
         xml.Append("</Default></language>");
         File.WriteAllBytes(PathOf("loca_" + locale + ".xml"), Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(xml.ToString())).ToArray());
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Tutorial", "Fixtures", "tiny-12f.avi"), PathOf("film.avi"));
+    }
 
+    /// <summary>The catalogue's record of the game with the files of <paramref name="locale"/>, as the list of that language names them.</summary>
+    public void UsePackageLanguage(string locale)
+    {
         var package = new PackageData { id = Id, title = "Test Game" };
         foreach (var (type, file) in new[]
                  {
@@ -119,6 +130,7 @@ public sealed class PlayerFixture : IDisposable
                      (ResourceType.video, "film.avi"),
                  })
         {
+            // A file counts as the listed one only when its bytes have the listed checksum.
             string sum = FileChecksum.Md5Base64(PathOf(file))!;
             package.AddResource(true, file, (ulong)new FileInfo(PathOf(file)).Length, type, sum, sum, 0);
         }
@@ -161,7 +173,7 @@ public sealed class PlayerFixture : IDisposable
         Game.selectedPackage = Id;
         Game.SetNextScreen(ScreenID.tutorial, true);
         Assert.True(Run.Host.StepUntil(() => Player is { curTutorial: not null, state: TutorialState.featureSelection } && Overlay.instance is { alpha: <= 0 }, 10),
-            "the game did not load");
+            "the game did not load: " + string.Join(" | ", Brennik.Engine.Logging.Log.Snapshot().Select(e => e.Message).TakeLast(14)));
     }
 
     /// <summary>Presses the one shown button with <paramref name="id"/> below the player's screen.</summary>

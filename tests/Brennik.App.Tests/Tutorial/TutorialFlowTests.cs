@@ -1,4 +1,5 @@
 using Brennik.App.App;
+using Brennik.App.Tests.App;
 using Brennik.App.Tutorials;
 using Brennik.Engine.Scene;
 
@@ -33,5 +34,29 @@ public sealed class TutorialFlowTests
         var names = f.Player.chapterButtons.Select(b => b.Object.Name).ToArray();
         Assert.Equal(new[] { "CH_START", "0", "CH_TURN", "2", "3", "CH_END", "4", "5" }, names);
         Assert.Equal("Der Plan", f.Player.chapterButtons[1].Object.FindChild("Text")!.GetComponent<Brennik.Engine.Ui.Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_language_switch_while_a_step_plays_loads_the_game_again_and_goes_on_at_the_same_step_in_the_new_language()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.stopped, 8);
+        f.Press("next");
+        f.StepUntilState(TutorialState.stopped, 8);
+        Assert.Equal(1, f.Player.curTutorialStep);
+
+        var english = new Dictionary<string, string>(PlayerFixture.Texts) { ["T_INTRO_h"] = "The plan, continued", ["CH_START"] = "Setting up", ["GameName"] = "Test game" };
+        f.WriteLanguage("en", english);
+        f.UsePackageLanguage("en"); // what the catalogue of the new language names
+        Brennik.App.Loca.LocaManager.SetLocale("en");
+        Assert.True(f.Run.Host.StepUntil(() => AppRun.LogHas("Tutorial: the game is loaded again in en") && f.State == TutorialState.playing && f.Settled, 8), "no tutorial after the switch");
+        Assert.Equal(1, f.Player.curTutorialStep);
+        Assert.NotNull(f.StepObject);
+        var band = f.Player.screens.First(s => s!.state == TutorialState.playing)!;
+        Assert.Equal("Setting up", band.titleText!.Value);
+        Assert.Equal("The plan, continued", band.titleText2!.Value);
+        Assert.Single(AppPlatform.SentEvents, e => e.Name == "player_count"); // the reload is not a new choice
     }
 }
