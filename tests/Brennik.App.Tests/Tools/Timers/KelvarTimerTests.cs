@@ -267,4 +267,22 @@ public class KelvarTimerTests
         rig.Host.Step(5);
         Assert.True(rig.Run.Runtime.IdleWaitSeconds() > 1);   // paused: nothing is due
     }
+
+    [Fact]
+    public void Steady_frames_allocate_only_the_text_of_each_new_second()
+    {
+        using var rig = new TimerRig();
+        rig.StartPlaying();
+        rig.Host.StepSeconds(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Step(150);                                      // ten seconds: ten new time texts
+        long counting = GC.GetAllocatedBytesForCurrentThread() - before;
+        rig.Press("Play/btnPause");
+        rig.Host.Step(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Step(150);
+        long paused = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(counting, 0, 10 * 100);
+        Assert.Equal(0, paused);
+    }
 }
