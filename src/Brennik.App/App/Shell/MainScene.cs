@@ -101,6 +101,7 @@ public static class MainScene
                 ScreenID.headerMenu => HeaderMenuScreen.Build(legal, searchModule),
                 ScreenID.tutorialSelection => TutorialSelectionScreen.Build(datapool, null),
                 ScreenID.faq => FAQScreen.Build(),
+                ScreenID.download => PackagePartsScreen.Build(),
                 _ => BuildPlaceholder(id, titleKey, picture, theme).Item1,
             };
             obj.SetActive(false);
