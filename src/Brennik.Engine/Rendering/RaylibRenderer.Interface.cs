@@ -47,6 +47,7 @@ public sealed partial class RaylibRenderer
         if (previous != null && previous.Gpu.Width == texture.Width && previous.Gpu.Height == texture.Height)
         {
             fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(previous.Gpu, p);
+            if (previous.Gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref previous.Gpu);
             previous.Version = texture.Version;
             return previous;
         }
@@ -58,7 +59,10 @@ public sealed partial class RaylibRenderer
             gpu = Raylib.LoadTextureFromImage(image);
         }
         if (gpu.Id == 0) return null;
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        // Pictures are often drawn smaller than their pixels (a small window, a picture made for a large
+        // one); mipmaps keep them smooth there, where bilinear filtering alone would shimmer and jag.
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         var up = new UploadedTexture { Gpu = gpu, Version = texture.Version };
         texture.RendererData = up;
         return up;
