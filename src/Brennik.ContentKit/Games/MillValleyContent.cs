@@ -56,8 +56,7 @@ public static class MillValleyContent
                 toolCam,
                 Mesh("Table", PrimitiveShape.Box, new Vector3(0, -0.16f, 0), new Vector3(8.5f, 0.3f, 8.5f), 0xA0764BFF),
                 board,
-                Mesh("Deck", PrimitiveShape.Box, new Vector3(2.45f, 0.09f, 2.45f), new Vector3(0.7f, 0.16f, 1f), 0x1F5E63FF),
-                Mesh("DeckTop", PrimitiveShape.Plane, new Vector3(2.45f, 0.175f, 2.45f), new Vector3(0.66f, 1, 0.96f), 0xFFFFFFFF, "mill_card_back"),
+                Deck(),
                 Mesh("Market", PrimitiveShape.Box, new Vector3(-1.91f, 0.05f, 2.13f), new Vector3(1.3f, 0.08f, 0.85f), 0xD9C08CFF),
             },
         };
@@ -119,6 +118,16 @@ public static class MillValleyContent
         foreach (string locale in Brennik.ContentKit.Build.TreeBuilder.Locales)
             build.Videos[locale] = ["001_" + locale + ".mp4", "002_" + locale + ".mp4"];
         return build;
+    }
+
+    /// <summary>The face-down grain cards; a tap makes the stack hop.</summary>
+    static SceneObject Deck()
+    {
+        var deck = Mesh("Deck", PrimitiveShape.Box, new Vector3(2.45f, 0.09f, 2.45f), new Vector3(0.7f, 0.16f, 1f), 0x1F5E63FF, layer: 8);
+        deck.AddComponent(new TapHop());
+        // In the deck's own units: just above its top face, a little inside its edges.
+        deck.Children.Add(Mesh("DeckTop", PrimitiveShape.Plane, new Vector3(0, 0.53f, 0), new Vector3(0.94f, 1, 0.96f), 0xFFFFFFFF, "mill_card_back"));
+        return deck;
     }
 
     static void AddStep(GameBuild build, (SceneObject Template, AnimationClip Clip) step)

@@ -157,3 +157,36 @@ public sealed class MainSceneCameraTests
         Assert.Same(cam.GetComponent<Camera>(), Camera.ActiveOf(run.Runtime));
     }
 }
+
+public sealed class TapHopTests
+{
+    [Fact]
+    public void A_tapped_piece_hops_once_and_comes_back_to_rest()
+    {
+        Brennik.App.App.AppStatics.ResetAll();
+        var rt = new Runtime(new RuntimeOptions { TargetFrameRate = 30 });
+        var host = new HeadlessHost(rt, 540, 960);
+        rt.SceneRoot.Children.Add(new SceneObject("Std") { LocalPosition = new Vector3(0, 0, 10), Components = { new Camera() } });
+        var deck = new SceneObject("Deck") { Layer = ClickRayCast.TapLayer, LocalPosition = new Vector3(0, 0, 0), Components = { new MeshRenderer { Shape = PrimitiveShape.Box }, new TapHop() } };
+        var clicker = new ClickRayCast();
+        rt.SceneRoot.Children.Add(deck);
+        rt.SceneRoot.Children.Add(new SceneObject("Input") { Components = { clicker } });
+        host.Step();
+
+        rt.Input.FeedPointer(new Vector2(270, 480), true);
+        host.Step();
+        clicker.HandleTouchInput();
+        rt.Input.FeedPointer(new Vector2(270, 480), false);
+        host.Step();
+        clicker.HandleTouchInput();
+
+        var heights = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            heights.Add(deck.LocalPosition.Y);
+        }
+        Assert.True(heights.Max() > 0.3f);
+        Assert.Equal(0, heights[^1]);
+    }
+}
