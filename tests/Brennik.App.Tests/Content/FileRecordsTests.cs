@@ -76,6 +76,35 @@ public class FileRecordsTests
         Assert.Equal(2, Reads());
     }
 
+    [Theory]
+    [InlineData(true, ResourceState.ready)]
+    [InlineData(false, ResourceState.old)]
+    public async Task A_large_file_without_a_record_is_read_on_a_worker_and_counts_as_another_version_until_then(bool listed, ResourceState after)
+    {
+        using var scope = new CatalogueScope();
+        string big = new string('v', (int)FileCheck.SyncCheckLimit + 1000);
+        scope.PutFile("mill_valley", "icon.png", "icon");
+        scope.PutFile("mill_valley", "rules.pdf", big);
+        var heard = new List<string>();
+        DownloadUpdateDelegate listener = (b, id, f) => heard.Add(id + ":" + f);
+        Downloader.onDownloadUpdated += listener;
+
+        Merge(List(listed ? QueueSum(big) : QueueSum("rules v2")));
+        Assert.Equal(ResourceState.old, StateOf("rules.pdf"));
+        await FileRecords.Current.ReadsDone().WaitAsync(TimeSpan.FromSeconds(30));
+        PackageList.TakeFinishedReads(FileRecords.Current);
+
+        Assert.Equal(after, StateOf("rules.pdf"));
+        Assert.Equal(listed ? ["mill_valley:True"] : [], heard);
+        Assert.False(FileRecords.Current.IsReading);
+        // The result is kept: the next merge trusts the record.
+        int reads = Reads();
+        Merge(List(listed ? QueueSum(big) : QueueSum("rules v2")));
+        Assert.Equal(after, StateOf("rules.pdf"));
+        Assert.Equal(reads, Reads());
+        Downloader.onDownloadUpdated -= listener;
+    }
+
     [Fact]
     public void A_file_changed_since_its_record_is_read_again()
     {

@@ -25,7 +25,11 @@ public sealed class FileRecords : ILocalFiles
 
     readonly string dataFolder;
     readonly Dictionary<PackageFile, Record> records = new();
+    readonly List<Reading> reading = new();
     bool dirty;
+
+    /// <summary>A large file being read on a worker; its stat at the start says whether the result still fits.</summary>
+    sealed record Reading(PackageFile Key, string Path, long Size, long Ticks, Task<string?> Work);
 
     static FileRecords? current;
 
@@ -49,8 +53,9 @@ public sealed class FileRecords : ILocalFiles
     public bool Exists(string package, string file) => Paths.FileExists(PathOf(package, file));
 
     /// <summary>
-    /// The checksum of the file's bytes: from its record while size and time still match, else read now
-    /// and recorded. Null when there is no file; "" when it cannot be read (it matches nothing).
+    /// The checksum of the file's bytes: from its record while size and time still match, else read and
+    /// recorded. Null when there is no file; "" when it cannot be read, or while a large file is being
+    /// read on a worker (either way it matches nothing yet: see <see cref="TakeFinishedReads"/>).
     /// </summary>
     public string? ChecksumOf(string package, string file)
     {
@@ -58,6 +63,13 @@ public sealed class FileRecords : ILocalFiles
         if (path.Length == 0 || !Stat(path, out long size, out long ticks)) return null;
         var key = new PackageFile(package, file);
         if (records.TryGetValue(key, out var r) && r.Size == size && r.ModifiedTicks == ticks) return r.Checksum;
+        if (size > FileCheck.SyncCheckLimit)
+        {
+            // Reading many large files (the first start after an app update) would freeze the window:
+            // such a file counts as another version until its read on a worker says otherwise.
+            StartReading(key, path, size, ticks);
+            return "";
+        }
         string? sum = FileChecksum.Md5Base64(path);
         if (sum == null) return "";
         Log.Info("FileRecords: read " + package + "/" + file + " (" + (r.Checksum == null ? "no record" : "changed since its record") + ")");
@@ -65,6 +77,46 @@ public sealed class FileRecords : ILocalFiles
         dirty = true;
         return sum;
     }
+
+    /// <summary>Whether large files are being read on workers.</summary>
+    public bool IsReading => reading.Count > 0;
+
+    void StartReading(PackageFile key, string path, long size, long ticks)
+    {
+        foreach (var r in reading)
+            if (r.Key == key) return;
+        Log.Info("FileRecords: read " + key.Package + "/" + key.File + " on a worker (no record, " + size + " bytes)");
+        // Released by the worker itself, so a run that ends before the read is taken is not held busy.
+        var outside = Brennik.Engine.Hosting.Runtime.Current?.BeginOutsideWork();
+        var work = Task.Run(() =>
+        {
+            try { return FileChecksum.Md5Base64(path); }
+            finally { outside?.Dispose(); }
+        });
+        reading.Add(new Reading(key, path, size, ticks, work));
+    }
+
+    /// <summary>
+    /// Records the reads that finished on workers and adds the files whose record is new to
+    /// <paramref name="recorded"/>; a file that changed while it was read is left to be read again.
+    /// </summary>
+    public void TakeFinishedReads(List<PackageFile> recorded)
+    {
+        for (int i = reading.Count - 1; i >= 0; i--)
+        {
+            var r = reading[i];
+            if (!r.Work.IsCompleted) continue;
+            reading.RemoveAt(i);
+            string? sum = r.Work.IsCompletedSuccessfully ? r.Work.Result : null;
+            if (sum == null || !Stat(r.Path, out long size, out long ticks) || size != r.Size || ticks != r.Ticks) continue;
+            records[r.Key] = new Record(size, ticks, sum);
+            dirty = true;
+            recorded.Add(r.Key);
+        }
+    }
+
+    /// <summary>The reads on workers, for tests that wait for them.</summary>
+    internal Task ReadsDone() => Task.WhenAll(reading.Select(r => r.Work));
 
     /// <summary>Records the file now at <paramref name="path"/> (below the data folder) as having <paramref name="checksum"/>.</summary>
     public void Recorded(string path, string checksum)

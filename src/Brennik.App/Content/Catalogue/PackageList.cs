@@ -66,6 +66,35 @@ public sealed class PackageList : Component
         Downloader.SaveList ??= Save;
     }
 
+    protected override void Update()
+    {
+        var files = FileRecords.Current;
+        if (files.IsReading) TakeFinishedReads(files);
+    }
+
+    /// <summary>
+    /// Files read on workers since the merge that found them: an old copy whose bytes are the listed
+    /// ones becomes ready, the saved copy and the records are written, and the download listeners hear
+    /// of the package, as after a download, so the game list shows it.
+    /// </summary>
+    internal static void TakeFinishedReads(FileRecords files)
+    {
+        var finishedReads = new List<PackageFile>();
+        files.TakeFinishedReads(finishedReads);
+        if (finishedReads.Count == 0) return;
+        var changed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in finishedReads)
+        {
+            var r = GetPackage(key.Package)?.FindFile(key.File);
+            if (r == null || files.Of(key.Package, key.File, r.checksum2) != LocalCopy.Matches || !r.TakeVerifiedCopy()) continue;
+            Log.Info("PackageList: " + key.Package + "/" + key.File + " is the listed version");
+            changed.Add(key.Package);
+        }
+        if (changed.Count > 0 && fileName.Length > 0) Save();
+        else files.Save();
+        foreach (var id in changed) Downloader.TellListeners(0, id, true);
+    }
+
     // Routines stop when the object is deactivated; an update that stopped that way is over.
     protected override void OnDisable() => updating = false;
 

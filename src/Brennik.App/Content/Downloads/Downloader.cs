@@ -363,6 +363,9 @@ public sealed class Downloader : Component
 
     // ---------------------------------------------------------------- telling others
 
+    /// <summary>Tells the listeners of a change to a package's files that did not come through the queue.</summary>
+    internal static void TellListeners(ulong bytes, string packageID, bool finished) => Broadcast(bytes, packageID, finished);
+
     static void Broadcast(ulong bytes, string packageID, bool finished)
     {
         int n = listeners.Count;

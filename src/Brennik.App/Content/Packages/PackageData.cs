@@ -251,6 +251,14 @@ public sealed class PackageData
 
     // ---------------------------------------------------------------- queries
 
+    /// <summary>The file named <paramref name="_filename"/> in any part, or null.</summary>
+    public PackageResource? FindFile(string _filename)
+    {
+        foreach (var part in parts)
+            if (part.FindResource(_filename) is { } found) return found;
+        return null;
+    }
+
     /// <summary>The first file of <paramref name="_type"/>, part by part, or null.</summary>
     public PackageResource? GetResourceOfType(ResourceType _type)
     {

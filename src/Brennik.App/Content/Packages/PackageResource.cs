@@ -181,6 +181,24 @@ public sealed class PackageResource
         return state;
     }
 
+    /// <summary>
+    /// An old copy whose bytes turned out to be the listed ones (read on a worker after the merge) is
+    /// ready, with the version it was listed under. False when nothing changed.
+    /// </summary>
+    internal bool TakeVerifiedCopy()
+    {
+        if (state != ResourceState.old || type == ResourceType.linkToManual) return false;
+        if (checksum1New.Length > 0)
+        {
+            checksum1 = checksum1New;
+            size = sizeNew;
+        }
+        checksum1New = "";
+        sizeNew = 0;
+        state = ResourceState.ready;
+        return true;
+    }
+
     // ---------------------------------------------------------------- download and delete
 
     /// <summary>
