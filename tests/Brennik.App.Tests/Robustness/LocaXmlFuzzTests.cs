@@ -71,6 +71,35 @@ public class LocaXmlFuzzTests
         Fuzz.AssertSameTree(outside, box.Outside(), () => "outside the data folder");
     }
 
+    /// <summary>The family sample game's texts as the kit writes them: one "Default" group.</summary>
+    static string GameTextFile([CallerFilePath] string here = "")
+    {
+        string json = File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "samples", "games", "brennik_mill_valley", "texts.json"), Encoding.UTF8);
+        var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(json)!["de"];
+        var sb = new StringBuilder("<?xml version=\"1.0\" encoding=\"utf-16\"?>\n<language>\n  <Default>\n");
+        foreach (var (key, text) in texts) sb.Append("    <").Append(key).Append('>').Append(System.Security.SecurityElement.Escape(text)).Append("</").Append(key).Append(">\n");
+        return sb.Append("  </Default>\n</language>\n").ToString();
+    }
+
+    [Fact]
+    public void A_damaged_game_text_file_never_throws_and_the_good_one_reads_whole_afterwards()
+    {
+        using var box = new Sandbox();
+        box.Runtime.SceneRoot.Children.Add(new Brennik.Engine.Scene.SceneObject("global") { Components = { new Brennik.App.Tutorials.TutorialLocaManager() } });
+        string good = GameTextFile();
+        var outside = box.Outside();
+
+        Fuzz.Sample(AsBytes(Damaged(good)), 53, 150, bytes =>
+        {
+            Brennik.App.Tutorials.TutorialLocaManager.LoadFromText(Brennik.App.Tutorials.TutorialLocaManager.DecodeFile(bytes));
+            Assert.True(Brennik.App.Tutorials.TutorialLocaManager.LoadFromText(good));
+            Assert.Equal("Mühlental", Brennik.App.Tutorials.TutorialLocaManager.GetString("CREDITS")[3..12]);
+            Assert.True(Brennik.App.Tutorials.TutorialLocaManager.Exists("TUT_step_river"));
+        });
+
+        Fuzz.AssertSameTree(outside, box.Outside(), () => "outside the data folder");
+    }
+
     /// <summary>Files that once broke the table reader, and the answer each must give.</summary>
     public static TheoryData<string, bool> Regressions => new()
     {
