@@ -32,6 +32,7 @@ echo "file: $MB MB served by $BASE"
 
 now() { date +%s.%N; }
 ratios=()
+ratios_md5=()
 for run in $(seq 1 "$RUNS"); do
   rm -f "$WORK/curl.bin" "$WORK/engine.bin"
   t0=$(now)
@@ -45,9 +46,24 @@ for run in $(seq 1 "$RUNS"); do
   cmp -s "$WORK/engine.bin" "$WORK/tree/big.bin" || { echo "the engine's file differs from the served one"; exit 1; }
   ratio=$(echo "$engine_s / $curl_s" | bc -l)
   ratios+=("$ratio")
+  # The same with the MD5 computed while the body streams, against curl followed by md5sum.
+  rm -f "$WORK/curl.bin" "$WORK/engine.bin"
+  t0=$(now)
+  curl -sf -o "$WORK/curl.bin" "$URL"
+  md5sum "$WORK/curl.bin" >/dev/null
+  t1=$(now)
+  both_s=$(echo "$t1 - $t0" | bc -l)
+  dotnet "$BENCH" --md5 "$URL" "$WORK/engine.bin" "$BASE/warm.bin" >"$WORK/engine-md5.out"
+  md5_s=$(sed -n 's/^seconds //p' "$WORK/engine-md5.out")
+  want=$(openssl md5 -binary "$WORK/tree/big.bin" | base64)
+  [ "$(sed -n 's/^md5 //p' "$WORK/engine-md5.out")" = "$want" ] || { echo "the streamed MD5 differs from the file's"; exit 1; }
+  ratios_md5+=("$(echo "$md5_s / $curl_s" | bc -l)")
+  printf '       with the MD5 while streaming: engine %.3f s (%.0f MB/s), engine/curl %.2f, curl+md5sum %.3f s, engine/(curl+md5sum) %.2f, resident peak %s MB\n' \
+    "$md5_s" "$(echo "$MB / $md5_s" | bc -l)" "$(echo "$md5_s / $curl_s" | bc -l)" "$both_s" "$(echo "$md5_s / $both_s" | bc -l)" \
+    "$(sed -n 's/^rss_peak_mb //p' "$WORK/engine-md5.out")"
   printf 'run %d: curl %.3f s (%.0f MB/s), engine %.3f s (%.0f MB/s), engine/curl %.2f; engine memory: resident %s -> peak %s MB, managed heap peak %s MB, allocated %s MB over %s frames\n' \
     "$run" "$curl_s" "$(echo "$MB / $curl_s" | bc -l)" "$engine_s" "$(echo "$MB / $engine_s" | bc -l)" "$ratio" \
     "$(get rss_start_mb)" "$(get rss_peak_mb)" "$(get heap_peak_mb)" "$(get allocated_mb)" "$(get frames)"
 done
 median=$(printf '%s\n' "${ratios[@]}" | median)
-printf 'median engine/curl: %.2f\n' "$median"
+printf 'median engine/curl: %.2f, with the MD5: %.2f\n' "$median" "$(printf '%s\n' "${ratios_md5[@]}" | median)"

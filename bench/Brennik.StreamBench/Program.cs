@@ -6,13 +6,16 @@ using Brennik.Engine.Net;
 
 // Streams one URL into a file through the engine's WebDownload, driven by a headless host at 60 frames
 // per second, and prints the wall time and the memory seen while it ran:
-//   Brennik.StreamBench URL FILE [WARM-UP-URL]
+//   Brennik.StreamBench [--md5] URL FILE [WARM-UP-URL]
+// With --md5 the download computes the file's MD5 while it streams (printed as "md5 BASE64").
 // A warm-up URL (a small file) is fetched first, untimed, so the figures are the streaming itself and
 // not the first use of the HTTP stack (code compiled on first use, the connection opened).
 // Output lines: "seconds S", "bytes N", "rss_start_mb", "rss_peak_mb", "heap_peak_mb", "allocated_mb", "frames".
+bool md5 = args.Length > 0 && args[0] == "--md5";
+if (md5) args = args[1..];
 if (args.Length is not (2 or 3))
 {
-    Console.Error.WriteLine("usage: Brennik.StreamBench URL FILE [WARM-UP-URL]");
+    Console.Error.WriteLine("usage: Brennik.StreamBench [--md5] URL FILE [WARM-UP-URL]");
     return 2;
 }
 Log.ToConsole = false;
@@ -21,7 +24,7 @@ var runtime = new Runtime(new RuntimeOptions { TargetFrameRate = 60 });
 var host = new HeadlessHost(runtime);
 if (args.Length == 3)
 {
-    var warm = new WebDownload(args[2], args[1] + ".warm");
+    var warm = new WebDownload(args[2], args[1] + ".warm") { ComputeMd5 = md5 };
     warm.Send();
     while (!warm.IsDone) host.Step();
     File.Delete(args[1] + ".warm");
@@ -34,7 +37,7 @@ long allocatedStart = GC.GetTotalAllocatedBytes(precise: true);
 long frames = 0;
 
 var clock = Stopwatch.StartNew();
-var download = new WebDownload(args[0], args[1]) { IdleTimeout = TimeSpan.FromSeconds(10) };
+var download = new WebDownload(args[0], args[1]) { IdleTimeout = TimeSpan.FromSeconds(10), ComputeMd5 = md5 };
 download.Send();
 while (!download.IsDone)
 {
@@ -61,4 +64,5 @@ Console.WriteLine("rss_peak_mb " + (rssPeak / Mb).ToString("F1", inv));
 Console.WriteLine("heap_peak_mb " + (heapPeak / Mb).ToString("F1", inv));
 Console.WriteLine("allocated_mb " + ((GC.GetTotalAllocatedBytes(precise: true) - allocatedStart) / Mb).ToString("F1", inv));
 Console.WriteLine("frames " + frames);
+if (download.Md5 is { } digest) Console.WriteLine("md5 " + Convert.ToBase64String(digest));
 return 0;

@@ -11,11 +11,14 @@ namespace Brennik.Engine.Net;
 /// after the first <see cref="Offset"/> bytes of the file, or 200 and the file is written anew.
 /// Any other status leaves the file untouched. After a failure or cancel the bytes written so far stay
 /// in the file, so the next attempt can resume, unless <see cref="DeleteFileOnFailure"/> is set.
+/// With <see cref="ComputeMd5"/> the file's MD5 is computed while the body streams, on a thread of its
+/// own (for a 206 over the kept bytes first), and handed over with the completion as <see cref="Md5"/>.
 /// </summary>
 public sealed class WebDownload : WebRequest
 {
     long startOffset;
     long totalLength = -1;
+    volatile byte[]? md5;
 
     public WebDownload(string url, string filePath, long offset = 0, string? ifRange = null, Runtime? runtime = null) : base(url, runtime)
     {
@@ -31,6 +34,15 @@ public sealed class WebDownload : WebRequest
 
     /// <summary>The validator sent as If-Range with a resumed request (an ETag with its quotes, or an HTTP date).</summary>
     public string? IfRange { get; }
+
+    /// <summary>Computes the whole file's MD5 while the body streams (set before <see cref="Send"/>).</summary>
+    public bool ComputeMd5 { get; set; }
+
+    /// <summary>
+    /// The MD5 of the whole file as written (the kept bytes of a resumed file included), once the request
+    /// succeeded with <see cref="ComputeMd5"/>; null otherwise, and when the kept bytes could not be read back.
+    /// </summary>
+    public byte[]? Md5 => Succeeded ? md5 : null;
 
     /// <summary>Removes the file when the request fails or is cancelled (for callers that never resume).</summary>
     public bool DeleteFileOnFailure { get; set; }
@@ -84,22 +96,39 @@ public sealed class WebDownload : WebRequest
         else return (WebErrorKind.Http, StatusText(response));
 
         FileStream file = OpenTarget(start);
+        // Made after the file is cut to the offset, so the kept bytes it reads back are final.
+        using var hasher = ComputeMd5 ? new StreamingMd5(FilePath, start) : null;
         await using (file.ConfigureAwait(false))
         {
             Interlocked.Exchange(ref startOffset, start);
-            int n;
-            while ((n = await ReadAsync(body, buffer).ConfigureAwait(false)) > 0)
+            // With the checksum, blocks are filled by several reads before they are handed over: each hand-over
+            // wakes the other thread, and at one per 64 KiB the waking cost as much as the hashing.
+            byte[] block = hasher?.TakeBlock() ?? buffer;
+            int filled = 0, n;
+            while ((n = await ReadAsync(body, block.AsMemory(filled, Math.Min(buffer.Length, block.Length - filled))).ConfigureAwait(false)) > 0)
             {
                 // A plain write: this is a worker thread already, and the page cache takes it at once.
-                try { file.Write(buffer, 0, n); }
+                try { file.Write(block, filled, n); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
                     throw new TargetFileException("cannot write " + FilePath + ": " + ex.Message, ex);
                 }
+                if (hasher == null) continue;
+                filled += n;
+                if (filled < block.Length) continue;
+                hasher.Add(block, filled);
+                block = hasher.TakeBlock();
+                filled = 0;
+            }
+            if (hasher != null)
+            {
+                if (filled > 0) hasher.Add(block, filled);
+                else hasher.Return(block);
             }
             try { file.Flush(); }
             catch (IOException ex) { throw new TargetFileException("cannot write " + FilePath + ": " + ex.Message, ex); }
         }
+        if (hasher != null) md5 = hasher.Finish();
         return (WebErrorKind.None, null);
     }
 

@@ -126,9 +126,9 @@ public abstract class WebRequest : IAsyncOperation
     protected virtual void OnMainThreadComplete() { }
 
     /// <summary>Reads the next block of the body, resetting the idle timeout and queueing a progress report.</summary>
-    protected async ValueTask<int> ReadAsync(Stream body, byte[] buffer)
+    protected async ValueTask<int> ReadAsync(Stream body, Memory<byte> buffer)
     {
-        int n = await body.ReadAsync(buffer.AsMemory(), idle!.Token).ConfigureAwait(false);
+        int n = await body.ReadAsync(buffer, idle!.Token).ConfigureAwait(false);
         if (n > 0)
         {
             idle.CancelAfter(IdleTimeout);

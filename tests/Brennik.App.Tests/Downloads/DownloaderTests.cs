@@ -88,11 +88,14 @@ public sealed class DownloaderTests
         Assert.Empty(f.TempFiles());
     }
 
-    [Fact]
-    public void A_checksum_mismatch_deletes_the_file_and_starts_over_from_the_first_byte()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the request hands over the digest it computed while the body streamed
+    public void A_checksum_mismatch_deletes_the_file_and_starts_over_from_the_first_byte(bool streamedDigest)
     {
         using var f = new QueueFixture();
         f.Server.BytesPerFrame = 400;
+        f.Server.ReportsDigest = streamedDigest;
         var content = QueueFixture.Bytes(1000);
         var (url, local) = f.Enqueue("image", content);
         f.Server.Script(url, Fault.WrongBytes);

@@ -44,6 +44,9 @@ public sealed class FakeFileServer
     /// <summary>Whether a range request with a matching If-Range gets 206 (else the whole file with 200).</summary>
     public bool HonoursRanges { get; set; } = true;
 
+    /// <summary>Requests that succeed report the MD5 of the whole file they wrote, as the engine's streamed checksum does.</summary>
+    public bool ReportsDigest { get; set; }
+
     public List<DownloadRequestStart> Started { get; } = new();
 
     public string Add(string name, byte[] content)
@@ -104,6 +107,7 @@ public sealed class FakeFileServer
         public bool IsNetworkError { get; private set; }
         public string? Error { get; private set; }
         public string? Validator { get; private set; }
+        public string? Md5Base64 { get; private set; }
         public void Cancel() => cancelled = true;
 
         public void Step()
@@ -124,7 +128,12 @@ public sealed class FakeFileServer
             if (sent >= limit)
             {
                 if (fault == Fault.Drop) Finish(network: true, error: "The response ended prematurely");
-                else Finish(network: false, error: null);
+                else
+                {
+                    if (server.ReportsDigest)
+                        Md5Base64 = Convert.ToBase64String(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(start.FilePath)));
+                    Finish(network: false, error: null);
+                }
             }
         }
 

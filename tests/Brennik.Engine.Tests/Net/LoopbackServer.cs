@@ -20,6 +20,8 @@ public sealed class LoopbackServer : IAsyncDisposable
     int flakyCalls;
 
     public static readonly byte[] FileBytes = MakeBytes(300_000);
+    /// <summary>Many more blocks than the download's checksum keeps in flight.</summary>
+    public static readonly byte[] BigBytes = MakeBytes(5_000_000);
     public const string FileTag = "\"brennik-v1\"";
     public int Requests;
     public string? LastRange;
@@ -99,6 +101,7 @@ public sealed class LoopbackServer : IAsyncDisposable
             await Results.Bytes(FileBytes, "application/octet-stream", enableRangeProcessing: true,
                 entityTag: new EntityTagHeaderValue(FileTag), lastModified: new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero)).ExecuteAsync(ctx);
         });
+        app.MapGet("/big", () => Results.Bytes(BigBytes, "application/octet-stream"));
         app.MapGet("/file", () => Results.Bytes(FileBytes, "application/octet-stream", enableRangeProcessing: true,
             entityTag: new EntityTagHeaderValue(FileTag), lastModified: new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero)));
         await app.StartAsync();

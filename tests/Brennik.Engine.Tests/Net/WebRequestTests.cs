@@ -150,18 +150,21 @@ public sealed class WebRequestTests : IAsyncLifetime
     public void Dropped_connection_is_an_error_and_a_resumed_range_download_completes_the_file()
     {
         string path = Path.Combine(folder, "deep", "game.bundle");
-        var first = Run(new WebDownload(server.Url("/flaky"), path));
+        var first = Run(new WebDownload(server.Url("/flaky"), path) { ComputeMd5 = true });
 
         Assert.Equal(WebErrorKind.Transport, first.ErrorKind);
+        Assert.Null(first.Md5); // a failed request hands over no digest
         Assert.Equal(200, first.ResponseCode);
         Assert.Equal(LoopbackServer.FileTag, first.ETag);
         long kept = new FileInfo(path).Length;
         Assert.InRange(kept, 1, LoopbackServer.FileBytes.Length - 1);
         Assert.Equal(kept, first.BytesSoFar);
 
-        var second = Run(new WebDownload(server.Url("/flaky"), path, offset: kept, ifRange: first.ETag));
+        var second = Run(new WebDownload(server.Url("/flaky"), path, offset: kept, ifRange: first.ETag) { ComputeMd5 = true });
 
         Assert.True(second.Succeeded, second.Error);
+        // The digest covers the kept bytes (read back from the file) and the resumed ones.
+        Assert.Equal(System.Security.Cryptography.MD5.HashData(LoopbackServer.FileBytes), second.Md5);
         Assert.Equal(206, second.ResponseCode);
         Assert.True(second.Resumed);
         Assert.Equal("bytes=" + kept + "-", server.LastRange);
@@ -172,6 +175,20 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(LoopbackServer.FileBytes.Length, second.TotalLength);
         Assert.Equal(1f, second.Progress);
         Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void The_checksum_of_a_body_of_many_blocks_is_the_files_and_made_only_when_asked()
+    {
+        string path = Path.Combine(folder, "big.bin");
+        var plain = Run(new WebDownload(server.Url("/big"), path));
+        Assert.True(plain.Succeeded, plain.Error);
+        Assert.Null(plain.Md5); // only when asked
+
+        var dl = Run(new WebDownload(server.Url("/big"), path) { ComputeMd5 = true });
+        Assert.True(dl.Succeeded, dl.Error);
+        Assert.Equal(System.Security.Cryptography.MD5.HashData(LoopbackServer.BigBytes), dl.Md5);
+        Assert.Equal(LoopbackServer.BigBytes, File.ReadAllBytes(path));
     }
 
     public static TheoryData<string?, int> Validators => new()
@@ -189,10 +206,12 @@ public sealed class WebRequestTests : IAsyncLifetime
         // A previous attempt left 1,234 bytes and some junk after them.
         File.WriteAllBytes(path, LoopbackServer.FileBytes.Take(1234).Concat(new byte[77]).ToArray());
 
-        var dl = Run(new WebDownload(server.Url("/file"), path, offset: 1234, ifRange: validator));
+        var dl = Run(new WebDownload(server.Url("/file"), path, offset: 1234, ifRange: validator) { ComputeMd5 = true });
 
         Assert.True(dl.Succeeded, dl.Error);
         Assert.Equal(expected, dl.ResponseCode);
+        // Over the kept 1,234 bytes for a 206; the junk after them was cut first, and a 200 starts over.
+        Assert.Equal(System.Security.Cryptography.MD5.HashData(LoopbackServer.FileBytes), dl.Md5);
         Assert.Equal(expected == 206 ? 1234 : 0, dl.StartOffset);
         Assert.Equal(LoopbackServer.FileBytes.Length, dl.BytesSoFar);
         Assert.Equal("Fri, 02 Jan 2026 03:04:05 GMT", dl.LastModified);

@@ -122,7 +122,7 @@ sealed class DownloadAttempt
         {
             // Read once more now that the request is done: a small file may arrive whole within one
             // frame. An empty body is a file too; the check decides whether it is the right one.
-            yield return CheckAndPlace(handler.received > 0 ? (ulong)handler.received : 0);
+            yield return CheckAndPlace(handler.received > 0 ? (ulong)handler.received : 0, request.Md5Base64);
             yield break;
         }
 
@@ -180,10 +180,10 @@ sealed class DownloadAttempt
     }
 
     /// <summary>Checks the arrived file and ends the attempt: in place, or deleted and failed.</summary>
-    IEnumerator CheckAndPlace(ulong received)
+    IEnumerator CheckAndPlace(ulong received, string? streamedMd5 = null)
     {
         owner.SetBytes(received);
-        var check = new FileCheck(d.tempPath, d.checksum, d.pathLocal, owner.RunningIn);
+        var check = new FileCheck(d.tempPath, d.checksum, d.pathLocal, owner.RunningIn, streamedMd5);
         while (!check.IsDone) yield return null;
         if (!owner.IsCurrent(d))
         {

@@ -11,7 +11,7 @@ sealed class EngineDownloadRequest : IDownloadRequest
 
     public static IDownloadRequest Send(DownloadRequestStart start)
     {
-        var web = new WebDownload(start.Url, start.FilePath, start.Offset, start.IfRange) { Handler = start.Handler };
+        var web = new WebDownload(start.Url, start.FilePath, start.Offset, start.IfRange) { Handler = start.Handler, ComputeMd5 = true };
         web.Send();
         return new EngineDownloadRequest(web);
     }
@@ -24,6 +24,8 @@ sealed class EngineDownloadRequest : IDownloadRequest
     // If-Range needs a strong validator; a weak entity tag falls back to the date.
     public string? Validator =>
         web.ETag is { } tag && !tag.StartsWith("W/", StringComparison.Ordinal) ? tag : web.LastModified;
+
+    public string? Md5Base64 => web.Md5 is { } digest ? Convert.ToBase64String(digest) : null;
 
     public void Cancel() => web.Cancel();
 }

@@ -6,8 +6,9 @@ namespace Brennik.App.Content;
 
 /// <summary>
 /// Checks an arrived file against its checksum through <see cref="FileChecksum.Check"/> (a mismatch
-/// deletes it). Small files are checked at once; large ones on a worker thread, so the window keeps
-/// drawing: the check only reads the file and logs, which is safe there. The lines of our own name the
+/// deletes it). A file whose digest was computed while it streamed is judged by that digest at once,
+/// without reading it again. Otherwise small files are checked at once; large ones on a worker thread,
+/// so the window keeps drawing: the check only reads the file and logs, which is safe there. The lines of our own name the
 /// final path, which is what the user and the package list know; the check's own lines name the file it read.
 /// </summary>
 public sealed class FileCheck : IAsyncOperation
@@ -19,10 +20,11 @@ public sealed class FileCheck : IAsyncOperation
     readonly Task<bool>? work;
     bool done;
 
-    public FileCheck(string path, string expected, string shownPath, Runtime? runtime)
+    public FileCheck(string path, string expected, string shownPath, Runtime? runtime, string? streamedMd5 = null)
     {
         this.shownPath = shownPath;
-        if (FileLength(path) > SyncCheckLimit)
+        if (streamedMd5 != null) Finish(CheckStreamed(path, expected, streamedMd5));
+        else if (FileLength(path) > SyncCheckLimit)
         {
             // Released by the worker itself: the routine that polls this may be stopped (its
             // component destroyed) before it sees the check end.
@@ -52,6 +54,13 @@ public sealed class FileCheck : IAsyncOperation
         done = true;
         Matched = matched;
         if (!matched) Log.Warning("SaveAndCheckFile: " + shownPath + " - checksum check failed");
+    }
+
+    static bool CheckStreamed(string path, string expected, string digest)
+    {
+        if (File.Exists(path)) return FileChecksum.CheckDigest(path, expected, digest, deleteOnError: true);
+        Log.Error("Game.CheckFile: " + path + " - file not exists");
+        return false;
     }
 
     static bool Check(string path, string expected)

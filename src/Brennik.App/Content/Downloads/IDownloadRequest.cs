@@ -17,6 +17,12 @@ public interface IDownloadRequest
     /// <summary>A validator of the answer usable in If-Range (a strong entity tag or Last-Modified), or null.</summary>
     string? Validator { get; }
 
+    /// <summary>
+    /// Base64 MD5 of the whole file as written, computed while it streamed, once the request succeeded;
+    /// null when it was not computed (the queue then checks the file by reading it).
+    /// </summary>
+    string? Md5Base64 => null;
+
     /// <summary>Stops the request; it reports done on a later frame, once nothing writes the file any more.</summary>
     void Cancel();
 }

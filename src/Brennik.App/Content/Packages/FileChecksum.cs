@@ -51,6 +51,15 @@ public static class FileChecksum
             Log.Error("Game.CheckFile: " + path + " - file not readable");
             return false;
         }
+        return CheckDigest(path, expected, actual, deleteOnError);
+    }
+
+    /// <summary>
+    /// The same verdict for a digest computed elsewhere (while the file was written): equal to
+    /// <paramref name="expected"/> exactly, or logged and, when asked, the file deleted.
+    /// </summary>
+    public static bool CheckDigest(string path, string expected, string actual, bool deleteOnError)
+    {
         if (!string.Equals(actual, expected, StringComparison.Ordinal))
         {
             Log.Error("Game.CheckFile: " + path + " hash values not equal \"" + expected + "\" \"" + actual + "\"");

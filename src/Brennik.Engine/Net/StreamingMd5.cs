@@ -1,0 +1,112 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+
+namespace Brennik.Engine.Net;
+
+/// <summary>
+/// The MD5 of a file while it is written, on a thread of its own beside the one that reads the socket:
+/// the reader takes a free block (<see cref="TakeBlock"/>), fills it by several reads, writing each, and
+/// hands it over (<see cref="Add"/>); this thread hashes the blocks in order and gives them back. A few blocks are in
+/// flight at once, so reading and hashing overlap and the slower of the two sets the pace. For a resumed
+/// file the bytes already on disk are hashed first, read back from the file.
+/// </summary>
+internal sealed class StreamingMd5 : IDisposable
+{
+    // Six blocks of 512 KiB: 3 MiB in flight at most, and a hand-over per 512 KiB.
+    const int Blocks = 6;
+    const int BlockSize = 512 * 1024;
+
+    readonly BlockingCollection<(byte[] Block, int Count)> filled = new(Blocks);
+    readonly BlockingCollection<byte[]> free = new(Blocks);
+    readonly IncrementalHash md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+    readonly string prefixPath;
+    readonly long prefixLength;
+    readonly Thread thread;
+    readonly List<byte[]> rented = new(Blocks);
+    Exception? failure;
+    byte[]? digest;
+    int finished;
+
+    public StreamingMd5(string prefixPath, long prefixLength)
+    {
+        this.prefixPath = prefixPath;
+        this.prefixLength = Math.Max(0, prefixLength);
+        for (int i = 0; i < Blocks; i++)
+        {
+            // Pooled: a queue of a hundred small files would otherwise allocate 3 MiB for each.
+            var block = ArrayPool<byte>.Shared.Rent(BlockSize);
+            rented.Add(block);
+            free.Add(block);
+        }
+        thread = new Thread(Run) { IsBackground = true, Name = "Brennik download checksum" };
+        thread.Start();
+    }
+
+    /// <summary>A block to read into; waits while every block is still being hashed.</summary>
+    public byte[] TakeBlock() => free.Take();
+
+    /// <summary>Hands over the first <paramref name="count"/> bytes of <paramref name="block"/>, which were just written.</summary>
+    public void Add(byte[] block, int count) => filled.Add((block, count));
+
+    /// <summary>Gives back a block that was taken but not filled.</summary>
+    public void Return(byte[] block) => free.Add(block);
+
+    /// <summary>
+    /// Waits for the blocks handed over so far and answers the digest of the prefix and all of them, or
+    /// null when the prefix could not be read (the caller then checks the file by reading it).
+    /// </summary>
+    public byte[]? Finish()
+    {
+        if (Interlocked.Exchange(ref finished, 1) == 0) filled.CompleteAdding();
+        thread.Join();
+        return failure == null ? digest : null;
+    }
+
+    void Run()
+    {
+        try
+        {
+            if (prefixLength > 0) HashPrefix();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = ex;
+        }
+        // The blocks go back even after a failure, so the reader never waits for one forever.
+        foreach (var (block, count) in filled.GetConsumingEnumerable())
+        {
+            if (failure == null) md5.AppendData(block, 0, count);
+            free.Add(block);
+        }
+        if (failure == null) digest = md5.GetHashAndReset();
+    }
+
+    void HashPrefix()
+    {
+        using var file = new FileStream(prefixPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0, FileOptions.SequentialScan);
+        var block = ArrayPool<byte>.Shared.Rent(WebRequest.BufferSize);
+        try
+        {
+            long left = prefixLength;
+            while (left > 0)
+            {
+                int n = file.Read(block, 0, (int)Math.Min(block.Length, left));
+                if (n <= 0) throw new IOException(prefixPath + " ended " + left + " bytes before the resumed part");
+                md5.AppendData(block, 0, n);
+                left -= n;
+            }
+        }
+        finally { ArrayPool<byte>.Shared.Return(block); }
+    }
+
+    public void Dispose()
+    {
+        Finish();
+        md5.Dispose();
+        foreach (var block in rented) ArrayPool<byte>.Shared.Return(block);
+        rented.Clear();
+        filled.Dispose();
+        free.Dispose();
+    }
+}
