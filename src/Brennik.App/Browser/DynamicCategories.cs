@@ -208,7 +208,8 @@ public sealed class DynamicCategories : Component
             foreach (var b in s.buttons)
             {
                 if (b.Object.ActiveSelf == s.collapsed) b.Object.SetActive(!s.collapsed);
-                if (b.textGameTitle != null && b.textGameTitle.Value.Length == 0) b.textGameTitle.Value = PackageList.GetPackage(b.id)?.title ?? "";
+                string title = PackageList.GetPackage(b.id)?.title ?? "";
+                if (b.textGameTitle != null && b.textGameTitle.Value != title) b.textGameTitle.Value = title;
             }
         }
         foreach (var list in tilesByPackage.Values)

@@ -53,6 +53,8 @@ public sealed class TutorialSelectionSection : Component, IButtonReceiver
                 var tile = FindButton(package.id) ?? CreateTile(package.id, package.title);
                 if (tile == null) continue;
                 tile.deprecated = false;
+                // The same game may come back with another title (a new language's catalogue).
+                if (tile.textGameTitle != null && tile.textGameTitle.Value != package.title) tile.textGameTitle.Value = package.title;
                 tile.UpdateData(package, null);
             }
         }

@@ -145,4 +145,39 @@ public class GameListTests
         for (int i = 0; i < 20; i++) my.LoadedPackages();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public async Task A_failed_server_refresh_is_tried_again_every_second_while_online()
+    {
+        int requests = 0;
+        var builder = Microsoft.AspNetCore.Builder.WebApplication.CreateSlimBuilder();
+        Microsoft.AspNetCore.Hosting.HostingAbstractionsWebHostBuilderExtensions.UseUrls(builder.WebHost, "http://127.0.0.1:0");
+        var app = builder.Build();
+        Microsoft.AspNetCore.Builder.RunExtensions.Run(app, ctx =>
+        {
+            if (ctx.Request.Path.Value!.EndsWith(".sav3", StringComparison.Ordinal)) Interlocked.Increment(ref requests);
+            ctx.Response.StatusCode = 500;
+            return Task.CompletedTask;
+        });
+        await app.StartAsync();
+        try
+        {
+            using var run = new AppRun(s =>
+            {
+                s.SetString("locale", "de");
+                s.SetInt("legal_v2_de", 1);
+                s.SetInt("introtutorial_de", 1);
+                s.SetInt("first_install", 1);
+            });
+            string address = app.Urls.First();
+            Assert.True(Paths.SetServer(address, out _));
+            run.Runtime.Online.ContentServer = address;
+            Assert.True(run.StepUntilSettled());
+            Assert.True(run.Host.StepUntil(() => AppRun.LogCount("TutorialSelection.Update: retry & online") >= 3, 20));
+            Assert.False(TutorialSelection.instance!.AllPreparingDone);
+            // Each attempt asks for both lists.
+            Assert.True(Volatile.Read(ref requests) >= 6, "requests: " + requests);
+        }
+        finally { await app.DisposeAsync(); }
+    }
 }

@@ -131,4 +131,21 @@ public class BrowserEndToEndTests
         Assert.Equal(1, faq.showMode);
         Assert.Equal("", faq.inputField.Value);
     }
+
+    [Fact]
+    public async Task Switching_the_language_brings_the_catalogue_categories_keywords_and_banners_of_the_new_one()
+    {
+        await using var rig = await BrowserRig.StartAsync();
+        rig.Settle();
+        Game.SetLoca("en");
+        Game.SetNextScreen(ScreenID.credits, true);
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.credits, 5));
+        Game.SetNextScreen(ScreenID.tutorialSelection, true);
+        Assert.True(rig.Host.StepUntil(() => rig.SectionTitles().FirstOrDefault() == "New in the catalogue (3)", 30), string.Join(", ", rig.SectionTitles()));
+        rig.Settle();
+        Assert.Equal("Mill Valley", rig.Tile("brennik_mill_valley").textGameTitle!.Value);
+        Assert.Contains("Card games", SearchAll.instance!.KeywordList.Keywords(KeywordList.CultureOf("en")));
+        Assert.DoesNotContain("Kinder", SearchAll.instance.KeywordList.Keywords(KeywordList.CultureOf("en")));
+        Assert.EndsWith("_en.png", NewsSystem.GetSingleBanner()!.picName);
+    }
 }
