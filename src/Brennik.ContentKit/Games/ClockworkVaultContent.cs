@@ -114,7 +114,7 @@ public static class ClockworkVaultContent
         content.AddComponent(info);
         scene.AddScene(SceneName, [content]);
 
-        build.ExtraKeys.AddRange(["CREDITS", "BTN_PAUSE", "BTN_CONTINUE", "RESULT_SINGLE", "RESULT_PLURAL", "SHARE_01", "TIMER_DATA_0"]);
+        build.ExtraKeys.Add("CREDITS");
         foreach (string locale in Brennik.ContentKit.Build.TreeBuilder.Locales) build.Videos[locale] = [];
         return build;
     }

@@ -65,9 +65,11 @@ public static class ContentValidator
             foreach (var data in Components<KelvarTimerData>(obj))
             {
                 foreach (var q in data.questionInfos) keys.Add((q.locaID, "timer question"));
+                foreach (string key in TimerKeys) keys.Add((key, "the timer"));
                 CheckStarTable(build, problems);
             }
         }
+        CheckFeatureLines(build, keys, problems);
         keys.Add(("GameName", "the game's name"));
         foreach (string key in build.ExtraKeys) keys.Add((key, "the app"));
 
@@ -88,6 +90,46 @@ public static class ContentValidator
             else if (file == build.SceneFile && bundle.GetAllScenePaths().Length == 0) problems.Add(game + ": " + file + ": holds no scene");
         }
         return problems;
+    }
+
+    /// <summary>Texts the escape-room timer reads by fixed name from the game's texts.</summary>
+    static readonly string[] TimerKeys = ["BTN_PAUSE", "BTN_CONTINUE", "RESULT_SINGLE", "RESULT_PLURAL", "SHARE_01", "TIMER_DATA_0"];
+
+    /// <summary>
+    /// What the detail screen builds from features.xml: "&lt;videos&gt;n" wants the titles "TITLE_VIDEO_01" …
+    /// and the files "001_" + locale + ".mp4" …; a play time ending in "X" wants the game's "TXT_GAME_TIME".
+    /// </summary>
+    static void CheckFeatureLines(GameBuild build, List<(string, string)> keys, List<string> problems)
+    {
+        foreach (string line in build.Source.Game.Features)
+        {
+            string value = Between(line, "videos");
+            if (value.Length > 0 && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int videos))
+            {
+                for (int k = 1; k <= videos; k++)
+                {
+                    keys.Add(("TITLE_VIDEO_" + k.ToString("D2", CultureInfo.InvariantCulture), "features.xml <videos>"));
+                    foreach (string locale in TreeBuilder.Locales)
+                    {
+                        string file = k.ToString("D3", CultureInfo.InvariantCulture) + "_" + locale + ".mp4";
+                        if (!(build.Videos.TryGetValue(locale, out var shipped) && shipped.Contains(file)))
+                            problems.Add(build.Source.Id + ": features.xml: <videos>" + videos + " wants the video " + file + ", which the game does not ship");
+                    }
+                }
+            }
+            string time = Between(line, "dauer");
+            if (time.EndsWith('X') || time.EndsWith('x')) keys.Add(("TXT_GAME_TIME", "features.xml <dauer>"));
+        }
+    }
+
+    static string Between(string line, string tag)
+    {
+        string open = "<" + tag + ">", close = "</" + tag + ">";
+        int a = line.IndexOf(open, StringComparison.Ordinal);
+        if (a < 0) return "";
+        a += open.Length;
+        int b = line.IndexOf(close, a, StringComparison.Ordinal);
+        return (b < 0 ? line.Substring(a) : line.Substring(a, b - a)).Trim();
     }
 
     static void CheckTemplate(GameBuild build, string name, string where, List<string> problems)

@@ -114,7 +114,7 @@ public static class MillValleyContent
         content.AddComponent(info);
         scene.AddScene(SceneName, [content]);
 
-        build.ExtraKeys.AddRange(["CREDITS", "TITLE_VIDEO_01", "TITLE_VIDEO_02", "TXT_GAME_TIME"]);
+        build.ExtraKeys.Add("CREDITS");
         foreach (string locale in Brennik.ContentKit.Build.TreeBuilder.Locales)
             build.Videos[locale] = ["001_" + locale + ".mp4", "002_" + locale + ".mp4"];
         return build;

@@ -26,11 +26,12 @@ public class GameContentTests
     {
         { MillValleyContent.Id, "step title in one language", "brennik_mill_valley: loca_en.xml: key STEP_WATER is missing (variation 2-3 players step 2 title)" },
         { MillValleyContent.Id, "subtitle of a sound id", "brennik_mill_valley: loca_de.xml: key TUT_step_market is missing (variation 2-3 players step 4 subtitle)" },
-        { MillValleyContent.Id, "video title by prefix", "brennik_mill_valley: loca_de.xml: key TITLE_VIDEO_02 is missing (the app)" },
+        { MillValleyContent.Id, "video title by prefix", "brennik_mill_valley: loca_de.xml: key TITLE_VIDEO_02 is missing (features.xml <videos>)" },
         { MillValleyContent.Id, "text of a content widget", "brennik_mill_valley: loca_en.xml: key FEATURE_TEST_TOOL is missing (feature 1)" },
         { MillValleyContent.Id, "narration clip", "brennik_mill_valley: brennik_mill_valley_loca_de: sound step_end is missing (variation 2-3 players step 6)" },
         { MillValleyContent.Id, "step template", "brennik_mill_valley: brennik_mill_valley_prefabs: template Step_Nowhere is missing (variation 4 players step 0)" },
         { MillValleyContent.Id, "video file", "brennik_mill_valley: loca_de.xml: MOVIE_INTRO names the video 009_de.mp4, which the game does not ship" },
+        { MillValleyContent.Id, "video a feature line wants", "brennik_mill_valley: features.xml: <videos>2 wants the video 002_en.mp4, which the game does not ship" },
         { MillValleyContent.Id, "damaged bundle", "brennik_mill_valley: brennik_mill_valley_scene: does not open again" },
         { ClockworkVaultContent.Id, "question text", "brennik_clockwork_vault: loca_de.xml: key TIMER_QUESTION_2 is missing (timer question)" },
         { ClockworkVaultContent.Id, "star table row", "brennik_clockwork_vault: loca_en.xml: key TIMER_DATA_1 is not a time and twelve star counts: 600|1|2" },
@@ -51,6 +52,7 @@ public class GameContentTests
             case "narration clip": build.Sounds["de"].Remove("step_end"); break;
             case "step template": build.Info.variations[1].steps[0].prefabName = "Step_Nowhere"; break;
             case "video file": build.Texts["de"]["MOVIE_INTRO"] = "009_de.mp4"; break;
+            case "video a feature line wants": build.Videos["en"].Remove("002_en.mp4"); break;
             case "damaged bundle": build.Bytes[build.SceneFile] = build.Bytes[build.SceneFile][..200]; break;
             case "question text": build.Texts["de"].Remove("TIMER_QUESTION_2"); break;
             case "star table row": build.Texts["en"]["TIMER_DATA_1"] = "600|1|2"; break;
@@ -82,7 +84,7 @@ public class GameContentTests
 
             var error = Assert.Throws<InvalidDataException>(() => new TreeBuilder(Path.Combine(root, "samples"), Path.Combine(root, "tree")).Build());
 
-            Assert.Equal("brennik_clockwork_vault: loca_en.xml: key RESULT_PLURAL is missing (the app)", error.Message);
+            Assert.Equal("brennik_clockwork_vault: loca_en.xml: key RESULT_PLURAL is missing (the timer)", error.Message);
         }
         finally
         {
