@@ -8,7 +8,7 @@ public class TimerWindowTests
     const string Tool = "\"/_ui_system/TimerDemo/Special/kelvar_timer(Clone)";
 
     [WindowFact]
-    public void A_short_game_is_timed_rated_and_shared_in_the_window()
+    public void A_short_game_of_the_sample_escape_room_is_timed_rated_and_shared_in_the_window()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("timer.script"), $"""
@@ -26,12 +26,12 @@ public class TimerWindowTests
             wait 0.8
             click {Tool}/Cards/Card/Numbers/btnCards3"
             wait 0.8
-            expect-text {Tool}/Question/Card/Text" "Did you read the keeper's log before you opened the chest?"
+            expect-text {Tool}/Question/Card/Text" "Did you open the safe without a solution hint?"
             click {Tool}/Question/btnYes"
             wait 0.8
             click {Tool}/Question/btnNo"
             wait 0.8
-            expect-text {Tool}/Stars/ResultCard/Sentence" "The lamp is lit again. You earned 6 stars."
+            expect-text {Tool}/Stars/ResultCard/Sentence" "You earned 5 stars!"
             screenshot shots/stars.png
             click {Tool}/Stars/Buttons/btnShare"
             wait 1.5

@@ -28,7 +28,8 @@ public static class KelvarTimerTemplate
     /// <summary>Number buttons of the cards screen: 0 to 10 and one for 11 or more.</summary>
     public const int CardButtons = 12;
 
-    static readonly Color Shade = new(14, 26, 28, 150);
+    static readonly Color Shade = new(14, 18, 20, 120);
+    static readonly Color Backdrop = new(22, 24, 26, 255);
     static readonly Color Plate = new(10, 20, 22, 185);
     static readonly Color StarColor = BrennikTheme.Mustard;
 
@@ -39,7 +40,7 @@ public static class KelvarTimerTemplate
 
         var background = new ImageView { Color = BrennikTheme.White, RaycastTarget = false };
         var overlay = new ImageView { Color = new Color(0, 0, 0, 0) };
-        root.Children.Add(new SceneObject("Backdrop") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = BrennikTheme.TealDark, RaycastTarget = false } } });
+        root.Children.Add(new SceneObject("Backdrop") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = Backdrop, RaycastTarget = false } } });
         root.Children.Add(new SceneObject("BackgroundImage") { Rect = RectLayout.Stretch, Components = { background } });
         root.Children.Add(new SceneObject("Shade") { Rect = RectLayout.Stretch, Components = { new ImageView { Color = Shade, RaycastTarget = false } } });
 
