@@ -51,7 +51,8 @@ public static class TutorialLoadComparison
             var loads = new List<double>();
             var parses = new List<double>();
             double worstFrame = 0;
-            Load(data, files, out _); // warm both paths once
+            // The first load of a process also pays the JIT; its longest frame counts against the budget too.
+            double cold = Load(data, files, out double coldFrame);
             ParseOnly(zips);
             for (int i = 0; i < runs; i++)
             {
@@ -62,6 +63,7 @@ public static class TutorialLoadComparison
             loads.Sort();
             parses.Sort();
             double load = loads[runs / 2], parse = parses[runs / 2];
+            Console.WriteLine("first load in the process: " + Ms(cold) + " ms, longest frame " + Ms(coldFrame) + " ms");
             Console.WriteLine("load to first frame: median " + Ms(load) + " ms (" + Ms(loads[0]) + "–" + Ms(loads[^1]) + ")");
             Console.WriteLine("zip + JSON alone:    median " + Ms(parse) + " ms (" + Ms(parses[0]) + "–" + Ms(parses[^1]) + ")");
             Console.WriteLine("ratio of medians " + (load / parse).ToString("0.00", CultureInfo.InvariantCulture) +
