@@ -5,7 +5,8 @@ namespace Brennik.ContentKit.Build;
 /// <summary>
 /// The built sample tree that the desktop program serves when no content server is given: it lives in
 /// a cache folder below the data folder and is rebuilt when it is missing or the samples changed since
-/// (a stamp file records the newest sample file's time and the number of files).
+/// (a stamp file records the newest sample file's time, the number of files and the builds of the kit
+/// and the app, whose code builds the games with real content).
 /// </summary>
 public static class SampleCache
 {
@@ -52,6 +53,9 @@ public static class SampleCache
             count++;
             newest = Math.Max(newest, File.GetLastWriteTimeUtc(file).Ticks);
         }
-        return KitStamp + "|" + count.ToString(CultureInfo.InvariantCulture) + "|" + newest.ToString(CultureInfo.InvariantCulture);
+        // The games built in code change with the kit's and the app's code, not only with the sample files.
+        string code = typeof(TreeBuilder).Assembly.ManifestModule.ModuleVersionId.ToString("N") + "+" +
+            typeof(Brennik.App.AppInfo).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        return KitStamp + "|" + code + "|" + count.ToString(CultureInfo.InvariantCulture) + "|" + newest.ToString(CultureInfo.InvariantCulture);
     }
 }
