@@ -18,7 +18,9 @@ public sealed class CategoryItem : Engine.Scene.Component, IButtonReceiver
     {
         packageID = _id;
         GetImageGame();
-        if (gameTitle != null) gameTitle.Value = Content.PackageList.GetPackage(_id)?.title ?? "";
+        var package = Content.PackageList.GetPackage(_id);
+        if (package == null) Log.Warning("CategoryItem: " + _id + " is not in the catalogue");
+        if (gameTitle != null) gameTitle.Value = package?.title ?? "";
     }
 
     /// <summary>Shows the icon of the game's list tile (nothing while the tile has none).</summary>

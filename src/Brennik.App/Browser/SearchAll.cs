@@ -160,7 +160,7 @@ public sealed class SearchAll : Component, IButtonReceiver
             Log.Info(p.id);
             ids.Add(p.id);
         }
-        ShowResults(ids, "\u201E" + typed + "\u201C");
+        ShowResults(ids, typed);
     }
 
     void ShowResults(List<string> ids, string query)

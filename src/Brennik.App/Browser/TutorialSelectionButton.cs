@@ -123,6 +123,7 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
         ActivateIfExists(progressGroup, downloading);
         if (!downloading) { shownPercent = -1; return; }
         // A package whose files announce no size has nothing to measure; it shows an empty bar.
+        if (total == 0 && shownPercent != 0) Log.Warning("TutorialSelectionButton: " + id + " downloads files of no announced size");
         float fraction = total == 0 ? 0 : (float)Math.Min(1.0, (double)downloaded / total);
         if (progressBar != null) progressBar.FillAmount = fraction;
         int percent = (int)(fraction * 100);
