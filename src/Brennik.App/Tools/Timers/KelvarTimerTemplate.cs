@@ -103,7 +103,7 @@ public static class KelvarTimerTemplate
 
     static SceneObject StartScreen(KelvarTimer timer, out Button btnStart)
     {
-        var cardRect = RectLayout.Centered(900, 700, 0, 160);
+        var cardRect = RectLayout.Centered(900, 800, 0, 200);
         var start = Big("btnStart", "start", timer, RectLayout.At(0.5f, 0, 720, 180, 0, 240), "TIMER_BTN_START", BrennikTheme.Ember, BrennikTheme.EmberDark, BrennikTheme.White);
         btnStart = start.GetComponent<Button>()!;
         return Screen("Start",
@@ -154,8 +154,8 @@ public static class KelvarTimerTemplate
             button.Children.Add(Caption("Text", label, 64, BrennikTheme.White));
             grid.Children.Add(button);
         }
-        var cardRect = RectLayout.Fill(left: 50, top: 170, right: 50, bottom: 420);
-        var back = Big("btnBackCards", "back", timer, RectLayout.At(0.5f, 0, 720, 160, 0, 220), "TIMER_BACK_TO_TIMER", BrennikTheme.Card, BrennikTheme.PaperShade, BrennikTheme.Teal);
+        var cardRect = RectLayout.Fill(left: 50, top: 170, right: 50, bottom: 620);
+        var back = Big("btnBackCards", "back", timer, RectLayout.At(0.5f, 0, 720, 160, 0, 400), "TIMER_BACK_TO_TIMER", BrennikTheme.Card, BrennikTheme.PaperShade, BrennikTheme.Teal);
         btnBackCards = back.GetComponent<Button>()!;
         return Screen("Cards",
             ScreenKit.ShadowOf(cardRect),
