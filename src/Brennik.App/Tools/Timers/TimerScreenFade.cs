@@ -47,8 +47,10 @@ public sealed class TimerScreenFade
         if (fadeCounter <= 0) return;
         float old = fadeCounter;
         float now = old - fadeSpeed * deltaTime;
-        if (now <= 0 && old <= 0.5f)
+        if (now <= 0)
         {
+            // Done; a frame long enough to pass the middle and the end at once still switches the screens.
+            if (old > 0.5f) activate(nextState);
             fadeCounter = -1;
             Hide(overlay);
             return;
