@@ -28,6 +28,9 @@ public sealed class ChapterViewAction : IClickReciever
     public ImageView? btnPlayers;
     public ImageView?[] imgPlayers = Array.Empty<ImageView?>();
     public SceneObject? SceneNumberPlayers;
+
+    /// <summary>The parts over the playing scene; not pressable while the panel is open.</summary>
+    public WidgetGroup? stage;
     [Transient] public bool isShowing;
     public bool hideNumPlayers;
     [Transient] public ChapterMove curChapterMove = ChapterMove.next;
@@ -45,7 +48,12 @@ public sealed class ChapterViewAction : IClickReciever
 
     protected override void Update()
     {
-        if (!isShowing) return;
+        if (!isShowing)
+        {
+            // The open button belongs to the playing scene, not to the pages over it.
+            btnShow?.SetActive(Player?.state is TutorialState.playing or TutorialState.paused or TutorialState.stopped or TutorialState.touched);
+            return;
+        }
         canvasGroup?.SetActive(SceneNumberPlayers == null || !SceneNumberPlayers.ActiveInHierarchy);
         ShowOnlyAvailableChapters();
     }
@@ -77,6 +85,7 @@ public sealed class ChapterViewAction : IClickReciever
 
     public void Show()
     {
+        if (stage != null) stage.Interactable = false;
         canvasGroup?.SetActive(true);
         btnClose?.SetActive(true);
         btnShow?.SetActive(false);
@@ -88,6 +97,7 @@ public sealed class ChapterViewAction : IClickReciever
     public void Hide()
     {
         Log.Info("ChapterView.Hide()");
+        if (stage != null) stage.Interactable = true;
         canvasGroup?.SetActive(false);
         btnClose?.SetActive(false);
         btnShow?.SetActive(true);

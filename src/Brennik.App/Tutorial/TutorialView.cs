@@ -39,19 +39,24 @@ internal static partial class TutorialView
         tutorial.audioSource = audio;
 
         var screens = new List<TutorialScreen?>();
+        // What lies over the playing scene; the chapter view makes it unpressable while it is open.
+        var stageGroup = new WidgetGroup();
+        var stage = new SceneObject("Stage") { Rect = RectLayout.Stretch, Components = { stageGroup } };
+        root.Children.Add(stage);
         foreach (var s in new[] { TutorialState.playing, TutorialState.paused, TutorialState.stopped, TutorialState.touched })
-            root.Children.Add(PlaybackScreen(s, tutorial, screens));
+            stage.Children.Add(PlaybackScreen(s, tutorial, screens));
 
         var subtitle = BuildSubtitle();
         tutorial.subtitle = subtitle.GetComponent<Subtitle>();
-        root.Children.Add(subtitle);
-        root.Children.Add(BuildProgressBar(tutorial));
+        stage.Children.Add(subtitle);
+        stage.Children.Add(BuildProgressBar(tutorial));
         var controls = BuildControls(tutorial, out var controlsComponent);
-        root.Children.Add(controls);
+        stage.Children.Add(controls);
         tutorial.videoControls = controls;
         var chapterView = BuildChapterView(tutorial, out var chapterAction);
         root.Children.Add(chapterView);
         controlsComponent.chapterViewAction = chapterAction;
+        chapterAction.stage = stageGroup;
 
         var menu = FeatureMenu(tutorial, screens);
         root.Children.Add(menu);
@@ -163,15 +168,15 @@ internal static partial class TutorialView
         area.Children.Add(PageHeader(screen, action, twoLines: false));
         var size = TextOf("", 42, Pebble, TextAnchor.MiddleCenter);
         screen.textGameSize = size;
-        var cardRect = RectLayout.TopBand(560, top: HeaderHeight + 60, left: Margin, right: Margin);
+        var cardRect = RectLayout.TopBand(640, top: HeaderHeight + 60, left: Margin, right: Margin);
         var card = CardOf("Card", cardRect,
             new SceneObject("Icon") { Rect = RectLayout.At(0.5f, 1, 220, 220, 0, -50), Components = { new ImageView { Sprite = BrennikTheme.Shared.Find(GfxID.btnTutorial), PreserveAspect = true, RaycastTarget = false } } },
-            Label("Hint", "TXT_TUTORIAL_MENU_HINT", RectLayout.Fill(left: 50, right: 50, top: 300, bottom: 90), 44, Walnut, TextAnchor.MiddleCenter),
-            new SceneObject("Size") { Rect = RectLayout.BottomBand(70, bottom: 20), Components = { size } });
+            Label("Hint", "TXT_TUTORIAL_MENU_HINT", RectLayout.Fill(left: 50, right: 50, top: 300, bottom: 120), 44, Walnut, TextAnchor.MiddleCenter),
+            new SceneObject("Size") { Rect = RectLayout.BottomBand(70, bottom: 30), Components = { size } });
         area.Children.Add(ShadowOf(cardRect));
         area.Children.Add(card);
-        var play = Primary("btnTutorial", "tutorial", action, RectLayout.TopBand(ButtonHeight, top: HeaderHeight + 700, left: 130, right: 130), "BTN_FEATURE_TUTORIAL");
-        var credits = Secondary("btnCredits", "credits", action, RectLayout.TopBand(ButtonHeight, top: HeaderHeight + 880, left: 130, right: 130), "BTN_FEATURE_CREDITS");
+        var play = Primary("btnTutorial", "tutorial", action, RectLayout.TopBand(ButtonHeight, top: HeaderHeight + 770, left: 130, right: 130), "BTN_FEATURE_TUTORIAL");
+        var credits = Secondary("btnCredits", "credits", action, RectLayout.TopBand(ButtonHeight, top: HeaderHeight + 950, left: 130, right: 130), "BTN_FEATURE_CREDITS");
         area.Children.Add(play);
         area.Children.Add(credits);
         action.btnTutorial = play;
@@ -294,6 +299,8 @@ internal static partial class TutorialView
     static SceneObject RoundButton(string name, string id, IButtonReceiver receiver, RectLayout rect, Color face, Color lip, string glyph)
     {
         float r = rect.SizeDelta.X / 2;
+        // The glyph's line (with its spacing) fits the face above the lip.
+        float glyphSize = (2 * r - 10) / 1.75f;
         return new SceneObject(name)
         {
             Rect = rect,
@@ -301,7 +308,7 @@ internal static partial class TutorialView
             Children =
             {
                 new SceneObject("ic_button_face") { Rect = RectLayout.Fill(bottom: 10), Components = { new ImageView { Color = face, CornerRadius = r, RaycastTarget = false } } },
-                new SceneObject("Glyph") { Rect = RectLayout.Fill(bottom: 10 + r * 0.25f), Components = { TextOf(glyph, r * 1.5f, White, TextAnchor.MiddleCenter, FontStyle.Bold) } },
+                new SceneObject("Glyph") { Rect = RectLayout.Fill(bottom: 10), Components = { TextOf(glyph, glyphSize, White, TextAnchor.MiddleCenter, FontStyle.Bold) } },
             },
         };
     }

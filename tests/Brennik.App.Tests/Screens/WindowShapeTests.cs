@@ -57,6 +57,12 @@ public class WindowShapeTests
             Brennik.App.Browser.SearchAll.instance!.inputField!.Value = "a";
             run.Host.Step(2);
         }),
+        new("tutorial menu", Returning, run => new Tutorial.PlayerFixture(run, "en").Open()),
+        new("tutorial player count", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.Press("tutorial"); p.StepUntilState(Tutorials.TutorialState.chooseNumPlayers); })),
+        new("tutorial step with its controls", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.StartTutorial(2); p.Player.OnTap(); p.StepUntilState(Tutorials.TutorialState.touched); })),
+        new("tutorial chapter list", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.StartTutorial(2); p.Press("show"); run.Host.Step(2); })),
+        new("tutorial text page", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.StartTutorial(2); p.Player.MoveStep(2); p.StepUntilState(Tutorials.TutorialState.text); })),
+        new("tutorial sound page", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.StartTutorial(2); p.Player.MoveStep(3); p.StepUntilState(Tutorials.TutorialState.sound); })),
         new("questions of a game", Returning, run =>
         {
             Browser.GameListTests.Catalogue(run, Browser.GameListTests.TwoSections);

@@ -42,6 +42,16 @@ public sealed class PlayerFixture : IDisposable
         WriteGame(info ?? SampleInfo(), locale);
     }
 
+    /// <summary>The game put into a run that is already going (the window-shape table's); the run stays the caller's.</summary>
+    public PlayerFixture(AppRun run, string locale)
+    {
+        Run = run;
+        ownsRun = false;
+        WriteGame(SampleInfo(), locale);
+    }
+
+    readonly bool ownsRun = true;
+
     public Tutorials.Tutorial Player => Tutorials.Tutorial.instance!;
     public TutorialState State => Player.state;
     public TutorialStep? Step => Player.CurrentStep;
@@ -176,6 +186,14 @@ public sealed class PlayerFixture : IDisposable
             "the game did not load: " + string.Join(" | ", Brennik.Engine.Logging.Log.Snapshot().Select(e => e.Message).TakeLast(14)));
     }
 
+    /// <summary>Puts the game into <paramref name="run"/>, opens the player and goes on with <paramref name="then"/>.</summary>
+    public static void Reach(AppRun run, Action<PlayerFixture> then)
+    {
+        var player = new PlayerFixture(run, "en");
+        player.Open();
+        then(player);
+    }
+
     /// <summary>Presses the one shown button with <paramref name="id"/> below the player's screen.</summary>
     public void Press(string id)
     {
@@ -219,6 +237,7 @@ public sealed class PlayerFixture : IDisposable
 
     public void Dispose()
     {
+        if (!ownsRun) return;
         AppStatics.ResetAll();
         Bundle.UnloadAll();
         Run.Dispose();
