@@ -40,6 +40,7 @@ public class KelvarTimerFaultTests
         { "no sound sources", d => d.audioSources = [] },
         { "no loops", d => d.loopSounds = [] },
         { "no gong, no fanfare, no durations", d => { d.gong = null; d.fanfare = null; d.loopDurations = []; } },
+        { "empty entries", d => { d.audioSources = [null, d.audioSources[1]]; d.loopSounds = [null, d.loopSounds[1]]; } },
     };
 
     [Theory]
