@@ -56,6 +56,9 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     /// <summary>The screen's own group; its controls take no presses while a panel (the search) covers it.</summary>
     public WidgetGroup? group;
 
+    /// <summary>The last run's scroll position, put back after each rebuild until the user scrolls or leaves.</summary>
+    float restartPosition;
+
     bool downloadListening;
     bool noServerLogged;
 
@@ -78,6 +81,7 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
             : new List<string>();
         TestModeManager.OnModeChange.Add(OnTestModeChanged);
         OnlineTester.onChange.Add(OnOnlineStateChange);
+        restartPosition = lastPosition?.KeptPosition() ?? 0;
     }
 
     protected override void OnEnable()
@@ -98,6 +102,7 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
             downloadListening = false;
         }
         SaveCollapsed();
+        restartPosition = 0;
         OnButtonSelect(null);
     }
 
@@ -214,7 +219,12 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
         if (_server) Game.ShowLoadingIndicator(false);
         if (_success)
         {
-            if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
+            if (restartPosition > 0 && lastPosition != null)
+            {
+                lastPosition.saveScrollGroup = new System.Numerics.Vector2(0, restartPosition);
+                lastPosition.ResetPosition();
+            }
+            else if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
             AllPreparingDone = true;
             Log.Info("All Preparing Done!");
         }
@@ -292,7 +302,11 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     }
 
     /// <summary>Called by the scroll view when a drag starts or ends.</summary>
-    public void OnDragChange(bool _start) => OnButtonSelect(null);
+    public void OnDragChange(bool _start)
+    {
+        restartPosition = 0;
+        OnButtonSelect(null);
+    }
 
     /// <summary>Opens the game of <paramref name="_button"/>: its detail screen.</summary>
     public void ClickShowTutorial(TutorialSelectionButton _button)

@@ -10,6 +10,9 @@ namespace Brennik.App.Browser;
 /// </summary>
 public sealed class TutorialSelectionLastPosition : Component
 {
+    /// <summary>The settings key of the position kept for the next start.</summary>
+    public const string KeyScroll = "listScrollPosition";
+
     public SceneObject? scrollGroup;
     public SceneObject? buttonGroup;
     public Vector2 saveScrollGroup;
@@ -17,11 +20,15 @@ public sealed class TutorialSelectionLastPosition : Component
 
     int restoreFrames;
 
+    /// <summary>Set once the list was the current screen; before that there is no position of this run to keep.</summary>
+    bool visited;
+
     protected override void Start() => switchScreen = false;
 
     protected override void Update()
     {
         if (restoreFrames > 0 && --restoreFrames == 0) SetPosition();
+        if (Game.actScreen?.id == ScreenID.tutorialSelection && restoreFrames == 0) visited = true;
         var next = Game.nextScreen;
         if (next == null) return;
         if (next.id == ScreenID.tutorialSelection)
@@ -30,6 +37,24 @@ public sealed class TutorialSelectionLastPosition : Component
         }
         else switchScreen = true;
     }
+
+    /// <summary>Keeps the position for the next start when the list is left or the app goes to the background.</summary>
+    protected override void OnDisable() => Keep();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Keep();
+    }
+
+    void Keep()
+    {
+        if (!visited || Runtime == null || scrollGroup?.Rect == null) return;
+        var position = saveScrollGroup != Vector2.Zero ? saveScrollGroup : scrollGroup.Rect.AnchoredPosition;
+        Runtime.Settings.SetFloat(KeyScroll, position.Y);
+    }
+
+    /// <summary>The position kept by the last run, or 0 (the top).</summary>
+    public float KeptPosition() => Runtime?.Settings.GetFloat(KeyScroll) ?? 0;
 
     public void SavePosition()
     {
@@ -40,7 +65,8 @@ public sealed class TutorialSelectionLastPosition : Component
     public bool ResetPosition()
     {
         if (saveScrollGroup == Vector2.Zero) return false;
-        restoreFrames = 1;
+        // Two frames: the first lays out content rebuilt meanwhile, so the scroll view does not clamp to the old size.
+        restoreFrames = 2;
         return true;
     }
 

@@ -100,6 +100,28 @@ public class GameListTests
         Assert.All(sections[0].buttons, b => Assert.False(b.Object.ActiveSelf));
     }
 
+    [Fact]
+    public void The_scroll_position_survives_a_restart()
+    {
+        // Nine more games make the list longer than the screen.
+        string longList = TwoSections + string.Concat(Enumerable.Range(0, 9).Select(i => "extra" + i + "|family|Spiel " + i + "|9|1¬1|Grundspiel|pdf|x_de.pdf|9000|x=|y=|\n"));
+        float kept;
+        using (var run = OnTheList())
+        {
+            Catalogue(run, longList);
+            var content = TutorialSelection.instance!.scrollRect!.Content!.Rect!;
+            content.AnchoredPosition = new System.Numerics.Vector2(0, 100);
+            run.Host.Step(2);
+            Game.SetNextScreen(ScreenID.credits, false);
+            kept = run.Runtime.Settings.GetFloat(TutorialSelectionLastPosition.KeyScroll);
+        }
+        Assert.Equal(100, kept, 1);
+        using var again = OnTheList(s => s.SetFloat(TutorialSelectionLastPosition.KeyScroll, kept));
+        Catalogue(again, longList);
+        again.Host.Step(3);
+        Assert.Equal(100, TutorialSelection.instance!.scrollRect!.Content!.Rect!.AnchoredPosition.Y, 1);
+    }
+
     [Theory]
     [InlineData(ResourceState.old, true, "update")]
     [InlineData(ResourceState.old, false, "")]
