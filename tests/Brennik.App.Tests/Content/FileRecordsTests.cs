@@ -136,4 +136,27 @@ public class FileRecordsTests
         Assert.False(PackageList.GetPackage("mill_valley")!.Download(-1, null));
         Assert.Equal(0, Reads());
     }
+
+    [Fact]
+    public void A_merge_lists_each_package_folder_once_and_answers_as_the_file_tests_do()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutFile("mill_valley", "icon.png", "icon");
+        scope.PutFile("mill_valley", "rules.pdf", "rules v1");
+        var records = FileRecords.Current;
+        var listing = new FolderListing(records);
+        (string Package, string File)[] asked =
+        [
+            ("mill_valley", "icon.png"), ("mill_valley", "rules.pdf"), ("mill_valley", "missing.png"),
+            ("mill_valley", "ICON.PNG"), ("no_such_game", "icon.png"), ("mill_valley", "../mill_valley/icon.png"),
+        ];
+        foreach (var (package, file) in asked)
+        {
+            Assert.Equal(records.Exists(package, file), listing.Exists(package, file));
+            Assert.Equal(records.ChecksumOf(package, file), listing.ChecksumOf(package, file));
+        }
+        Assert.Equal(QueueSum("rules v1"), listing.ChecksumOf("mill_valley", "rules.pdf"));
+        // Two package folders asked about, two listings; the odd name went to the file test instead.
+        Assert.Equal(2, listing.FoldersListed);
+    }
 }

@@ -61,6 +61,12 @@ public sealed class FileRecords : ILocalFiles
     {
         string path = PathOf(package, file);
         if (path.Length == 0 || !Stat(path, out long size, out long ticks)) return null;
+        return ChecksumOf(package, file, path, size, ticks);
+    }
+
+    /// <summary><see cref="ChecksumOf(string, string)"/> for a file whose size and time are known (from a folder listing).</summary>
+    internal string? ChecksumOf(string package, string file, string path, long size, long ticks)
+    {
         var key = new PackageFile(package, file);
         if (records.TryGetValue(key, out var r) && r.Size == size && r.ModifiedTicks == ticks) return r.Checksum;
         if (size > FileCheck.SyncCheckLimit)

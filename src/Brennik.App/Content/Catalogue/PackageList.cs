@@ -250,7 +250,8 @@ public sealed class PackageList : Component
     /// <summary><see cref="SetData(string?, ListType)"/>; false when the text was refused as not a list.</summary>
     static bool Merge(string? _data, ListType _type)
     {
-        var result = ListMerge.Merge(_data, _type, new CatalogueRecords(sections, packages), FileRecords.Current);
+        // One listing per package folder for the whole merge, not a file test per listed file.
+        var result = ListMerge.Merge(_data, _type, new CatalogueRecords(sections, packages), new FolderListing(FileRecords.Current));
         return Apply(result, _type);
     }
 

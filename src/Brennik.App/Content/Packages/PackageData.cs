@@ -55,6 +55,9 @@ public sealed class PackageData
             title = line.Title;
         }
         if (line.Prio is int p) prio = p;
+        // One lookup per file instead of a scan of every part: a package of tens of thousands of files
+        // took quadratic time.
+        var index = IndexResources();
         for (int i = 0; i < line.Parts.Count; i++)
         {
             var source = line.Parts[i];
@@ -66,9 +69,20 @@ public sealed class PackageData
             }
             else parts.Add(new PackagePart(source.Title));
             foreach (var r in source.Resources)
-                AddResource(fromServer, r.FileName, r.Size, r.Type, r.Checksum1, r.Checksum2, i, files);
+                AddResource(fromServer, r.FileName, r.Size, r.Type, r.Checksum1, r.Checksum2, i, files, index);
         }
         keep = true;
+    }
+
+    /// <summary>Each file name with the first file of that name, in the order <see cref="AddResource"/> searches (part by part).</summary>
+    Dictionary<string, (int Part, PackageResource Resource)> IndexResources()
+    {
+        int count = 0;
+        foreach (var part in parts) count += part.resources.Count;
+        var index = new Dictionary<string, (int, PackageResource)>(count, StringComparer.Ordinal);
+        for (int p = 0; p < parts.Count; p++)
+            foreach (var r in parts[p].resources) index.TryAdd(r.filename, (p, r));
+        return index;
     }
 
     /// <summary>A copy of the record with copies of its parts and files, tied to no queue (see <see cref="ListMerge"/>).</summary>
@@ -116,14 +130,15 @@ public sealed class PackageData
     public void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part) =>
         AddResource(_fromServer, _filename, _size, _type, _checksum1, _checksum2, _part, FileRecords.Current);
 
-    internal void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part, ILocalFiles files)
+    internal void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part, ILocalFiles files,
+        Dictionary<string, (int Part, PackageResource Resource)>? index = null)
     {
         if (_part < 0) return;
         while (parts.Count <= _part) parts.Add(new PackagePart(""));
-        for (int p = 0; p < parts.Count; p++)
+        index ??= IndexResources();
+        if (index.TryGetValue(_filename, out var hit))
         {
-            var found = parts[p].FindResource(_filename);
-            if (found == null) continue;
+            var (p, found) = hit;
             if (!_fromServer)
             {
                 found.keep = true;
@@ -142,11 +157,14 @@ public sealed class PackageData
             {
                 parts[p].resources.Remove(found);
                 parts[_part].resources.Add(found);
+                index[_filename] = (_part, found);
             }
             found.keep = true;
             return;
         }
-        parts[_part].resources.Add(new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2, files.Of(id, _filename, _checksum2)));
+        var added = new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2, files.Of(id, _filename, _checksum2));
+        parts[_part].resources.Add(added);
+        index[_filename] = (_part, added);
     }
 
     /// <summary>Marks the package, its parts and files as named by the list being merged, unchanged.</summary>
