@@ -4,6 +4,7 @@ using Brennik.App.Content;
 using Brennik.EndToEnd.Tests.Catalogue;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
+using Brennik.Engine.Timing;
 using Brennik.Engine.Ui;
 
 namespace Brennik.EndToEnd.Tests.Browser;
@@ -16,10 +17,25 @@ public sealed class BrowserRig : IAsyncDisposable
     public Runtime Runtime { get; private set; } = null!;
     public HeadlessHost Host { get; private set; } = null!;
 
-    BrowserRig(CatalogueRig catalogue)
+    BrowserRig(CatalogueRig catalogue, string? server = null)
     {
         Catalogue = catalogue;
         Data = Path.Combine(catalogue.Root, "data");
+        ServerAddress = server ?? catalogue.Server.Address;
+    }
+
+    readonly DateTime wallStart = DateTime.UtcNow;
+    double wallBefore;
+
+    /// <summary>The content server the app talks to: the rig's own, or another one serving the same tree.</summary>
+    public string ServerAddress { get; }
+
+    /// <summary>The app on the catalogue rig's tree, served by <paramref name="server"/> instead of the rig's own server.</summary>
+    public static BrowserRig On(CatalogueRig catalogue, string server, string locale = "de")
+    {
+        var rig = new BrowserRig(catalogue, server);
+        rig.StartApp(offline: false, locale);
+        return rig;
     }
 
     public static async Task<BrowserRig> StartAsync(string locale = "de")
@@ -36,14 +52,21 @@ public sealed class BrowserRig : IAsyncDisposable
         Log.ClearCapture();
         AppStatics.ResetAll();
         Directory.CreateDirectory(Data);
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = Data, Offline = offline });
+        // The pauses between download attempts follow the wall clock; here it follows the app's clock,
+        // which the headless host keeps to real time while a request is in flight and runs ahead while
+        // none is. It goes on from where the last run left it, so a restart never turns it back.
+        if (Runtime != null) wallBefore += Runtime.Clock.Time;
+        Runtime? run = null;
+        double before = wallBefore;
+        var wall = new WallClock(() => wallStart.AddSeconds(before + (run?.Clock.Time ?? 0)));
+        Runtime = run = new Runtime(new RuntimeOptions { DataFolder = Data, Offline = offline, WallClock = wall });
         Runtime.Settings.SetString("locale", locale);
         Runtime.Settings.SetInt("legal_v2_" + locale, 1);
         Runtime.Settings.SetInt("introtutorial_" + locale, 1);
         Runtime.Settings.SetInt("first_install", 1);
         Host = new HeadlessHost(Runtime, 540, 960);
-        if (!offline) Runtime.Online.ContentServer = Catalogue.Server.Address;
-        Assert.True(Paths.SetServer(Catalogue.Server.Address, out _));
+        if (!offline) Runtime.Online.ContentServer = ServerAddress;
+        Assert.True(Paths.SetServer(ServerAddress, out _));
         AppScenes.Register(Runtime);
         Runtime.Scenes.Load(0);
         Assert.True(Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorialSelection && Overlay.instance is { alpha: <= 0 }, 20), "the list did not come up");
