@@ -71,4 +71,23 @@ public sealed class TutorialPlaybackTests
         Assert.True(f.Run.Host.StepUntil(() => f.Player.curTutorialStep == 1, 4));
         Assert.InRange(f.Run.Runtime.Clock.Time - stopped, 1.95, 2.1);
     }
+
+    [Fact]
+    public void At_the_last_step_autoplay_waits_for_nothing_and_nothing_reads_past_the_steps()
+    {
+        using var f = new PlayerFixture(settings: s => s.SetInt(Tutorials.Tutorial.SavedStepKey(PlayerFixture.Id, 2, 2), 5));
+        f.Open();
+        f.StartTutorial(2);
+        f.Player.Controls!.setAutoPlay = true;
+        f.StepUntilState(TutorialState.stopped, 5);
+        f.Run.Host.StepSeconds(3);
+        Assert.Equal(5, f.Player.curTutorialStep);
+        Assert.Equal(TutorialState.stopped, f.State);
+        Assert.True(f.IsShown("restart")); // the last step of the range shows its buttons even with autoplay on
+        Assert.False(f.IsShown("next"));
+        f.Player.Controls.OnClick("next");
+        f.Player.MoveStep(+1);
+        Assert.Equal(5, f.Player.curTutorialStep);
+        Assert.DoesNotContain(Brennik.Engine.Logging.Log.Snapshot(), e => e.Level == Brennik.Engine.Logging.LogLevel.Error && e.Message.StartsWith("PlayTutorial", StringComparison.Ordinal));
+    }
 }

@@ -59,6 +59,8 @@ public sealed class TutorialStepKindsTests
         Assert.Equal(4, f.Player.curTutorialStep);
         Assert.True(f.Step!.watched);
         Assert.Equal(4, f.Run.Runtime.Settings.GetInt(Tutorials.Tutorial.SavedStepKey(PlayerFixture.Id, 2, 2)));
+        // Written to storage at once, so a restart finds it.
+        Assert.Contains("\"" + Tutorials.Tutorial.SavedStepKey(PlayerFixture.Id, 2, 2) + "\"", File.ReadAllText(Path.Combine(f.Run.DataFolder, "settings.json")));
 
         // When the film ends, the tutorial goes on at this step: the controls offer it again and the next one.
         Assert.True(f.Run.Host.StepUntil(() => f.Run.Runtime.FindByName("_video") == null, 5), "the video did not end");
