@@ -17,13 +17,7 @@ internal static partial class TutorialView
         var subtitle = new Subtitle();
         var text = TextOf("", 40, White, TextAnchor.UpperCenter);
         subtitle.text = text;
-        var content = new SceneObject("Content")
-        {
-            Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) },
-            Components = { new VerticalLayoutGroup { Padding = new Padding(40, 40, 24, 24), ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
-            Children = { new SceneObject("Text") { Rect = new RectLayout(), Components = { text } } },
-        };
-        var scroll = new ScrollView { Content = content, MovementType = MovementType.Clamped };
+        var view = ScrolledText(text, new Padding(40, 40, 24, 24), RectLayout.Fill(right: 110), out var scroll);
         subtitle.scroll = scroll;
         var expanded = new SceneObject("Expanded")
         {
@@ -31,12 +25,7 @@ internal static partial class TutorialView
             Components = { new ImageView { Color = Scrim, CornerRadius = Radius } },
             Children =
             {
-                new SceneObject("Scroll View")
-                {
-                    Rect = RectLayout.Fill(right: 110),
-                    Components = { new ImageView { Color = new Color(0, 0, 0, 0) }, new Mask(), scroll },
-                    Children = { content },
-                },
+                view,
                 RoundButton("btnCollapse", "collapse", subtitle, RectLayout.At(1, 1, 80, 80, -18, -18), TealDark, new Color(10, 40, 44, 255), "–"),
             },
         };

@@ -213,20 +213,8 @@ internal static partial class TutorialView
         var obj = SubScreen(TutorialState.text, screens, out var screen, out var area, opaque: true);
         area.Children.Add(PageHeader(screen, tutorial, twoLines: true));
         var text = TextOf("", 48, Walnut);
-        var content = new SceneObject("Content")
-        {
-            Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) },
-            Components = { new VerticalLayoutGroup { Padding = new Padding(60, 60, 60, 60), ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
-            Children = { new SceneObject("Text") { Rect = new RectLayout(), Components = { text } } },
-        };
-        var scroll = new ScrollView { Content = content, MovementType = MovementType.Clamped };
         var cardRect = RectLayout.Fill(left: Margin, right: Margin, top: HeaderHeight + 50, bottom: 300);
-        var card = CardOf("Card", cardRect, new SceneObject("Scroll View")
-        {
-            Rect = RectLayout.Fill(top: 10, bottom: 10),
-            Components = { new ImageView { Color = new Color(0, 0, 0, 0) }, new Mask(), scroll },
-            Children = { content },
-        });
+        var card = CardOf("Card", cardRect, ScrolledText(text, new Padding(60, 60, 60, 60), RectLayout.Fill(top: 10, bottom: 10), out _));
         area.Children.Add(ShadowOf(cardRect));
         area.Children.Add(card);
         area.Children.Add(PageButtons(tutorial, screen, withReplay: false));
@@ -266,21 +254,9 @@ internal static partial class TutorialView
         var obj = SubScreen(TutorialState.credits, screens, out var screen, out var area, opaque: true);
         area.Children.Add(PageHeader(screen, tutorial, twoLines: false));
         var text = TextOf("", 46, Walnut, TextAnchor.UpperCenter);
-        var content = new SceneObject("Content")
-        {
-            Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) },
-            Components = { new VerticalLayoutGroup { Padding = new Padding(60, 60, 30, 60), ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
-            Children = { new SceneObject("Text") { Rect = new RectLayout(), Components = { text } } },
-        };
-        var scroll = new ScrollView { Content = content, MovementType = MovementType.Clamped };
         var cardRect = RectLayout.Fill(left: Margin, right: Margin, top: HeaderHeight + 50, bottom: 120);
         area.Children.Add(ShadowOf(cardRect));
-        area.Children.Add(CardOf("Card", cardRect, new SceneObject("Scroll View")
-        {
-            Rect = RectLayout.Fill(top: 10, bottom: 10),
-            Components = { new ImageView { Color = new Color(0, 0, 0, 0) }, new Mask(), scroll },
-            Children = { content },
-        }));
+        area.Children.Add(CardOf("Card", cardRect, ScrolledText(text, new Padding(60, 60, 30, 60), RectLayout.Fill(top: 10, bottom: 10), out var scroll)));
         tutorial.textCredits = text;
         tutorial.creditsScrollRect = scroll;
         return obj;
@@ -291,6 +267,24 @@ internal static partial class TutorialView
         var obj = SubScreen(TutorialState.special, screens, out var screen, out var area, opaque: true);
         area.Children.Add(PageHeader(screen, tutorial, twoLines: false));
         return obj;
+    }
+
+    /// <summary>A masked, vertically scrolled view of one text that grows with its lines.</summary>
+    static SceneObject ScrolledText(Text text, Padding padding, RectLayout rect, out ScrollView scroll)
+    {
+        var content = new SceneObject("Content")
+        {
+            Rect = new RectLayout { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) },
+            Components = { new VerticalLayoutGroup { Padding = padding, ChildForceExpandHeight = false }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
+            Children = { new SceneObject("Text") { Rect = new RectLayout(), Components = { text } } },
+        };
+        scroll = new ScrollView { Content = content, MovementType = MovementType.Clamped };
+        return new SceneObject("Scroll View")
+        {
+            Rect = rect,
+            Components = { new ImageView { Color = new Color(0, 0, 0, 0) }, new Mask(), scroll },
+            Children = { content },
+        };
     }
 
     // ------------------------------------------------------------ buttons
