@@ -131,6 +131,23 @@ public sealed class TutorialLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_game_of_only_a_scene_bundle_loads_with_warnings_and_keeps_the_texts_it_had()
+    {
+        f.GoodGame("good");
+        Assert.True(f.Load("good"));
+        f.AddPackage("bare", (ResourceType.sceneBundle, "s"));
+        f.Put("bare", "s", LoaderFixture.SceneBundle("bare_scene"));
+
+        Assert.True(f.Load("bare"));
+
+        Assert.True(LoaderFixture.Logged("LoadBundles(bare): prefab resource not found!"));
+        Assert.True(LoaderFixture.Logged("LoadBundles(bare): loca resource not found!"));
+        Assert.True(LoaderFixture.Logged("LoadBundles: loca not found - bare/"));
+        Assert.Equal("good", TutorialLocaManager.GetString("GameName"));
+        Assert.Null(TutorialLoader.GetSound("step_1"));
+    }
+
+    [Fact]
     public void GetSound_before_any_load_logs_and_answers_nothing()
     {
         Assert.Null(TutorialLoader.GetSound("Dice_3"));

@@ -253,7 +253,8 @@ public sealed class TutorialLoader : Component
     static void LoadTexts(string id, PackageData package)
     {
         var res = package.GetResourceOfType(ResourceType.loca);
-        string path = res == null ? Paths.GetSavePath(id + "/") : Paths.GetSavePath(id + "/" + res.filename);
+        // Without a resource there is no file name; the line names the package folder instead.
+        string path = res == null ? id + "/" : Paths.GetSavePath(id + "/" + res.filename);
         if (res == null || path.Length == 0 || !File.Exists(path))
         {
             Log.Info("LoadBundles: loca not found - " + path);
