@@ -112,4 +112,33 @@ public sealed class DownloadPackageTests
         Assert.Equal(["mill_valley:0:True"], s.List.Told);
         Assert.Equal([s.List.Tile], s.List.Refreshed);
     }
+
+    [Fact]
+    public void Cancelling_an_update_keeps_the_version_on_disk()
+    {
+        using var s = new Scene();
+        s.F.Server.BytesPerFrame = 500;
+        s.Package.Download(-1, null);
+        Assert.True(s.F.Host.StepUntil(() => s.R("film.mp4").state == ResourceState.ready));
+        byte[] before = File.ReadAllBytes(s.R("film.mp4").savePath);
+
+        // The server publishes a new film; the user starts the update and cancels it halfway.
+        var newer = QueueFixture.Bytes(6000, 99);
+        string sum = QueueFixture.Md5(newer);
+        s.R("film.mp4").UpdateData(sum, sum, 6000);
+        s.F.Server.Serve(s.R("film.mp4").serverPath, newer);
+        Assert.Equal(ResourceState.old, s.R("film.mp4").state);
+        s.Package.Download(-1, null);
+        s.Panel.Download(s.Package);
+        Assert.True(s.F.Host.StepUntil(() => s.R("film.mp4").state == ResourceState.downloading));
+        s.F.Host.Step(2);
+        s.Panel.canvasGroup!.Object.Find("Card/btnCancel")!.GetComponent<Button>()!.Press();
+        s.F.Host.Step(2);
+
+        Assert.Equal(0, Downloader.NumFilesInList());
+        Assert.Equal(ResourceState.old, s.R("film.mp4").state);
+        Assert.Equal(before, File.ReadAllBytes(s.R("film.mp4").savePath));
+        Assert.Equal([ResourceState.ready, ResourceState.ready], new[] { s.R("icon.png").state, s.R("rules.pdf").state });
+        Assert.Empty(s.F.TempFiles());
+    }
 }

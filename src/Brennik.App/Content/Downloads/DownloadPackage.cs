@@ -101,13 +101,18 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
         }
     }
 
-    /// <summary>Cancels the game's download: the queue is emptied and the game's own files removed (its standard files stay).</summary>
+    /// <summary>
+    /// Cancels the game's download: the queue is emptied and a first download is taken back (the game's
+    /// own files removed, its standard files kept). Cancelling an update keeps the version the user has:
+    /// its files are whole and checked, and the game still starts.
+    /// </summary>
     public void OnClickCancelDownload()
     {
         Log.Info("Cancel Download!");
         Downloader.CancelAll();
         var data = curData;
-        data?.RemoveDownloads(-1);
+        if (data != null && data.GetOldFiles().Count > 0) Log.Info("Cancel Download: " + data.id + " keeps the version on disk");
+        else data?.RemoveDownloads(-1);
         if (data != null && tutorialSelection != null)
         {
             tutorialSelection.OnGameUpdated(0, data.id, true);
