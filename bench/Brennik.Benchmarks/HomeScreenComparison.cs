@@ -129,6 +129,22 @@ public static class HomeScreenComparison
             times.Sort();
             double median = times[times.Count / 2], worst = times[^1];
 
+            // The whole keystroke in the search panel: matching and filling the result items (kept and reused).
+            var search = SearchAll.instance!;
+            search.ShowModule();
+            for (int i = 0; i < 30; i++) Step(runtime, renderer);
+            var panelTimes = new List<double>();
+            foreach (string text in new[] { "e", "Kr", "Kro", "Kron", "Krone", "K", "M", "Mü", "e" })
+            {
+                var sw = Stopwatch.StartNew();
+                search.inputField!.Value = text;
+                panelTimes.Add(sw.Elapsed.TotalMilliseconds);
+                Step(runtime, renderer);
+            }
+            double firstFill = panelTimes[0];
+            panelTimes.RemoveAt(0);
+            panelTimes.Sort();
+
             Console.WriteLine($"games: {Games}, window 540x960, frames per side: {frames}");
             Console.WriteLine($"home screen built once (500 tiles): {buildMs:0.0} ms");
             Console.WriteLine($"idle frames: {idleBytes / 120.0:0.0} B allocated per frame, {redraws} of 120 asked for a redraw (the 500-widget screen's idle frame: {baseIdle:0.0} B)");
@@ -136,6 +152,7 @@ public static class HomeScreenComparison
             Console.WriteLine($"scrolling home-screen frame: {scrolling:0.000} ms");
             Console.WriteLine($"ratio scrolling / 500-widget: {scrolling / baseline:0.00}");
             Console.WriteLine($"title search per keystroke of \"{typed}\" over 500 games: median {median:0.000} ms, worst {worst:0.000} ms ({found} found at the end)");
+            Console.WriteLine($"search panel keystroke with its result items: first fill of 500 items {firstFill:0.0} ms, then median {panelTimes[panelTimes.Count / 2]:0.000} ms, worst {panelTimes[^1]:0.000} ms");
             return 0;
         }
         finally

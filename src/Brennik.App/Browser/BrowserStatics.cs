@@ -11,6 +11,7 @@ internal static class BrowserStatics
         IconCache.Clear();
         FAQManager.ResetStatics();
         NewsSystem.ResetStatics();
+        SearchModule.ResetStatics();
         FAQ.instance = null;
     }
 }

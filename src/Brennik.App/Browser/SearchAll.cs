@@ -47,6 +47,10 @@ public sealed class SearchAll : Component, IButtonReceiver
     string loadedLocale = "";
     int loadGeneration;
     string shownKeywords = "\0";
+    int shownResults;
+
+    /// <summary>The results listed now (the first this many of <see cref="groupItemButtons"/>).</summary>
+    public int ResultCount => shownResults;
 
     public SearchAll() => fade = new PanelFade(ClickCloseModule);
 
@@ -165,32 +169,41 @@ public sealed class SearchAll : Component, IButtonReceiver
 
     void ShowResults(List<string> ids, string query)
     {
-        foreach (var item in groupItemButtons) item.Destroy();
-        groupItemButtons.Clear();
+        // Items are kept and reused from one keystroke to the next; only the missing ones are made.
         if (prefabItemButton != null && buttonGroupItems != null)
         {
-            foreach (var id in ids)
+            while (groupItemButtons.Count < ids.Count)
             {
                 var obj = prefabItemButton.Instantiate();
-                var item = obj.GetComponentInChildren<CategoryItem>(includeInactive: true);
-                if (item != null)
+                var made = obj.GetComponentInChildren<CategoryItem>(includeInactive: true);
+                if (made != null)
                 {
-                    item.searchAll = this;
-                    item.tutorialSelection = tutorialSelection;
-                    item.Init(id);
+                    made.searchAll = this;
+                    made.tutorialSelection = tutorialSelection;
                 }
-                obj.Name = id;
                 obj.SetParent(buttonGroupItems);
-                obj.SetActive(true);
                 groupItemButtons.Add(obj);
             }
         }
+        for (int i = 0; i < groupItemButtons.Count; i++)
+        {
+            var obj = groupItemButtons[i];
+            bool used = i < ids.Count;
+            if (used)
+            {
+                obj.GetComponent<CategoryItem>()?.Init(ids[i]);
+                obj.Name = ids[i];
+            }
+            if (obj.ActiveSelf != used) obj.SetActive(used);
+        }
+        scrollView?.StopMovement();
         if (resultsTitle != null)
             resultsTitle.Value = query.Length == 0 ? "" : Loca.LocaManager.GetString(ids.Count == 1 ? "SEARCH_RESULT_ONE" : "SEARCH_RESULTS")
                 .Replace("%COUNT%", ids.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("%QUERY%", query, StringComparison.Ordinal);
         noResults?.SetActive(query.Length > 0 && ids.Count == 0);
         buttonGroupItems?.SetActive(ids.Count > 0);
+        shownResults = ids.Count;
     }
 
     /// <summary>Opens the panel and searches <paramref name="_keyword"/> (a category heading's keyword).</summary>

@@ -215,6 +215,7 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
             }
             else s.Object.SetAsLastSibling();
         }
+        IndexReferenceTiles();
         if (!queued) instance?.OnGameUpdated(0, "", false);
         if (_server) Game.ShowLoadingIndicator(false);
         if (_success)
@@ -330,10 +331,23 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     /// <summary>The reference tile of a package; with several sections holding it, the last one's.</summary>
     public TutorialSelectionButton? FindButtonFromPackageID(string myPackageID)
     {
+        if (referenceTiles.TryGetValue(myPackageID, out var tile) && !tile.IsDestroyed) return tile;
         TutorialSelectionButton? found = null;
         foreach (var s in sections)
             found = s.FindButton(myPackageID) ?? found;
         return found;
+    }
+
+    /// <summary>Package id to the reference tile <see cref="FindButtonFromPackageID"/> answers, rebuilt with the list.</summary>
+    readonly Dictionary<string, TutorialSelectionButton> referenceTiles = new(StringComparer.Ordinal);
+
+    void IndexReferenceTiles()
+    {
+        referenceTiles.Clear();
+        // The last section holding a package wins, as a walk over the sections would find.
+        foreach (var s in sections)
+            foreach (var b in s.buttons)
+                if (!b.deprecated) referenceTiles[b.id] = b;
     }
 
     public bool CheckSavedSectionCollapsed(string _id) => collapsedSections.Contains(_id);

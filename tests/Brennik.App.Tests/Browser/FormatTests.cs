@@ -88,6 +88,27 @@ public class FormatTests
         Assert.Equal(new[] { "b", "a", "d" }, KeywordList.ByTitle("", packages, de).Select(p => p.id));
     }
 
+    [Fact]
+    public void The_simple_search_lists_distinct_titles_in_the_language_order_and_finds_the_last_package_of_a_title()
+    {
+        var packages = new List<Brennik.App.Content.PackageData>
+        {
+            new() { id = "z", title = "Zauberwald" },
+            new() { id = "o", title = "Ölmühle" },
+            new() { id = "a", title = "Apfelernte" },
+            new() { id = "z2", title = "Zauberwald" },
+        };
+        Assert.Equal(new[] { "Apfelernte", "Ölmühle", "Zauberwald" }, SearchModule.Titles("", packages, KeywordList.CultureOf("de")));
+        Assert.Equal(new[] { "Ölmühle" }, SearchModule.Titles("ÖL", packages, KeywordList.CultureOf("de")));
+        Brennik.App.Content.PackageList.packages = packages;
+        try
+        {
+            Assert.Equal("z2", SearchModule.GetPackageId("Zauberwald"));
+            Assert.Equal("", SearchModule.GetPackageId("zauberwald"));
+        }
+        finally { Brennik.App.Content.PackageList.ResetStatics(); }
+    }
+
     [Theory]
     [InlineData("", SelectionCommand.select)]
     [InlineData("btn_play_parts", SelectionCommand.play)]

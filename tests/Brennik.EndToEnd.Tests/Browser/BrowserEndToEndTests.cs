@@ -73,11 +73,12 @@ public class BrowserEndToEndTests
         BrowserRig.Press(keyword);
         rig.Host.Step(2);
         Assert.Equal(new[] { "brennik_cloud_castle", "brennik_fox_and_geese", "brennik_honey_meadow", "brennik_snail_race" },
-            search.groupItemButtons.Select(i => i.GetComponent<CategoryItem>()!.packageID).Order(StringComparer.Ordinal));
+            search.groupItemButtons.Take(search.ResultCount).Select(i => i.GetComponent<CategoryItem>()!.packageID).Order(StringComparer.Ordinal));
 
         search.inputField!.Value = "KANÄLE";
         rig.Host.Step(2);
-        var result = Assert.Single(search.groupItemButtons);
+        var result = Assert.Single(search.groupItemButtons.Take(search.ResultCount));
+        Assert.All(search.groupItemButtons.Skip(1), item => Assert.False(item.ActiveSelf));
         Assert.Equal("Kupferkanäle", result.GetComponent<CategoryItem>()!.gameTitle!.Value);
         Assert.NotNull(result.GetComponent<CategoryItem>()!.gameImage!.Sprite);
         BrowserRig.Press(result);
