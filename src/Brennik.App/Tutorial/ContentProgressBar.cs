@@ -16,14 +16,17 @@ public sealed class ContentProgressBar : Component
         progressBar.FillAmount = Fill(rectContent.Rect, rectViewport.Rect);
     }
 
-    /// <summary>The fill for a content rectangle inside its viewport.</summary>
+    /// <summary>
+    /// The fill for a content rectangle inside its viewport: how far the content has been scrolled from
+    /// its top position (anchored position 0 for content hung from the top) over the distance it can
+    /// scroll; 1 when it all fits.
+    /// </summary>
     public static float Fill(RectLayout content, RectLayout viewport)
     {
         float hc = content.Computed.Height, hv = viewport.Computed.Height;
         if (hc < hv) return 1f;
-        float y = content.AnchoredPosition.Y;
-        float b = -content.Pivot.Y * hc;
         float range = Math.Abs(hc - hv);
-        return range <= 0 ? 1f : Math.Min((y - b) / range, 1f);
+        if (range <= 0) return 1f;
+        return Math.Clamp(content.AnchoredPosition.Y / range, 0f, 1f);
     }
 }

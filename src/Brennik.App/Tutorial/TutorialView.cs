@@ -214,7 +214,15 @@ internal static partial class TutorialView
         area.Children.Add(PageHeader(screen, tutorial, twoLines: true));
         var text = TextOf("", 48, Walnut);
         var cardRect = RectLayout.Fill(left: Margin, right: Margin, top: HeaderHeight + 50, bottom: 300);
-        var card = CardOf("Card", cardRect, ScrolledText(text, new Padding(60, 60, 60, 60), RectLayout.Fill(top: 10, bottom: 10), out _));
+        var view = ScrolledText(text, new Padding(60, 60, 60, 60), RectLayout.Fill(top: 10, bottom: 24), out var scroll);
+        // How much of a long page has been read: a thin bar along the card's foot.
+        var read = new ImageView { Color = Ember, Filled = true, FillMethod = FillMethod.Horizontal, RaycastTarget = false };
+        var card = CardOf("Card", cardRect, view, new SceneObject("ReadBar")
+        {
+            Rect = RectLayout.BottomBand(10, bottom: 8, left: 40, right: 40),
+            Components = { new ImageView { Color = PaperShade, CornerRadius = 5, RaycastTarget = false }, new ContentProgressBar { rectViewport = view, rectContent = scroll.Content, progressBar = read } },
+            Children = { new SceneObject("Fill") { Rect = RectLayout.Stretch, Components = { read } } },
+        });
         area.Children.Add(ShadowOf(cardRect));
         area.Children.Add(card);
         area.Children.Add(PageButtons(tutorial, screen, withReplay: false));

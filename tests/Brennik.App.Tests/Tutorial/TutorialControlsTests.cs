@@ -29,6 +29,13 @@ public sealed class TutorialControlsTests
         f.StepUntilState(TutorialState.touched);
         Assert.Equal(new[] { "back", "autoplay", "pause", "next" }, Shown(f));
         Assert.True(f.Player.audioSource!.IsPlaying);
+        // A tap on the empty area hides them again at once, without a fade.
+        f.Player.OnTap();
+        Assert.Equal(TutorialState.playing, f.State);
+        f.Run.Host.Step();
+        Assert.Empty(Shown(f));
+        f.Player.OnTap();
+        f.StepUntilState(TutorialState.touched);
 
         f.Press("pause");
         f.Run.Host.Step();

@@ -26,6 +26,9 @@ public sealed class TutorialPlaybackTests
         Assert.Equal("Willkommen am Tisch.", f.Player.subtitle!.text!.Value);
         Assert.True(f.Player.subtitle.Object.ActiveSelf);
 
+        // The step bar follows the narration.
+        f.Run.Host.StepSeconds(1.5);
+        Assert.InRange(f.Player.chapterProgressForeGround!.FillAmount, 0.45f, 0.55f);
         // The narration (3 s) outlasts the stretch (1 s): the scene halts at the mark, the step ends with the voice.
         Assert.True(f.Run.Host.StepUntil(() => f.Player.fadeStateTarget == TutorialState.stopped, 5));
         Assert.InRange(f.Run.Runtime.Clock.Time - started, 2.95, 3.1);
