@@ -163,18 +163,6 @@ public sealed class KelvarTimer : ISpecialFeature, ITimerSaveData
 
     // ---------------------------------------------------------------- screens
 
-    protected override void OnCopied(Component original)
-    {
-        var from = original.Object;
-        var entries = new KelvarTimerScreen[screens.Length];
-        for (int i = 0; i < screens.Length; i++)
-        {
-            var s = screens[i];
-            entries[i] = s == null ? new KelvarTimerScreen() : new KelvarTimerScreen { editorID = s.editorID, state = s.state, obj = TemplateCopy.Map(s.obj, from, Object) };
-        }
-        screens = entries;
-    }
-
     void SetState(State _state, bool _instant = false)
     {
         activate ??= s => ActivateScreen((State)s);
