@@ -56,56 +56,71 @@ public static class BrennikTheme
 
     static GfxSet Paint(int d)
     {
-        var gfx = new List<Gfx>();
-        void Add(GfxID id, Sprite s) => gfx.Add(new Gfx { editorID = id.ToString(), id = id, sprite = s });
+        // Each graphic is painted pixel by pixel, independently of the others: painted side by side they
+        // took a quarter of a second on the main thread at start, one after another.
+        var jobs = new List<(GfxID Id, Func<Sprite> Paint)>();
+        void Add(GfxID id, Func<Sprite> paint) => jobs.Add((id, paint));
 
-        Add(GfxID.btn01, Button(d, Ember, EmberDark));
-        Add(GfxID.btnArrowUp, Tile(d, GfxID.btnArrowUp, Teal, TealDark, Chevron(up: true)));
-        Add(GfxID.btnArrowDown, Tile(d, GfxID.btnArrowDown, Teal, TealDark, Chevron(up: false)));
-        Add(GfxID.btnCancel, Tile(d, GfxID.btnCancel, Teal, TealDark, Union(Line(0.36f, 0.34f, 0.64f, 0.62f, Stroke), Line(0.64f, 0.34f, 0.36f, 0.62f, Stroke))));
-        Add(GfxID.btnConfig, Tile(d, GfxID.btnConfig, Teal, TealDark, Gear()));
-        Add(GfxID.btnCounter, Tile(d, GfxID.btnCounter, Mustard, MustardDark, Union(Line(0.5f, 0.34f, 0.5f, 0.62f, Stroke), Line(0.36f, 0.48f, 0.64f, 0.48f, Stroke))));
-        Add(GfxID.btnCredits, Tile(d, GfxID.btnCredits, Teal, TealDark, Union(Circle(0.5f, 0.33f, 0.055f), Line(0.5f, 0.45f, 0.5f, 0.64f, Stroke))));
-        Add(GfxID.btnDelete, Tile(d, GfxID.btnDelete, Berry, BerryDark, Bin()));
-        Add(GfxID.btnDice, Tile(d, GfxID.btnDice, Mustard, MustardDark, Die(5)));
-        for (int n = 1; n <= 6; n++) Add(GfxID.btnDice1 + (n - 1), Tile(d, GfxID.btnDice1 + (n - 1), Mustard, MustardDark, Die(n)));
-        Add(GfxID.btnDiceTimer, Tile(d, GfxID.btnDiceTimer, Mustard, MustardDark, Union(Die(0, 0.24f, 0.27f, 0.3f), Clock(0.63f, 0.58f, 0.17f))));
-        Add(GfxID.btnDownload, Tile(d, GfxID.btnDownload, Ember, EmberDark, DownArrow()));
-        Add(GfxID.btnFaq, Tile(d, GfxID.btnFaq, Teal, TealDark, Question()));
-        Add(GfxID.btnHome, Tile(d, GfxID.btnHome, Teal, TealDark, House()));
-        Add(GfxID.btnMenu, Tile(d, GfxID.btnMenu, Teal, TealDark, Union(Line(0.34f, 0.36f, 0.66f, 0.36f, Stroke), Line(0.34f, 0.48f, 0.66f, 0.48f, Stroke), Line(0.34f, 0.6f, 0.66f, 0.6f, Stroke))));
-        Add(GfxID.btnPause, Tile(d, GfxID.btnPause, Ember, EmberDark, Union(Line(0.41f, 0.35f, 0.41f, 0.61f, 0.1f), Line(0.59f, 0.35f, 0.59f, 0.61f, 0.1f))));
-        Add(GfxID.btnPdf, Tile(d, GfxID.btnPdf, Moss, MossDark, Page()));
-        Add(GfxID.btnPlay, Tile(d, GfxID.btnPlay, Ember, EmberDark, Polygon(0.41f, 0.32f, 0.68f, 0.48f, 0.41f, 0.64f)));
-        Add(GfxID.btnReplay, Tile(d, GfxID.btnReplay, Ember, EmberDark, Union(Arc(0.5f, 0.48f, 0.16f, Stroke, 40, 320), ArrowHead(0.5f, 0.48f, 0.16f, 320))));
-        Add(GfxID.btnSkip, Tile(d, GfxID.btnSkip, Ember, EmberDark, Union(Polygon(0.36f, 0.33f, 0.58f, 0.48f, 0.36f, 0.63f), Line(0.64f, 0.34f, 0.64f, 0.62f, Stroke))));
-        Add(GfxID.btnSolution, Tile(d, GfxID.btnSolution, Mustard, MustardDark, Bulb()));
-        Add(GfxID.btnTimer, Tile(d, GfxID.btnTimer, Mustard, MustardDark, Clock(0.5f, 0.48f, 0.19f)));
-        Add(GfxID.btnTutorial, Tile(d, GfxID.btnTutorial, Ember, EmberDark, Book()));
-        Add(GfxID.btnUpdate, Tile(d, GfxID.btnUpdate, Ember, EmberDark, Circular()));
-        for (int n = 1; n <= 6; n++) Add(GfxID.icon1player + (n - 1), Players(d, n, false));
-        Add(GfxID.iconXplayer, Players(d, 1, true));
-        Add(GfxID.backgroundGames, Background(Paper, PaperShade));
-        Add(GfxID.backgroundStandard, Background(Card, Paper));
-        Add(GfxID.backgroundSelected, Background(new Color(255, 236, 214, 255), new Color(250, 221, 190, 255)));
-        Add(GfxID.backgroundHeader, Background(Teal, TealDark));
-        Add(GfxID.backgroundAnimationControl, Background(new Color(31, 94, 99, 230), new Color(20, 66, 70, 240)));
-        Add(GfxID.checkMark, Badge(d, GfxID.checkMark, Moss, Union(Line(0.3f, 0.52f, 0.45f, 0.66f, 0.11f), Line(0.45f, 0.66f, 0.72f, 0.36f, 0.11f))));
-        Add(GfxID.markerNew, Badge(d, GfxID.markerNew, Ember, Star(0.5f, 0.5f, 0.27f, 0.12f)));
-        Add(GfxID.markerLoading, Badge(d, GfxID.markerLoading, Teal, Arc(0.5f, 0.5f, 0.22f, 0.1f, 0, 270)));
-        Add(GfxID.markerUpdate, Badge(d, GfxID.markerUpdate, Mustard, Circular()));
-        Add(GfxID.tutorialSection, Background(Teal, TealDark));
-        Add(GfxID.tutorialChapter, Background(Card, PaperShade));
-        Add(GfxID.tutorialCredits, Background(Mustard, MustardDark));
-        Add(GfxID.sliderHandle, Painter(d, 64, 64).Fill(Circle(0.5f, 0.5f, 0.46f), EmberDark).Fill(Circle(0.5f, 0.47f, 0.42f), White).Fill(Circle(0.5f, 0.47f, 0.2f), Ember).ToSprite("sliderHandle"));
-        Add(GfxID.sliderFill, Painter(d, 64, 16).Fill(RoundRect(0.05f, 0.05f, 3.9f, 0.9f, 0.45f), Ember).ToSprite("sliderFill"));
-        Add(GfxID.btnVideo, Tile(d, GfxID.btnVideo, Ember, EmberDark, Union(Cut(RoundRect(0.28f, 0.32f, 0.44f, 0.32f, 0.05f), Polygon(0.45f, 0.4f, 0.58f, 0.48f, 0.45f, 0.56f)))));
-        Add(GfxID.btnBook, Tile(d, GfxID.btnBook, Moss, MossDark, Book()));
-        Add(GfxID.btnNote, Tile(d, GfxID.btnNote, Moss, MossDark, Page()));
-        Add(GfxID.btnSound, Tile(d, GfxID.btnSound, Teal, TealDark, Speaker()));
-        Add(GfxID.btnCards, Tile(d, GfxID.btnCards, Berry, BerryDark, Cards()));
-        Add(GfxID.btnTimerAtmo, Tile(d, GfxID.btnTimerAtmo, Moss, MossDark, Union(Clock(0.44f, 0.46f, 0.16f), Arc(0.44f, 0.46f, 0.27f, 0.05f, 40, 140))));
-        Add(GfxID.btnAlmanac, Tile(d, GfxID.btnAlmanac, Berry, BerryDark, Cut(Book(), Polygon(0.57f, 0.3f, 0.66f, 0.3f, 0.66f, 0.48f, 0.615f, 0.44f, 0.57f, 0.48f))));
+        Add(GfxID.btn01, () => Button(d, Ember, EmberDark));
+        Add(GfxID.btnArrowUp, () => Tile(d, GfxID.btnArrowUp, Teal, TealDark, Chevron(up: true)));
+        Add(GfxID.btnArrowDown, () => Tile(d, GfxID.btnArrowDown, Teal, TealDark, Chevron(up: false)));
+        Add(GfxID.btnCancel, () => Tile(d, GfxID.btnCancel, Teal, TealDark, Union(Line(0.36f, 0.34f, 0.64f, 0.62f, Stroke), Line(0.64f, 0.34f, 0.36f, 0.62f, Stroke))));
+        Add(GfxID.btnConfig, () => Tile(d, GfxID.btnConfig, Teal, TealDark, Gear()));
+        Add(GfxID.btnCounter, () => Tile(d, GfxID.btnCounter, Mustard, MustardDark, Union(Line(0.5f, 0.34f, 0.5f, 0.62f, Stroke), Line(0.36f, 0.48f, 0.64f, 0.48f, Stroke))));
+        Add(GfxID.btnCredits, () => Tile(d, GfxID.btnCredits, Teal, TealDark, Union(Circle(0.5f, 0.33f, 0.055f), Line(0.5f, 0.45f, 0.5f, 0.64f, Stroke))));
+        Add(GfxID.btnDelete, () => Tile(d, GfxID.btnDelete, Berry, BerryDark, Bin()));
+        Add(GfxID.btnDice, () => Tile(d, GfxID.btnDice, Mustard, MustardDark, Die(5)));
+        for (int n = 1; n <= 6; n++)
+        {
+            int pips = n;
+            Add(GfxID.btnDice1 + (pips - 1), () => Tile(d, GfxID.btnDice1 + (pips - 1), Mustard, MustardDark, Die(pips)));
+        }
+        Add(GfxID.btnDiceTimer, () => Tile(d, GfxID.btnDiceTimer, Mustard, MustardDark, Union(Die(0, 0.24f, 0.27f, 0.3f), Clock(0.63f, 0.58f, 0.17f))));
+        Add(GfxID.btnDownload, () => Tile(d, GfxID.btnDownload, Ember, EmberDark, DownArrow()));
+        Add(GfxID.btnFaq, () => Tile(d, GfxID.btnFaq, Teal, TealDark, Question()));
+        Add(GfxID.btnHome, () => Tile(d, GfxID.btnHome, Teal, TealDark, House()));
+        Add(GfxID.btnMenu, () => Tile(d, GfxID.btnMenu, Teal, TealDark, Union(Line(0.34f, 0.36f, 0.66f, 0.36f, Stroke), Line(0.34f, 0.48f, 0.66f, 0.48f, Stroke), Line(0.34f, 0.6f, 0.66f, 0.6f, Stroke))));
+        Add(GfxID.btnPause, () => Tile(d, GfxID.btnPause, Ember, EmberDark, Union(Line(0.41f, 0.35f, 0.41f, 0.61f, 0.1f), Line(0.59f, 0.35f, 0.59f, 0.61f, 0.1f))));
+        Add(GfxID.btnPdf, () => Tile(d, GfxID.btnPdf, Moss, MossDark, Page()));
+        Add(GfxID.btnPlay, () => Tile(d, GfxID.btnPlay, Ember, EmberDark, Polygon(0.41f, 0.32f, 0.68f, 0.48f, 0.41f, 0.64f)));
+        Add(GfxID.btnReplay, () => Tile(d, GfxID.btnReplay, Ember, EmberDark, Union(Arc(0.5f, 0.48f, 0.16f, Stroke, 40, 320), ArrowHead(0.5f, 0.48f, 0.16f, 320))));
+        Add(GfxID.btnSkip, () => Tile(d, GfxID.btnSkip, Ember, EmberDark, Union(Polygon(0.36f, 0.33f, 0.58f, 0.48f, 0.36f, 0.63f), Line(0.64f, 0.34f, 0.64f, 0.62f, Stroke))));
+        Add(GfxID.btnSolution, () => Tile(d, GfxID.btnSolution, Mustard, MustardDark, Bulb()));
+        Add(GfxID.btnTimer, () => Tile(d, GfxID.btnTimer, Mustard, MustardDark, Clock(0.5f, 0.48f, 0.19f)));
+        Add(GfxID.btnTutorial, () => Tile(d, GfxID.btnTutorial, Ember, EmberDark, Book()));
+        Add(GfxID.btnUpdate, () => Tile(d, GfxID.btnUpdate, Ember, EmberDark, Circular()));
+        for (int n = 1; n <= 6; n++)
+        {
+            int players = n;
+            Add(GfxID.icon1player + (players - 1), () => Players(d, players, false));
+        }
+        Add(GfxID.iconXplayer, () => Players(d, 1, true));
+        Add(GfxID.backgroundGames, () => Background(Paper, PaperShade));
+        Add(GfxID.backgroundStandard, () => Background(Card, Paper));
+        Add(GfxID.backgroundSelected, () => Background(new Color(255, 236, 214, 255), new Color(250, 221, 190, 255)));
+        Add(GfxID.backgroundHeader, () => Background(Teal, TealDark));
+        Add(GfxID.backgroundAnimationControl, () => Background(new Color(31, 94, 99, 230), new Color(20, 66, 70, 240)));
+        Add(GfxID.checkMark, () => Badge(d, GfxID.checkMark, Moss, Union(Line(0.3f, 0.52f, 0.45f, 0.66f, 0.11f), Line(0.45f, 0.66f, 0.72f, 0.36f, 0.11f))));
+        Add(GfxID.markerNew, () => Badge(d, GfxID.markerNew, Ember, Star(0.5f, 0.5f, 0.27f, 0.12f)));
+        Add(GfxID.markerLoading, () => Badge(d, GfxID.markerLoading, Teal, Arc(0.5f, 0.5f, 0.22f, 0.1f, 0, 270)));
+        Add(GfxID.markerUpdate, () => Badge(d, GfxID.markerUpdate, Mustard, Circular()));
+        Add(GfxID.tutorialSection, () => Background(Teal, TealDark));
+        Add(GfxID.tutorialChapter, () => Background(Card, PaperShade));
+        Add(GfxID.tutorialCredits, () => Background(Mustard, MustardDark));
+        Add(GfxID.sliderHandle, () => Painter(d, 64, 64).Fill(Circle(0.5f, 0.5f, 0.46f), EmberDark).Fill(Circle(0.5f, 0.47f, 0.42f), White).Fill(Circle(0.5f, 0.47f, 0.2f), Ember).ToSprite("sliderHandle"));
+        Add(GfxID.sliderFill, () => Painter(d, 64, 16).Fill(RoundRect(0.05f, 0.05f, 3.9f, 0.9f, 0.45f), Ember).ToSprite("sliderFill"));
+        Add(GfxID.btnVideo, () => Tile(d, GfxID.btnVideo, Ember, EmberDark, Union(Cut(RoundRect(0.28f, 0.32f, 0.44f, 0.32f, 0.05f), Polygon(0.45f, 0.4f, 0.58f, 0.48f, 0.45f, 0.56f)))));
+        Add(GfxID.btnBook, () => Tile(d, GfxID.btnBook, Moss, MossDark, Book()));
+        Add(GfxID.btnNote, () => Tile(d, GfxID.btnNote, Moss, MossDark, Page()));
+        Add(GfxID.btnSound, () => Tile(d, GfxID.btnSound, Teal, TealDark, Speaker()));
+        Add(GfxID.btnCards, () => Tile(d, GfxID.btnCards, Berry, BerryDark, Cards()));
+        Add(GfxID.btnTimerAtmo, () => Tile(d, GfxID.btnTimerAtmo, Moss, MossDark, Union(Clock(0.44f, 0.46f, 0.16f), Arc(0.44f, 0.46f, 0.27f, 0.05f, 40, 140))));
+        Add(GfxID.btnAlmanac, () => Tile(d, GfxID.btnAlmanac, Berry, BerryDark, Cut(Book(), Polygon(0.57f, 0.3f, 0.66f, 0.3f, 0.66f, 0.48f, 0.615f, 0.44f, 0.57f, 0.48f))));
+
+        var sprites = new Sprite[jobs.Count];
+        Parallel.For(0, jobs.Count, i => sprites[i] = jobs[i].Paint());
+        var gfx = new List<Gfx>(jobs.Count);
+        for (int i = 0; i < jobs.Count; i++) gfx.Add(new Gfx { editorID = jobs[i].Id.ToString(), id = jobs[i].Id, sprite = sprites[i] });
 
         return new GfxSet
         {
