@@ -56,6 +56,10 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     /// <summary>The screen's own group; its controls take no presses while a panel (the search) covers it.</summary>
     public WidgetGroup? group;
 
+    /// <summary>Whether the last refresh asked of the server succeeded.</summary>
+    bool serverRefreshSucceeded;
+    bool fromMemory;
+
     /// <summary>The last run's scroll position, put back after each rebuild until the user scrolls or leaves.</summary>
     float restartPosition;
 
@@ -162,7 +166,12 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
             PackageList.UpdateList(OnListUpdateDone);
             return;
         }
+        fromMemory = true;
         OnListUpdateDone(true, true);
+        fromMemory = false;
+        // A list refreshed from the server less than the interval ago is not asked for again; one that
+        // never was (offline, or the last try failed) is, as soon as the device is online.
+        if (serverRefreshSucceeded && Brennik.Engine.Timing.Time.SinceStart - lastUpdate < minRefreshInterval) return;
         retry = 0.1f;
         Log.Info("TutorialSelection.Show: set retry");
     }
@@ -190,6 +199,7 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     /// <summary>Rebuilds the list from the catalogue after a refresh (from the server or from memory).</summary>
     public void OnListUpdateDone(bool _server, bool _success)
     {
+        if (_server && !fromMemory) serverRefreshSucceeded = _success;
         foreach (var s in sections) s.deprecated = true;
         var data = PackageList.sections;
         for (int i = 0; i < data.Count; i++)

@@ -149,4 +149,26 @@ public class BrowserEndToEndTests
         Assert.DoesNotContain("Kinder", SearchAll.instance.KeywordList.Keywords(KeywordList.CultureOf("en")));
         Assert.EndsWith("_en.png", NewsSystem.GetSingleBanner()!.picName);
     }
+
+    [Fact]
+    public async Task Coming_back_to_the_list_within_five_minutes_asks_the_server_nothing()
+    {
+        await using var rig = await BrowserRig.StartAsync();
+        rig.Settle();
+        int Asked() => Brennik.Engine.Logging.Log.Snapshot().Count(e => e.Message == "PackageList: GetListFromServer start");
+        int before = Asked();
+        Game.SetNextScreen(ScreenID.credits, true);
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.credits, 5));
+        Game.SetNextScreen(ScreenID.tutorialSelection, true);
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorialSelection, 5));
+        rig.Host.StepSeconds(3);
+        Assert.Equal(before, Asked());
+
+        // A test-mode switch forgets the last refresh: the next visit asks again.
+        rig.List.OnTestModeChanged(TestMode.none);
+        Game.SetNextScreen(ScreenID.credits, true);
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.credits, 5));
+        Game.SetNextScreen(ScreenID.tutorialSelection, true);
+        Assert.True(rig.Host.StepUntil(() => Asked() > before, 5));
+    }
 }
