@@ -25,10 +25,19 @@ try
     await using var server = await ContentServerHost.StartAsync(root, urls, Console.Error.WriteLine);
     Console.WriteLine("Serving " + server.Root + " at " + server.Address + " (Ctrl+C stops)");
     var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    // The web host's own console handling takes Ctrl+C and SIGTERM before Console.CancelKeyPress
+    // would see them, so the signals are registered here directly; each ends the wait below.
+    using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+    using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
     await stop.Task;
+    Console.WriteLine("Stopped");
     return 0;
+
+    void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop.TrySetResult();
+    }
 }
 catch (Exception ex) when (ex is IOException or DirectoryNotFoundException or InvalidOperationException)
 {

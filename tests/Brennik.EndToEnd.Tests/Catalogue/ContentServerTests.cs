@@ -83,4 +83,29 @@ public class ContentServerTests
         using var reader = new StreamReader(stream, Encoding.ASCII);
         return await reader.ReadToEndAsync();
     }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void The_server_program_ends_on_a_termination_signal_or_ctrl_c(string signal)
+    {
+        using var dir = new TempFolder("brennik-srv-signal");
+        // The program lies next to this assembly: the test project references it.
+        string dll = Path.Combine(AppContext.BaseDirectory, "Brennik.ContentServer.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--root", dir.Path, "--urls", "http://127.0.0.1:0" }) psi.ArgumentList.Add(a);
+        using var server = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            string? first = server.StandardOutput.ReadLine();
+            Assert.StartsWith("Serving ", first);
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(server.WaitForExit(15_000), "the server kept running after SIG" + signal);
+            Assert.Equal(0, server.ExitCode);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
 }
