@@ -198,7 +198,7 @@ public sealed class SearchAll : Component, IButtonReceiver
         }
         scrollView?.StopMovement();
         if (resultsTitle != null)
-            resultsTitle.Value = query.Length == 0 ? "" : Loca.LocaManager.GetString(ids.Count == 1 ? "SEARCH_RESULT_ONE" : "SEARCH_RESULTS")
+            resultsTitle.Value = query.Length == 0 || ids.Count == 0 ? "" : Loca.LocaManager.GetString(ids.Count == 1 ? "SEARCH_RESULT_ONE" : "SEARCH_RESULTS")
                 .Replace("%COUNT%", ids.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("%QUERY%", query, StringComparison.Ordinal);
         noResults?.SetActive(query.Length > 0 && ids.Count == 0);
