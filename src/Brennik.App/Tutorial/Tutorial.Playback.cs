@@ -354,7 +354,8 @@ public sealed partial class Tutorial
         string path = Paths.GetSavePath((Game.selectedPackage ?? "") + "/" + TutorialLocaManager.GetString(step.movieID));
         step.watched = true;
         UpdateWatched(true);
-        if (!StartVideo(path))
+        actVideo = StartVideo(path);
+        if (actVideo == null)
         {
             // Nothing to show: the step ends as if the video had played, so the tutorial goes on.
             SetState(TutorialState.stopped, true, TutorialState.undef);
@@ -362,22 +363,20 @@ public sealed partial class Tutorial
         }
         aniStarted = true;
         int run = stepsStarted;
-        actVideo!.Finished += _ => OnStepVideoFinished(run);
+        actVideo.Finished += _ => OnStepVideoFinished(run);
     }
 
-    /// <summary>Plays a video file of the package full screen; false (after a log line) when the file is missing.</summary>
-    bool StartVideo(string path)
+    /// <summary>Plays a video file of the package full screen; null (after a log line) when the file is missing.</summary>
+    VideoPlayer? StartVideo(string path)
     {
         if (path.Length == 0 || !File.Exists(path))
         {
             Log.Error("Tutorial: TryVideo - not found " + path);
-            return false;
+            return null;
         }
         Log.Info("Tutorial: TryVideo - play " + path);
         var rt = Runtime;
-        if (rt == null) return false;
-        actVideo = VideoPlayer.PlayFullScreen(rt, "file://" + path);
-        return true;
+        return rt == null ? null : VideoPlayer.PlayFullScreen(rt, "file://" + path);
     }
 
     void OnStepVideoFinished(int run)
