@@ -84,11 +84,12 @@ public class ContentServerTests
         return await reader.ReadToEndAsync();
     }
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void The_server_program_ends_on_a_termination_signal_or_ctrl_c(string signal)
+    // Only SIGTERM: a program started in the background by a shell without job control inherits SIGINT
+    // as ignored, which .NET then leaves alone, so a Ctrl+C test would depend on how the suite was started.
+    [Fact]
+    public void The_server_program_ends_on_a_termination_signal()
     {
+        const string signal = "TERM";
         using var dir = new TempFolder("brennik-srv-signal");
         // The program lies next to this assembly: the test project references it.
         string dll = Path.Combine(AppContext.BaseDirectory, "Brennik.ContentServer.dll");
