@@ -105,4 +105,40 @@ public sealed class TutorialChapterListTests
         Assert.True(AppRun.LogHas("Tutorial.OnClickTutorial: entry 'zwei' names no step"));
         Assert.Equal(TutorialState.paused, f.State);
     }
+
+    [Fact]
+    public void A_chapter_limit_keeps_the_steps_and_the_controls_inside_it()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        var action = TutorialScreenAction.instance!;
+        action.StartChapter = 2; // one-based: only "CH_TURN", steps 2 and 3
+        action.EndChapter = 2;
+        f.StartTutorial(2);
+        Assert.Equal((2, 3), (f.Player.firstSubchapterIndex, f.Player.finalSubchapterIndex));
+        Assert.Equal(2, f.Player.curTutorialStep); // the saved step 0 lies before the limit
+        Assert.Equal(TutorialState.text, f.State);
+        f.Press("prev"); // at the first step of the limit: nothing
+        Assert.Equal(2, f.Player.curTutorialStep);
+        f.Press("next");
+        f.StepUntilState(TutorialState.sound);
+        f.Player.MoveStep(+1); // the last step of the limit: no further
+        Assert.Equal(3, f.Player.curTutorialStep);
+        Assert.Equal(3, TutorialScreenAction.CheckChapterLimits(5));
+    }
+
+    [Fact]
+    public void The_expert_entry_plays_the_four_player_variation_without_offering_the_player_count()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.Player.StartTutorialEntry(FeatureType.expert);
+        Assert.Equal("four", f.Player.curTutorialVar!.editorID);
+        Assert.Equal(5, f.Player.tutorialType);
+        var view = f.Player.chapterView!.GetComponent<ChapterViewAction>()!;
+        Assert.True(view.hideNumPlayers);
+        f.StepUntilState(TutorialState.stopped);
+        f.Press("show");
+        Assert.False(view.parentNumPlayers!.ActiveSelf);
+    }
 }
