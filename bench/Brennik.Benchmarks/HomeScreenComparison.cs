@@ -90,6 +90,9 @@ public static class HomeScreenComparison
                 runtime.Render(nul);
             }
             long idleBytes = GC.GetAllocatedBytesForCurrentThread() - beforeIdle;
+            var idleWatch = Stopwatch.StartNew();
+            for (int i = 0; i < 300; i++) runtime.RunFrame(1f / 30);
+            double idleMs = idleWatch.Elapsed.TotalMilliseconds / 300;
             var owners = new List<string>();
             if (Environment.GetEnvironmentVariable("BENCH_ATTRIBUTE") == "1")
                 foreach (var group in runtime.SceneRoot.GetComponentsInChildren<Brennik.Engine.Scene.Component>(true).Where(c => c.IsActiveAndEnabled).GroupBy(c => c.GetType().Name))
@@ -127,7 +130,7 @@ public static class HomeScreenComparison
                 }
             }
             times.Sort();
-            double median = times[times.Count / 2], worst = times[^1];
+            double median = times[times.Count / 2], worst = times[^1], p95 = times[(int)(times.Count * 0.95)];
 
             // The whole keystroke in the search panel: matching and filling the result items (kept and reused).
             var search = SearchAll.instance!;
@@ -147,11 +150,11 @@ public static class HomeScreenComparison
 
             Console.WriteLine($"games: {Games}, window 540x960, frames per side: {frames}");
             Console.WriteLine($"home screen built once (500 tiles): {buildMs:0.0} ms");
-            Console.WriteLine($"idle frames: {idleBytes / 120.0:0.0} B allocated per frame, {redraws} of 120 asked for a redraw (the 500-widget screen's idle frame: {baseIdle:0.0} B)");
+            Console.WriteLine($"idle frames: {idleBytes / 120.0:0.0} B allocated per frame, {redraws} of 120 asked for a redraw (the 500-widget screen's idle frame: {baseIdle:0.0} B); an idle frame's steps and layout: {idleMs:0.000} ms");
             Console.WriteLine($"500-widget frame (ui-frame screen): {baseline:0.000} ms");
             Console.WriteLine($"scrolling home-screen frame: {scrolling:0.000} ms");
             Console.WriteLine($"ratio scrolling / 500-widget: {scrolling / baseline:0.00}");
-            Console.WriteLine($"title search per keystroke of \"{typed}\" over 500 games: median {median:0.000} ms, worst {worst:0.000} ms ({found} found at the end)");
+            Console.WriteLine($"title search per keystroke of \"{typed}\" over 500 games: median {median:0.000} ms, 95th percentile {p95:0.000} ms, worst {worst:0.000} ms ({found} found at the end)");
             Console.WriteLine($"search panel keystroke with its result items: first fill of 500 items {firstFill:0.0} ms, then median {panelTimes[panelTimes.Count / 2]:0.000} ms, worst {panelTimes[^1]:0.000} ms");
             return 0;
         }

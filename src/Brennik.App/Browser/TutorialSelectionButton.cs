@@ -48,6 +48,12 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
     [Transient] public Sprite? tex;
 
     int shownPercent = -1;
+
+    /// <summary>The package last shown, so the per-frame icon check needs no catalogue search.</summary>
+    PackageData? package;
+
+    /// <summary>The package has an icon that is not shown yet; only then does the tile check every frame.</summary>
+    bool iconPending = true;
     ulong shownTotal = ulong.MaxValue;
 
     /// <summary>Sets the package id only; the tile fills itself when it starts.</summary>
@@ -64,7 +70,7 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
 
     protected override void Update()
     {
-        if (!iconUpToDate) iconUpToDate = CheckIcon(null);
+        if (!iconUpToDate && iconPending) iconUpToDate = CheckIcon(package);
     }
 
     /// <summary>
@@ -74,6 +80,7 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
     public void UpdateData(PackageData? _data, Text? _textForSize)
     {
         _data ??= PackageList.GetPackage(id);
+        package = _data;
         if (_data == null)
         {
             ActivateIfExists(btnStart, false);
@@ -154,6 +161,8 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
         _data ??= PackageList.GetPackage(id);
         if (_data == null) return false;
         var resource = _data.GetResourceOfType(ResourceType.icon);
+        // Without an icon there is nothing to wait for; a catalogue update that brings one calls UpdateData.
+        iconPending = resource != null;
         if (resource == null) return false;
         if (checksumIcon != resource.checksum1)
         {
