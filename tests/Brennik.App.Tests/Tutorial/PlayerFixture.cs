@@ -226,8 +226,9 @@ public sealed class PlayerFixture : IDisposable
     public void StartTutorial(int players)
     {
         Press("tutorial");
-        StepUntilState(TutorialState.chooseNumPlayers);
-        Press(players == 1 ? "1player" : players + "players");
+        // A game with one variation plays it at once, without asking.
+        Assert.True(Run.Host.StepUntil(() => Settled && State is TutorialState.chooseNumPlayers or TutorialState.playing or TutorialState.stopped or TutorialState.text or TutorialState.sound, 5), "neither the player count nor a step");
+        if (State == TutorialState.chooseNumPlayers) Press(players == 1 ? "1player" : players + "players");
         Assert.True(Run.Host.StepUntil(() => State is TutorialState.playing or TutorialState.stopped or TutorialState.text or TutorialState.sound && Settled, 5), "no step started");
     }
 

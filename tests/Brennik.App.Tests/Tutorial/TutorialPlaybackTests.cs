@@ -93,4 +93,34 @@ public sealed class TutorialPlaybackTests
         Assert.Equal(5, f.Player.curTutorialStep);
         Assert.DoesNotContain(Brennik.Engine.Logging.Log.Snapshot(), e => e.Level == Brennik.Engine.Logging.LogLevel.Error && e.Message.StartsWith("PlayTutorial", StringComparison.Ordinal));
     }
+
+    static TutorialInfo OneStep(TutorialStep step) => new() { chapter = ["CH_START"], variations = [new TutorialVariation { twoPlayers = true, steps = [step] }] };
+
+    [Fact]
+    public void A_step_whose_template_is_missing_logs_it_plays_nothing_and_leaves_the_controls_reachable()
+    {
+        using var f = new PlayerFixture(OneStep(new TutorialStep { titleID = "T_INTRO", type = DataType.animation, prefabName = "Nope", soundID = "s_intro" }));
+        f.Open();
+        f.StartTutorial(2);
+        Assert.True(AppRun.LogHas("PlayTutorial: Animation not found: Nope"));
+        f.Run.Host.StepSeconds(2);
+        Assert.Equal(TutorialState.playing, f.State); // it does not end by itself
+        Assert.False(f.Player.audioSource!.IsPlaying);
+        f.Player.OnTap();
+        f.StepUntilState(TutorialState.touched);
+        Assert.True(f.IsShown("back"));
+    }
+
+    [Fact]
+    public void A_step_whose_narration_is_missing_logs_it_and_ends_with_its_animation()
+    {
+        using var f = new PlayerFixture(OneStep(new TutorialStep { titleID = "T_INTRO", type = DataType.animation, prefabName = "Step_Board", soundID = "s_gone" }));
+        f.Open();
+        f.StartTutorial(2);
+        Assert.True(AppRun.LogHas("PlayTutorial: Sound not found: s_gone"));
+        Assert.False(f.Player.subtitleAvailable);
+        // The template's clip lasts 3 s; the step ends with it.
+        Assert.True(f.Run.Host.StepUntil(() => f.Player.fadeStateTarget == TutorialState.stopped, 5));
+        Assert.InRange(PlayerFixture.PiecePosition(f.StepObject!).X, 1.95f, 2.01f);
+    }
 }
