@@ -131,4 +131,26 @@ public sealed class TutorialControlsTests
         Assert.Equal(new Vector2(nw, nh), rect.OffsetMax - rect.OffsetMin);
         Assert.Equal(before, rect.OffsetMin + (rect.OffsetMax - rect.OffsetMin) * rect.Pivot);
     }
+
+    [Fact]
+    public void The_player_count_button_of_the_chapter_view_opens_the_chooser_at_once_and_a_new_count_plays_its_variation()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.playing);
+        f.Press("show");
+        var view = f.Player.chapterView!.GetComponent<ChapterViewAction>()!;
+        Assert.True(view.parentNumPlayers!.ActiveSelf);
+        f.Press("players");
+        Assert.Equal(TutorialState.chooseNumPlayers, f.State); // no fade
+        var chooser = f.Player.screens.Single(s => s!.state == TutorialState.chooseNumPlayers)!;
+        Assert.True(chooser.Object.ActiveInHierarchy);
+        f.Run.Host.Step();
+        Assert.False(view.canvasGroup!.ActiveSelf); // the list stays out of the chooser's way
+        f.Press("4players");
+        Assert.True(f.Run.Host.StepUntil(() => f.State is TutorialState.playing or TutorialState.stopped && f.Settled, 5));
+        Assert.Equal("four", f.Player.curTutorialVar!.editorID);
+        Assert.Equal(4, f.Player.numPlayers);
+    }
 }
