@@ -93,6 +93,39 @@ public class CatalogueBenchmarks
         return PackageList.numPackages;
     }
 
+    ListMergeResult? locaResult, bundlesResult;
+    byte[]? savedBytes;
+
+    /// <summary>
+    /// A server update merges on a worker; what stays on the main thread is the copy of the catalogue and
+    /// of the file records it starts from...
+    /// </summary>
+    [Benchmark]
+    public int UpdateSnapshotOnMainThread()
+    {
+        if (PackageList.numPackages != Packages) MergeIntoEmpty();
+        var current = new CatalogueRecords(PackageList.sections, PackageList.packages).Copy();
+        var view = FileRecords.Current.Snapshot();
+        return current.Packages.Count + (view == null ? 0 : 1);
+    }
+
+    /// <summary>...and applying the two results to the live records, with the saved copy's bytes (made on the worker) written.</summary>
+    [Benchmark]
+    public int UpdateApplyOnMainThread()
+    {
+        if (PackageList.numPackages != Packages || locaResult == null)
+        {
+            MergeIntoEmpty();
+            var files = new FolderListing(FileRecords.Current.Snapshot());
+            locaResult = ListMerge.Merge(loca, ListType.loca, new CatalogueRecords(PackageList.sections, PackageList.packages).Copy(), files);
+            bundlesResult = ListMerge.Merge(bundles, ListType.bundles, locaResult.Catalogue, files);
+            savedBytes = ListMerge.WriteSavedCopy(bundlesResult.Catalogue, "de");
+        }
+        PackageList.Apply(locaResult, ListType.loca);
+        PackageList.Apply(bundlesResult!, ListType.bundles, savedBytes);
+        return PackageList.numPackages;
+    }
+
     /// <summary>The next start offline: the saved copy read back.</summary>
     [Benchmark]
     public int ReadSavedCopy()

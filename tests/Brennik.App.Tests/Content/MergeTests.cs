@@ -235,6 +235,70 @@ public class UpdateListTests
         PackageList.onlineSource = null;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a file is queued while the lists are on their way: the worker's result is set aside
+    public async Task The_lists_from_the_server_are_merged_on_a_worker_into_the_same_catalogue_as_a_merge_in_place(bool queuedMeanwhile)
+    {
+        string loca = CatalogueScope.Fixture("loca_20100.txt"), bundles = CatalogueScope.Fixture("bundles_20100.txt");
+        var builder = Microsoft.AspNetCore.Builder.WebApplication.CreateSlimBuilder();
+        Microsoft.AspNetCore.Hosting.HostingAbstractionsWebHostBuilderExtensions.UseUrls(builder.WebHost, "http://127.0.0.1:0");
+        var app = builder.Build();
+        var listsAsked = new TaskCompletionSource();
+        Microsoft.AspNetCore.Builder.RunExtensions.Run(app, async ctx =>
+        {
+            string path = ctx.Request.Path.Value!;
+            string? text = path.EndsWith("brennik_loca_de_android.sav3", StringComparison.Ordinal) ? loca
+                : path.EndsWith("brennik_bundles_de_android.sav3", StringComparison.Ordinal) ? bundles : null;
+            if (text == null) { ctx.Response.StatusCode = 404; return; }
+            listsAsked.TrySetResult();
+            await ctx.Response.Body.WriteAsync(System.Text.Encoding.Unicode.GetBytes(text));
+        });
+        await app.StartAsync();
+        try
+        {
+            // The catalogue a merge in place makes, with the same files on disk.
+            string expected;
+            using (var reference = new CatalogueScope())
+            {
+                reference.PutFile("mill_valley", "icon.png", "icon");
+                PackageList.SetData(loca, ListType.loca);
+                PackageList.SetData(bundles, ListType.bundles);
+                expected = SavedCopy();
+            }
+
+            using var scope = new CatalogueScope();
+            scope.PutFile("mill_valley", "icon.png", "icon"); // no record yet: the worker reads it
+            Assert.True(Paths.SetServer(app.Urls.First(), out _));
+            scope.Runtime.Online.ContentServer = app.Urls.First();
+            var host = new Brennik.Engine.Hosting.HeadlessHost(scope.Runtime);
+            scope.Runtime.Add(new Brennik.Engine.Scene.SceneObject("_global") { Components = { new PackageList(), new Downloader() } });
+            host.Step();
+            PackageList.onlineSource = () => true;
+            Downloader.IsOnline = () => false; // a queued file waits, so it stays queued
+            PackageList.UpdateList((server, success) => scope.Reports.Add((server, success)));
+            if (queuedMeanwhile)
+            {
+                await listsAsked.Task.WaitAsync(TimeSpan.FromSeconds(20));
+                Downloader.Download(Paths.GetWebPath() + "x", Path.Combine(scope.DataFolder, "p", "x"), "p", "md5", 1, null, false);
+            }
+            Assert.True(host.StepUntil(() => !PackageList.IsUpdating, 20));
+
+            Assert.Equal(expected, SavedCopy());
+            Assert.Equal([(true, true)], scope.Reports);
+            Assert.Equal(queuedMeanwhile, CatalogueScope.Logged("PackageList.SetData(loca) - files were queued during the merge; merged again"));
+            // What the worker learned of the local files is the records' now, and saved with them.
+            Assert.Equal(1, FileRecords.Current.Count);
+        }
+        finally
+        {
+            PackageList.onlineSource = null;
+            await app.DisposeAsync();
+        }
+    }
+
+    static string SavedCopy() => System.Text.Encoding.Unicode.GetString(File.ReadAllBytes(Paths.GetSavePath(PackageList.FileName)));
+
     [Fact]
     public void A_second_package_list_logs_an_error_and_replaces_the_first()
     {

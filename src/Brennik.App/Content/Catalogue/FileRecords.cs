@@ -16,7 +16,7 @@ namespace Brennik.App.Content;
 /// <para>Main thread only. Saved with the catalogue's saved copy; a lost or damaged record file only
 /// costs one more reading of the files.</para>
 /// </summary>
-public sealed class FileRecords : ILocalFiles
+public sealed class FileRecords : IRecordedFiles
 {
     /// <summary>The record file at the top of the data folder.</summary>
     public const string FileName = "verified_files.txt";
@@ -65,7 +65,7 @@ public sealed class FileRecords : ILocalFiles
     }
 
     /// <summary><see cref="ChecksumOf(string, string)"/> for a file whose size and time are known (from a folder listing).</summary>
-    internal string? ChecksumOf(string package, string file, string path, long size, long ticks)
+    public string? ChecksumOf(string package, string file, string path, long size, long ticks)
     {
         var key = new PackageFile(package, file);
         if (records.TryGetValue(key, out var r) && r.Size == size && r.ModifiedTicks == ticks) return r.Checksum;
@@ -82,6 +82,61 @@ public sealed class FileRecords : ILocalFiles
         records[key] = new Record(size, ticks, sum);
         dirty = true;
         return sum;
+    }
+
+    /// <summary>
+    /// A view for a merge on a worker thread: the records as they are now, copied. Files without a fitting
+    /// record are read there (small ones) or left for <see cref="Adopt"/> to read on a worker as usual
+    /// (large ones, which count as another version meanwhile), as <see cref="ChecksumOf(string, string)"/> does here.
+    /// </summary>
+    public WorkerView Snapshot() => new(new Dictionary<PackageFile, Record>(records));
+
+    /// <summary>Takes what a worker's view learned (main thread): the files it read, and the large ones to read now.</summary>
+    public void Adopt(WorkerView view)
+    {
+        foreach (var (key, record) in view.Learned)
+        {
+            records[key] = record;
+            dirty = true;
+        }
+        foreach (var (key, path, size, ticks) in view.Large) StartReading(key, path, size, ticks);
+    }
+
+    /// <summary>See <see cref="Snapshot"/>. Used by one worker at a time, then handed back.</summary>
+    public sealed class WorkerView : IRecordedFiles
+    {
+        readonly Dictionary<PackageFile, Record> records;
+        internal readonly List<(PackageFile Key, Record Record)> Learned = new();
+        internal readonly List<(PackageFile Key, string Path, long Size, long Ticks)> Large = new();
+
+        internal WorkerView(Dictionary<PackageFile, Record> records) => this.records = records;
+
+        public bool Exists(string package, string file) => Paths.FileExists(PathOf(package, file));
+
+        public string? ChecksumOf(string package, string file)
+        {
+            string path = PathOf(package, file);
+            if (path.Length == 0 || !Stat(path, out long size, out long ticks)) return null;
+            return ChecksumOf(package, file, path, size, ticks);
+        }
+
+        public string? ChecksumOf(string package, string file, string path, long size, long ticks)
+        {
+            var key = new PackageFile(package, file);
+            if (records.TryGetValue(key, out var r) && r.Size == size && r.ModifiedTicks == ticks) return r.Checksum;
+            if (size > FileCheck.SyncCheckLimit)
+            {
+                Large.Add((key, path, size, ticks));
+                return "";
+            }
+            string? sum = FileChecksum.Md5Base64(path);
+            if (sum == null) return "";
+            Log.Info("FileRecords: read " + package + "/" + file + " (" + (r.Checksum == null ? "no record" : "changed since its record") + ")");
+            var record = new Record(size, ticks, sum);
+            records[key] = record;
+            Learned.Add((key, record));
+            return sum;
+        }
     }
 
     /// <summary>Whether large files are being read on workers.</summary>

@@ -3,17 +3,17 @@ namespace Brennik.App.Content;
 /// <summary>
 /// The local files as one merge sees them: each package folder is listed once, on first use, with every
 /// file's size and time, instead of one file test (and one more for the checksum record) per listed
-/// file. Checksums come from <see cref="FileRecords"/> as before, given the listed size and time. Lives
-/// for one merge only: the disk may change after it (main thread).
+/// file. Checksums come from <see cref="FileRecords"/> (or its worker view) as before, given the listed
+/// size and time. Lives for one merge only: the disk may change after it.
 /// </summary>
 public sealed class FolderListing : ILocalFiles
 {
     static readonly StringComparer Names = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
 
-    readonly FileRecords records;
+    readonly IRecordedFiles records;
     readonly Dictionary<string, Dictionary<string, (long Size, long Ticks)>?> folders = new(StringComparer.Ordinal);
 
-    public FolderListing(FileRecords records) => this.records = records;
+    public FolderListing(IRecordedFiles records) => this.records = records;
 
     /// <summary>Package folders listed so far (for tests).</summary>
     public int FoldersListed => folders.Count;

@@ -14,6 +14,12 @@ public interface ILocalFiles
     string? ChecksumOf(string package, string file) => null;
 }
 
+/// <summary>Local files with recorded checksums, asked for a file whose size and time a folder listing already gave.</summary>
+public interface IRecordedFiles : ILocalFiles
+{
+    string? ChecksumOf(string package, string file, string path, long size, long ticks);
+}
+
 /// <summary>How a local copy stands against the checksum a list gives for the file.</summary>
 public enum LocalCopy
 {

@@ -47,6 +47,8 @@ public sealed class PackageList : Component
     static string fileNameLoca = "";
     static string fileNameBundles = "";
     static bool updating;
+    // A merge works on a worker: files read meanwhile wait, so the copy it started from stays true.
+    static bool merging;
 
     public static int numPackages => packages.Count;
 
@@ -69,7 +71,7 @@ public sealed class PackageList : Component
     protected override void Update()
     {
         var files = FileRecords.Current;
-        if (files.IsReading) TakeFinishedReads(files);
+        if (files.IsReading && !merging) TakeFinishedReads(files);
     }
 
     /// <summary>
@@ -96,7 +98,7 @@ public sealed class PackageList : Component
     }
 
     // Routines stop when the object is deactivated; an update that stopped that way is over.
-    protected override void OnDisable() => updating = false;
+    protected override void OnDisable() => updating = merging = false;
 
     protected override void OnDestroy()
     {
@@ -120,7 +122,7 @@ public sealed class PackageList : Component
         callbackOnUpdated = null;
         fileName = fileNameOld = fileNameLoca = fileNameBundles = "";
         lastListVersion = 0;
-        updating = false;
+        updating = merging = false;
     }
 
     internal static string CurrentLocale()
@@ -229,7 +231,7 @@ public sealed class PackageList : Component
                 yield return request;
                 // A failed request counts as an empty list; the bundle list is fetched even when the first failed.
                 if (!request.Succeeded) Log.Warning("PackageList: " + address + ": " + request.Error);
-                SetData(request.Succeeded ? Encoding.Unicode.GetString(request.Body) : "", type);
+                yield return MergeOnWorker(request.Succeeded ? request.Body : null, type);
                 Log.Info("PackageList: GetListFromServer finished: " + address);
             }
         }
@@ -237,6 +239,54 @@ public sealed class PackageList : Component
         {
             updating = false;
         }
+    }
+
+    /// <summary>
+    /// Merges a list from the server on a worker thread, so no list holds the window: the catalogue and
+    /// the file records are copied here (main thread), the text is decoded, merged and the saved copy's
+    /// bytes made on the worker, and the result is applied here once it is ready. Should the download
+    /// queue have taken a file meanwhile (its states move on while the worker holds the copy), the list
+    /// is merged again here, on the live records, as every merge once was.
+    /// </summary>
+    static IEnumerator MergeOnWorker(byte[]? body, ListType type)
+    {
+        var current = new CatalogueRecords(sections, packages).Copy();
+        var view = FileRecords.Current.Snapshot();
+        string locale = CurrentLocale();
+        merging = true;
+        // Released by the worker itself: a routine stopped meanwhile must not leave the run busy.
+        var outside = Runtime.Current?.BeginOutsideWork();
+        var work = Task.Run(() =>
+        {
+            try
+            {
+                string text = body == null ? "" : Encoding.Unicode.GetString(body);
+                var result = ListMerge.Merge(text, type, current, new FolderListing(view));
+                byte[]? saved = result.Accepted && result.SaveCopy ? ListMerge.WriteSavedCopy(result.Catalogue, locale) : null;
+                return (Text: text, Result: result, Saved: saved);
+            }
+            finally { outside?.Dispose(); }
+        });
+        try
+        {
+            while (!work.IsCompleted) yield return null;
+        }
+        finally { merging = false; }
+        if (!work.IsCompletedSuccessfully)
+        {
+            Log.Error("PackageList.SetData(" + type + ") - the merge failed: " + work.Exception?.GetBaseException().Message);
+            callbackOnUpdated?.Invoke(true, false);
+            yield break;
+        }
+        var (text, result, saved) = work.Result;
+        if (Downloader.NumFilesInList() > 0)
+        {
+            Log.Info("PackageList.SetData(" + type + ") - files were queued during the merge; merged again");
+            Merge(text, type);
+            yield break;
+        }
+        FileRecords.Current.Adopt(view);
+        Apply(result, type, saved);
     }
 
     // ---------------------------------------------------------------- parse and merge
@@ -261,7 +311,7 @@ public sealed class PackageList : Component
     /// files the merge dropped are deleted. Then the saved copy is written and the update reported as the
     /// result asks. False when the list was refused.
     /// </summary>
-    internal static bool Apply(ListMergeResult result, ListType _type)
+    internal static bool Apply(ListMergeResult result, ListType _type, byte[]? savedCopy = null)
     {
         foreach (var (level, message) in result.Messages) Log.Write(level, message);
         if (!result.Accepted)
@@ -332,7 +382,7 @@ public sealed class PackageList : Component
         sections = newSections;
         ListMerge.FillSections(new CatalogueRecords(sections, packages));
 
-        if (result.SaveCopy) Save();
+        if (result.SaveCopy) Save(savedCopy);
         // Files read during the merge (found without a record) are read once, not again at every start.
         else FileRecords.Current.Save();
         if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
@@ -340,7 +390,10 @@ public sealed class PackageList : Component
     }
 
     /// <summary>Writes the saved list (UTF-16 LE with a byte-order mark), replacing the old one in one step.</summary>
-    public static void Save()
+    public static void Save() => Save(null);
+
+    /// <summary><see cref="Save()"/> with the saved copy's bytes made already (on the worker of a merge), or null to make them now.</summary>
+    static void Save(byte[]? savedCopy)
     {
         if (fileName.Length == 0)
         {
@@ -350,7 +403,7 @@ public sealed class PackageList : Component
         string path = Paths.GetSavePath(fileName);
         if (path.Length == 0) return;
         FileRecords.Current.Save();
-        byte[] bytes = ListMerge.WriteSavedCopy(new CatalogueRecords(sections, packages), CurrentLocale());
+        byte[] bytes = savedCopy ?? ListMerge.WriteSavedCopy(new CatalogueRecords(sections, packages), CurrentLocale());
         if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Error("PackageList.Save: " + error);
     }
 
