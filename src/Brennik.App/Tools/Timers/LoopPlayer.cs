@@ -65,11 +65,14 @@ public sealed class LoopPlayer
         if (old != null) old.Volume = volume * fadeCounterSound / fadeTime;
     }
 
-    /// <summary>Whether the current loop is within one change's length of its clip's end.</summary>
+    /// <summary>
+    /// Whether the current loop is sounding and within one change's length of its clip's end. A paused
+    /// loop is not: starting it afresh on the other source would make a paused timer audible again.
+    /// </summary>
     public bool NearEnd(AudioSource?[]? sources)
     {
         var cur = Current(sources);
-        return cur?.Clip != null && cur.Clip.Length < cur.Time + fadeTime;
+        return cur?.Clip != null && cur.IsPlaying && !cur.IsPaused && cur.Clip.Length < cur.Time + fadeTime;
     }
 
     /// <summary>Stops the current loop (the tool is left, or the timer pauses).</summary>

@@ -73,6 +73,32 @@ public class KelvarTimerTests
     }
 
     [Fact]
+    public void A_stopped_timer_keeps_its_loop_sounding_past_the_clip_end_and_a_paused_one_stays_silent()
+    {
+        var shortLoop = TimerRig.Clip("short_loop", 1.5);
+        using var rig = new TimerRig(d => d.loopSounds = [shortLoop]);
+        rig.StartPlaying();
+        rig.Host.StepUntil(() => rig.Timer.Phase == 1);
+
+        // Paused within a change's length of the clip's end: the loop must not start afresh on the other source.
+        Assert.True(rig.Host.StepUntil(() => rig.Source(0).Time > 1.0, 30));
+        rig.Press("Play/btnPause");
+        rig.Host.StepSeconds(2);
+        Assert.False(rig.Source(0).IsPlaying || rig.Source(1).IsPlaying);
+        Assert.Equal(1, rig.Audio.Count(shortLoop));
+
+        rig.Press("Play/btnPause");
+        rig.Host.Step();
+        Assert.True(rig.Source(0).IsPlaying);
+
+        // Stopped: the count holds, the loop goes on across its end on the other source.
+        rig.PressAndSettle("Play/btnEnd");
+        rig.Host.StepSeconds(3);
+        Assert.True(rig.Source(0).IsPlaying || rig.Source(1).IsPlaying);
+        Assert.True(rig.Audio.Count(shortLoop) >= 2);
+    }
+
+    [Fact]
     public void Sixty_minutes_of_frames_show_the_exact_time()
     {
         using var rig = new TimerRig();
