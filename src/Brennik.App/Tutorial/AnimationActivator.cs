@@ -13,18 +13,32 @@ public sealed class AnimationActivator : Component
 
     protected override void Start()
     {
-        if (Current() is { } a) Activate(a);
+        if (anims.Length == 0) return;
+        id = Math.Clamp(id, 0, anims.Length - 1);
+        // An empty entry in the content's list is passed over, so it does not end the loop.
+        if (anims[id] == null) Advance();
+        if (anims[id] is { } a) Activate(a);
     }
 
     protected override void LateUpdate()
     {
-        if (Current() is not { } a || a.IsPlaying) return;
-        a.Object?.SetActive(false);
-        id = (id + 1) % anims.Length;
-        if (Current() is { } next) Activate(next);
+        if (anims.Length == 0) return;
+        var current = anims[id];
+        if (current != null && current.IsPlaying) return;
+        current?.Object?.SetActive(false);
+        Advance();
+        if (anims[id] is { } next) Activate(next);
     }
 
-    Anim? Current() => anims.Length == 0 ? null : anims[Math.Clamp(id, 0, anims.Length - 1)];
+    /// <summary>Moves <see cref="id"/> to the next entry that holds an animation (wrapping; stays put when none does).</summary>
+    void Advance()
+    {
+        for (int step = 0; step < anims.Length; step++)
+        {
+            id = (id + 1) % anims.Length;
+            if (anims[id] != null) return;
+        }
+    }
 
     static void Activate(Anim a)
     {

@@ -141,6 +141,33 @@ public sealed class SceneCameraTests : IDisposable
         }
         Assert.Equal([0, 1, 2, 0, 1, 2], seen.Take(6));
     }
+
+    [Fact]
+    public void An_empty_entry_among_the_animations_is_passed_over_instead_of_ending_the_loop()
+    {
+        var holder = new SceneObject("Holder");
+        var anims = new Anim?[3];
+        foreach (int i in new[] { 0, 2 })
+        {
+            var clip = new AnimationClip { Name = "a" + i, Length = 0.5f }.Curve("", "position", new Keyframe(0, 0, 0, 0), new Keyframe(0.5f, 1, 0, 0));
+            anims[i] = new Anim { Clip = clip, PlayAutomatically = false };
+            var obj = new SceneObject("A" + i) { Components = { anims[i]! } };
+            obj.SetActive(false);
+            holder.Children.Add(obj);
+        }
+        holder.AddComponent(new AnimationActivator { anims = anims, id = 1 });
+        rt.SceneRoot.Children.Add(holder);
+
+        var seen = new List<int>();
+        for (int frame = 0; frame < 30 * 3; frame++)
+        {
+            host.Step();
+            var active = holder.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
+            Assert.True(active.Count <= 1);
+            if (active.Count == 1 && (seen.Count == 0 || seen[^1] != active[0][1] - '0')) seen.Add(active[0][1] - '0');
+        }
+        Assert.Equal([2, 0, 2, 0], seen.Take(4));
+    }
 }
 
 public sealed class MainSceneCameraTests

@@ -26,6 +26,7 @@ public sealed class TutorialLoaderTests : IDisposable
         int[] order = [Line("Loaded bundle: scene bundle loaded"), Line("Loaded bundle: prefab bundle loaded"), Line("Loaded bundle: loca bundle loaded"), Line("Load Scene: Board")];
         Assert.DoesNotContain(-1, order);
         Assert.Equal(order.Order(), order);
+        Assert.Contains("LoadBundles(brennik_mill) - sceneBundle: brennik_mill_scene", lines);
         Assert.Contains("LoadBundles(brennik_mill)sceneName: scenes/Board.scene", lines);
 
         var rt = f.Runtime;

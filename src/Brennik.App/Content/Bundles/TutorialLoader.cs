@@ -221,7 +221,7 @@ public sealed class TutorialLoader : Component
             return null;
         }
         var paths = bundle.GetAllScenePaths();
-        Log.Info("LoadBundles(" + id + ") - sceneBundle: " + (paths.Length > 0 ? bundle.Name : "empty"));
+        Log.Info("LoadBundles(" + id + ") - sceneBundle: " + (string.IsNullOrEmpty(bundle.Name) ? "empty" : bundle.Name));
         if (paths.Length == 0)
         {
             Log.Error("LoadBundles(" + id + "): sceneBundle.GetAllScenePaths = null");
