@@ -34,6 +34,7 @@ public sealed class DynamicCategories : Component
     readonly List<TutorialSelectionSection> categorySections = new();
     readonly Dictionary<string, List<TutorialSelectionButton>> tilesByPackage = new(StringComparer.Ordinal);
     int loadGeneration;
+    string loadedLocale = "";
 
     /// <summary>The category sections shown now, top to bottom.</summary>
     public IReadOnlyList<TutorialSelectionSection> CategorySections => categorySections;
@@ -62,7 +63,8 @@ public sealed class DynamicCategories : Component
     {
         // A second load started by a language change makes the first one's answer stale.
         int generation = ++loadGeneration;
-        string name = FileName(PackageList.CurrentLocale());
+        loadedLocale = PackageList.CurrentLocale();
+        string name = FileName(loadedLocale);
         return ConfigFile.Load(name, "Config", text =>
         {
             if (generation != loadGeneration) return;
@@ -73,7 +75,12 @@ public sealed class DynamicCategories : Component
     }
 
     /// <summary>Rebuilds the sections after the catalogue changed.</summary>
-    public void UpdateNow() => CreateNewCategories();
+    public void UpdateNow()
+    {
+        // The file was read for another language (asked for before the first language was chosen): read this one's.
+        if (loadedLocale != PackageList.CurrentLocale() && IsActiveAndEnabled) StartRoutine(LoadConfig());
+        CreateNewCategories();
+    }
 
     public void AfterSwitchingLanguage()
     {

@@ -257,6 +257,8 @@ public sealed class SearchAll : Component, IButtonReceiver
     public void UpdateKeywordsWithCategorys(List<SceneObject> myList)
     {
         Log.Info("UpdateKeywordsWithCategorys()");
+        // The keyword file was read for another language (before the first language was chosen): read this one's.
+        if (loadedLocale != PackageList.CurrentLocale() && IsActiveAndEnabled) StartRoutine(LoadKeywords());
         CreateKeyWords();
     }
 

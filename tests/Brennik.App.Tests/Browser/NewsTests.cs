@@ -111,4 +111,29 @@ public class NewsTests : IDisposable
         var third = news.LoadSingleBanner();
         Assert.Equal(new[] { "a.png", "b.png", "a.png" }, new[] { first!.picName, second!.picName, third!.picName });
     }
+
+    sealed class RecordingLauncher : Brennik.Engine.Platform.ILauncher
+    {
+        public readonly List<string> Opened = new();
+        public bool Open(string target) { Opened.Add(target); return true; }
+    }
+
+    [Theory]
+    [InlineData("https://brennik.example.org/de/kinder", true)]
+    [InlineData("http://brennik.example.org/a", true)]
+    [InlineData("http:", false)]
+    [InlineData("ftp://brennik.example.org/file", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void A_tap_on_the_banner_opens_only_a_web_address(string link, bool opened)
+    {
+        var launcher = new RecordingLauncher();
+        Brennik.Engine.Platform.PlatformServices.For(runtime).Launcher = launcher;
+        var news = new NewsSystem();
+        PutPicture("a.png");
+        news.UpdateData("10000\n*google\n1|a.png|" + link + "\n", saved: true);
+        news.LoadSingleBanner();
+        news.OnClick();
+        Assert.Equal(opened ? new[] { link } : Array.Empty<string>(), launcher.Opened);
+    }
 }

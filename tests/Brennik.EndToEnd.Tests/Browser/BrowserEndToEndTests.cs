@@ -171,4 +171,22 @@ public class BrowserEndToEndTests
         Game.SetNextScreen(ScreenID.tutorialSelection, true);
         Assert.True(rig.Host.StepUntil(() => Asked() > before, 5));
     }
+
+    [Fact]
+    public async Task A_first_start_in_english_shows_the_english_categories_and_keywords()
+    {
+        await using var rig = await BrowserRig.StartAsync();
+        rig.StartApp(offline: false, firstStart: true);
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.languageSelection, 10));
+        rig.PressId("en");
+        rig.PressId("play");
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.legalSelection, 10));
+        rig.PressId("Accept");
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.introTutorial, 10));
+        rig.PressId("exit");
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorialSelection, 10));
+        Assert.True(rig.Host.StepUntil(() => rig.SectionTitles().FirstOrDefault() == "New in the catalogue (3)", 30), string.Join(", ", rig.SectionTitles()));
+        Assert.True(rig.Host.StepUntil(() => SearchAll.instance!.KeywordList.Keywords(KeywordList.CultureOf("en")).Contains("Card games"), 10));
+        Assert.DoesNotContain("Kinder", SearchAll.instance!.KeywordList.Keywords(KeywordList.CultureOf("en")));
+    }
 }

@@ -46,11 +46,12 @@ public sealed class BrowserRig : IAsyncDisposable
     }
 
     /// <summary>Starts the app (again) on the same data folder; offline means the network is switched off.</summary>
-    public void StartApp(bool offline, string locale = "de")
+    public void StartApp(bool offline, string locale = "de", bool firstStart = false)
     {
         Log.ToConsole = false;
         Log.ClearCapture();
         AppStatics.ResetAll();
+        if (firstStart && Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
         Directory.CreateDirectory(Data);
         // The pauses between download attempts follow the wall clock; here it follows the app's clock,
         // which the headless host keeps to real time while a request is in flight and runs ahead while
@@ -60,16 +61,29 @@ public sealed class BrowserRig : IAsyncDisposable
         double before = wallBefore;
         var wall = new WallClock(() => wallStart.AddSeconds(before + (run?.Clock.Time ?? 0)));
         Runtime = run = new Runtime(new RuntimeOptions { DataFolder = Data, Offline = offline, WallClock = wall });
-        Runtime.Settings.SetString("locale", locale);
-        Runtime.Settings.SetInt("legal_v2_" + locale, 1);
-        Runtime.Settings.SetInt("introtutorial_" + locale, 1);
-        Runtime.Settings.SetInt("first_install", 1);
+        if (!firstStart)
+        {
+            Runtime.Settings.SetString("locale", locale);
+            Runtime.Settings.SetInt("legal_v2_" + locale, 1);
+            Runtime.Settings.SetInt("introtutorial_" + locale, 1);
+            Runtime.Settings.SetInt("first_install", 1);
+        }
         Host = new HeadlessHost(Runtime, 540, 960);
         if (!offline) Runtime.Online.ContentServer = ServerAddress;
         Assert.True(Paths.SetServer(ServerAddress, out _));
         AppScenes.Register(Runtime);
         Runtime.Scenes.Load(0);
+        if (firstStart) return;
         Assert.True(Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorialSelection && Overlay.instance is { alpha: <= 0 }, 20), "the list did not come up");
+    }
+
+    /// <summary>Presses the one shown button with the id, once the overlay is out of the way.</summary>
+    public void PressId(string id)
+    {
+        Button? Shown() => Runtime.Find("/_ui_system")!.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Id == id && b.IsInteractable() && b.Object.ActiveInHierarchy);
+        Assert.True(Host.StepUntil(() => Shown() != null && Overlay.instance is { alpha: <= 0 }, 10), "no shown button " + id);
+        Shown()!.Press();
+        Host.Step(2);
     }
 
     public TutorialSelection List => TutorialSelection.instance!;
