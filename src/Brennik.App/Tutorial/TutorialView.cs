@@ -189,17 +189,18 @@ internal static partial class TutorialView
     {
         var obj = SubScreen(TutorialState.chooseNumPlayers, screens, out var screen, out var area, opaque: true);
         area.Children.Add(PageHeader(screen, tutorial, twoLines: false));
-        area.Children.Add(Label("Question", "TXT_CHOOSE_PLAYERS", RectLayout.TopBand(140, top: HeaderHeight + 60, left: Margin, right: Margin), 54, Walnut, TextAnchor.MiddleCenter, FontStyle.Bold));
+        area.Children.Add(Label("Question", "TXT_CHOOSE_PLAYERS", RectLayout.TopBand(140, top: HeaderHeight + 140, left: Margin, right: Margin), 54, Walnut, TextAnchor.MiddleCenter, FontStyle.Bold));
         var grid = new SceneObject("Players")
         {
-            Rect = RectLayout.Fill(left: 90, right: 90, top: HeaderHeight + 240, bottom: 200),
-            Components = { new GridLayoutGroup { CellSize = new Vector2(420, 360), Spacing = new Vector2(60, 60), ChildAlignment = TextAnchor.UpperCenter, Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 2 } },
+            // Up to six counts in two rows of three, centred across.
+            Rect = RectLayout.TopBand(760, top: HeaderHeight + 330, left: 60, right: 60),
+            Components = { new GridLayoutGroup { CellSize = new Vector2(280, 330), Spacing = new Vector2(40, 50), ChildAlignment = TextAnchor.UpperCenter, Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3 } },
         };
         for (int n = 1; n <= 6; n++)
         {
             string id = n == 1 ? "1player" : n + "players";
             var button = ButtonOf("btn" + id, id, tutorial, new RectLayout(), null, Card, PaperShade, Teal);
-            button.Children.Add(new SceneObject("ic_button_icon") { Rect = RectLayout.Fill(left: 90, right: 90, top: 30, bottom: 130), Components = { new ImageView { Sprite = BrennikTheme.Shared.Find(GfxID.icon1player + (n - 1)), PreserveAspect = true, RaycastTarget = false } } });
+            button.Children.Add(new SceneObject("ic_button_icon") { Rect = RectLayout.Fill(left: 40, right: 40, top: 30, bottom: 120), Components = { new ImageView { Sprite = BrennikTheme.Shared.Find(GfxID.icon1player + (n - 1)), PreserveAspect = true, RaycastTarget = false } } });
             button.Children.Add(new SceneObject("Number") { Rect = RectLayout.BottomBand(110, bottom: 20), Components = { TextOf(n.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Teal, TextAnchor.MiddleCenter, FontStyle.Bold) } });
             grid.Children.Add(button);
             tutorial.numPlayerButtons[n - 1] = button;
