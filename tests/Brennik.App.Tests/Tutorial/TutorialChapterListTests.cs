@@ -125,6 +125,16 @@ public sealed class TutorialChapterListTests
         f.Player.MoveStep(+1); // the last step of the limit: no further
         Assert.Equal(3, f.Player.curTutorialStep);
         Assert.Equal(3, TutorialScreenAction.CheckChapterLimits(5));
+
+        // The chapter view, told to keep to the limit, hides the other chapters' entries.
+        var view = f.Player.chapterView!.GetComponent<ChapterViewAction>()!;
+        (view.StartChapter, view.EndChapter, view.limitChapters) = (2, 2, true);
+        f.Player.PlayTutorial(3);
+        f.StepUntilState(TutorialState.sound);
+        view.Show();
+        f.Run.Host.Step();
+        Assert.All(f.Player.chapterButtons.Where(b => b.chapterIndex != 1), b => Assert.False(b.Object.ActiveSelf));
+        Assert.True(f.Player.chapterButtons.Single(b => b.Object.Name == "CH_TURN").Object.ActiveSelf);
     }
 
     [Fact]

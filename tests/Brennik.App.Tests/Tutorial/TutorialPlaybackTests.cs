@@ -34,6 +34,7 @@ public sealed class TutorialPlaybackTests
         Assert.InRange(f.Run.Runtime.Clock.Time - started, 2.95, 3.1);
         Assert.InRange(PlayerFixture.PiecePosition(first).X, 0.6f, 0.72f);
         f.StepUntilState(TutorialState.stopped);
+        Assert.Equal(30, f.Run.Runtime.Clock.TargetFrameRate); // 60 only while a step plays
         // Its hidden continuation was never watched, so the step is not watched yet.
         Assert.False(f.Player.curTutorialVar!.steps[0].watched);
 
