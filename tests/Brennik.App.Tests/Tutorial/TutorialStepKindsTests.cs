@@ -76,4 +76,26 @@ public sealed class TutorialStepKindsTests
         Assert.True(f.Run.Host.StepUntil(() => f.Run.Runtime.FindByName("_video") != null, 3));
         Assert.Equal(TutorialState.playing, f.State);
     }
+
+    [Fact]
+    public void After_a_restart_of_the_app_the_tutorial_resumes_at_the_step_played_last()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.Press("show");
+        f.PressEntry("CH_TURN");
+        f.PressEntry("2");
+        f.StepUntilState(TutorialState.text);
+
+        var before = f.Player;
+        TestLoadScene.Restart();
+        Assert.True(f.Run.Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorialSelection && f.Settled, 10), "the app did not start again");
+        f.Open();
+        Assert.NotSame(before, f.Player); // a new screen, with the step read back from the settings
+        f.StartTutorial(2);
+        Assert.Equal(2, f.Player.curTutorialStep);
+        Assert.Equal(TutorialState.text, f.State);
+        Assert.True(f.Player.curTutorialVar!.steps[2].watched);
+    }
 }
