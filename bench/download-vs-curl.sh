@@ -34,6 +34,9 @@ echo "package: $(wc -l <"$WORK/files.txt") files, $BYTES bytes, served by $BASE"
 now() { date +%s.%N; }
 ratios=()
 ratios2=()
+curls=()
+boths=()
+apps=()
 for run in $(seq 1 "$RUNS"); do
   rm -rf "$WORK/curl" "$WORK/data"
   mkdir -p "$WORK/curl"
@@ -59,7 +62,13 @@ for run in $(seq 1 "$RUNS"); do
   ratio2=$(echo "$app_s / $both_s" | bc -l)
   ratios+=("$ratio")
   ratios2+=("$ratio2")
+  curls+=("$curl_s")
+  boths+=("$both_s")
+  apps+=("$app_s")
   printf 'run %d: curl %.3f s (%.0f MB/s), curl+md5sum %.3f s, app %.3f s (%.0f MB/s): app/curl %.2f, app/(curl+md5sum) %.2f\n' "$run" "$curl_s" \
     "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$both_s" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "$ratio" "$ratio2"
 done
 printf 'median app/curl: %.2f, median app/(curl+md5sum): %.2f\n' "$(printf '%s\n' "${ratios[@]}" | median)" "$(printf '%s\n' "${ratios2[@]}" | median)"
+app_med=$(printf '%s\n' "${apps[@]}" | median)
+bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "curl" "$(printf '%s\n' "${curls[@]}" | median)" s "$(printf '%s\n' "${ratios[@]}" | median)"
+bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "curl + md5sum" "$(printf '%s\n' "${boths[@]}" | median)" s "$(printf '%s\n' "${ratios2[@]}" | median)"

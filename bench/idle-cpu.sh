@@ -32,7 +32,9 @@ BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
 
 now_ms() { date +%s%3N; }
 
-# start-up: prints "INSIDE_MS OUTSIDE_MS" for one launch of "$@", whose stdout carries "first frame after N ms"
+# start-up: prints "INSIDE_MS OUTSIDE_MS" for one launch of "$@", whose stdout carries "$MARK N ms"
+# ("first frame after N ms", or a script's "mark LABEL after N ms")
+MARK="first frame after"
 startup_once() {
   local out="$WORK/startup.out" t0 pid inside=""
   : >"$out"
@@ -40,7 +42,7 @@ startup_once() {
   "$@" >"$out" 2>&1 &
   pid=$!
   for _ in $(seq 1 3000); do
-    inside=$(grep -oE 'first frame after [0-9]+ ms' "$out" | grep -oE '[0-9]+' || true)
+    inside=$(grep -oE "$MARK [0-9]+ ms" "$out" | grep -oE '[0-9]+ ms' | grep -oE '[0-9]+' || true)
     [ -n "$inside" ] && break
     sleep 0.005
   done
@@ -77,6 +79,8 @@ ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.3f", a / b; else 
 
 # A returning user: language chosen, legal notice accepted, intro seen, first install done: the game list.
 RETURNING="--set-string locale=de --set-int legal_v2_de=1 --set-int introtutorial_de=1 --set-int first_install=1"
+# A tile of the German list (the family sample game)
+LIST_TILE="Mühlental"
 # The app's first start builds the sample content cache; do it once outside the measurements.
 dotnet "$BRENNIK" --headless --data "$WORK/app" --script <(echo "expect-log \"Content: serving\"") >/dev/null 2>&1 || true
 # The returning user has the games' files already: a first run fetches them (about 100 small files).
@@ -93,6 +97,8 @@ echo "  brennik app, first screen              $(pct "$app_cpu")   ratio to bare
 echo "  brennik app, returning user's list     $(pct "$list_cpu")   ratio to bare $(ratio "$list_cpu" "$bare_cpu")"
 echo "  bare raylib loop (30 fps, every frame) $(pct "$bare_cpu")"
 echo "  bare raylib loop with event waiting    $(pct "$wait_cpu")"
+bench_result "idle engine demo (CPU share)" "$demo_cpu" "bare raylib loop, 30 fps" "$bare_cpu" "of a core"
+bench_result "idle game list (CPU share)" "$list_cpu" "bare raylib loop, 30 fps" "$bare_cpu" "of a core"
 
 echo "start-up to the first frame (median of $RUNS, ms; inside = from Main, outside = from launch):"
 read -r _ di do_ < <(startup demo dotnet "$BRENNIK" --engine-demo --data "$WORK/demo")
@@ -101,6 +107,18 @@ read -r _ ri ro < <(startup bare dotnet "$BARE" --fps 30 --tiles 3)
 printf '  brennik engine demo  inside %6s   outside %6s   ratio to bare (outside) %s\n' "$di" "$do_" "$(ratio "$do_" "$ro")"
 printf '  brennik app          inside %6s   outside %6s   ratio to bare (outside) %s\n' "$ai" "$ao" "$(ratio "$ao" "$ro")"
 printf '  bare raylib window   inside %6s   outside %6s\n' "$ri" "$ro"
+
+# The returning user's game list shown from the saved catalogue and taking a click on a tile: the script
+# clicks as soon as the tile is visible, interactable and not covered, then marks the moment.
+printf 'clicktext %s\nmark list-ready\nwait 600\n' "$LIST_TILE" >"$WORK/list-ready.script"
+MARK="mark list-ready after"
+read -r _ li lo < <(startup list dotnet "$BRENNIK" --data "$WORK/list" $RETURNING --script "$WORK/list-ready.script")
+MARK="first frame after"
+echo "start-up to an interactive game list (median of $RUNS, ms; the saved catalogue shown, a tile clicked):"
+printf '  brennik app, list    inside %6s   outside %6s   ratio to the bare window (outside) %s\n' "$li" "$lo" "$(ratio "$lo" "$ro")"
+bench_result "start-up to the first frame, engine demo" "$do_" "bare raylib window" "$ro" ms
+bench_result "start-up to the first frame, app" "$ao" "bare raylib window" "$ro" ms
+bench_result "start-up to an interactive game list" "$lo" "bare raylib window, first frame" "$ro" ms
 
 # launch to exit: the median of RUNS wall-clock runs of "$@", in ms
 lifetime() {
@@ -122,3 +140,4 @@ printf '  brennik engine demo  %6s   ratio to bare %s\n' "$dq" "$(ratio "$dq" "$
 printf '  brennik app          %6s   ratio to bare %s\n' "$aq" "$(ratio "$aq" "$bq")"
 printf '  brennik app, list    %6s   ratio to bare %s\n' "$lq" "$(ratio "$lq" "$bq")"
 printf '  bare raylib window   %6s\n' "$bq"
+bench_result "launch, first frame, quit: app on its list" "$lq" "bare raylib window opened and closed" "$bq" ms

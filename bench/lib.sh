@@ -31,3 +31,13 @@ start_content_server() {
   done
   [ -n "$BASE" ] || { echo "the content server did not start:"; cat "$3/server.out"; exit 1; }
 }
+
+# bench_result WHAT OURS BASELINE_NAME BASELINE UNIT [RATIO]: one row of bench/run-all.sh's table,
+# appended to $BENCH_RESULTS when that is set (run on its own, a script prints only its own lines).
+# RATIO defaults to OURS / BASELINE; scripts with several runs pass the median of the per-run ratios.
+bench_result() {
+  [ -n "${BENCH_RESULTS:-}" ] || return 0
+  local ratio=${6:-}
+  [ -n "$ratio" ] || ratio=$(awk -v a="$2" -v b="$4" 'BEGIN {if (b > 0) printf "%.3f", a / b; else print "n/a"}')
+  printf '%s\t%s\t%s\t%s\t%s\t%s\n' "$1" "$2" "$3" "$4" "$5" "$ratio" >>"$BENCH_RESULTS"
+}

@@ -24,6 +24,8 @@ cat "$FILE" >/dev/null
 
 now() { date +%s.%N; }
 ratios=()
+sums=()
+apps=()
 for run in $(seq 1 "$RUNS"); do
   t0=$(now); ref=$(md5sum "$FILE" | cut -d' ' -f1); t1=$(now)
   md5_s=$(echo "$t1 - $t0" | bc -l)
@@ -35,7 +37,10 @@ for run in $(seq 1 "$RUNS"); do
   [ "$(echo -n "$sum" | base64 -d | od -An -tx1 | tr -d ' \n')" = "$ref" ] || { echo "digests differ: $sum vs $ref"; exit 1; }
   ratio=$(echo "$app_s / $md5_s" | bc -l)
   ratios+=("$ratio")
+  sums+=("$md5_s")
+  apps+=("$app_s")
   printf 'run %d: md5sum %.3f s, app %.3f s in-process (%.3f s with start-up), app/md5sum %.2f\n' "$run" "$md5_s" "$app_s" "$outside_s" "$ratio"
 done
 median=$(printf '%s\n' "${ratios[@]}" | median)
 printf '%d MB, median app/md5sum: %.2f\n' "$MB" "$median"
+bench_result "MD5 of a ${MB} MB file" "$(printf '%s\n' "${apps[@]}" | median)" "md5sum" "$(printf '%s\n' "${sums[@]}" | median)" s "$median"

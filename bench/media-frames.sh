@@ -22,7 +22,9 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
+dotnet build bench/Brennik.BareLoop -c Release -v q -nologo >/dev/null
 BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
+BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 
@@ -47,3 +49,9 @@ row "board, nothing moves (idle frame)" "$board" "$board"
 row "200 animated pieces" "$pieces" "$board"
 row "full-screen video playing" "$video" "$board"
 grep -h "drew" "$WORK"/*.out 2>/dev/null | sed 's/^/  /' || true
+# The bare Raylib loop drawing its rectangles every frame at the same rate, for the table of bench/run-all.sh.
+dotnet "$BARE" --fps 30 --tiles 40 >"$WORK/bare.out" 2>&1 &
+bare=$(cpu_share $! "$SECONDS_RUN")
+row "bare raylib loop (every frame drawn)" "$bare" "$board"
+bench_result "media demo, 200 animated pieces (CPU share)" "$pieces" "bare raylib loop, 30 fps" "$bare" "of a core"
+bench_result "media demo, full-screen video (CPU share)" "$video" "bare raylib loop, 30 fps" "$bare" "of a core"

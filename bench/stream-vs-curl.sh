@@ -33,6 +33,9 @@ echo "file: $MB MB served by $BASE"
 now() { date +%s.%N; }
 ratios=()
 ratios_md5=()
+curls=()
+engines=()
+engines_md5=()
 for run in $(seq 1 "$RUNS"); do
   rm -f "$WORK/curl.bin" "$WORK/engine.bin"
   t0=$(now)
@@ -46,6 +49,8 @@ for run in $(seq 1 "$RUNS"); do
   cmp -s "$WORK/engine.bin" "$WORK/tree/big.bin" || { echo "the engine's file differs from the served one"; exit 1; }
   ratio=$(echo "$engine_s / $curl_s" | bc -l)
   ratios+=("$ratio")
+  curls+=("$curl_s")
+  engines+=("$engine_s")
   # The same with the MD5 computed while the body streams, against curl followed by md5sum.
   rm -f "$WORK/curl.bin" "$WORK/engine.bin"
   t0=$(now)
@@ -58,6 +63,7 @@ for run in $(seq 1 "$RUNS"); do
   want=$(openssl md5 -binary "$WORK/tree/big.bin" | base64)
   [ "$(sed -n 's/^md5 //p' "$WORK/engine-md5.out")" = "$want" ] || { echo "the streamed MD5 differs from the file's"; exit 1; }
   ratios_md5+=("$(echo "$md5_s / $curl_s" | bc -l)")
+  engines_md5+=("$md5_s")
   printf '       with the MD5 while streaming: engine %.3f s (%.0f MB/s), engine/curl %.2f, curl+md5sum %.3f s, engine/(curl+md5sum) %.2f, resident peak %s MB\n' \
     "$md5_s" "$(echo "$MB / $md5_s" | bc -l)" "$(echo "$md5_s / $curl_s" | bc -l)" "$both_s" "$(echo "$md5_s / $both_s" | bc -l)" \
     "$(sed -n 's/^rss_peak_mb //p' "$WORK/engine-md5.out")"
@@ -67,3 +73,6 @@ for run in $(seq 1 "$RUNS"); do
 done
 median=$(printf '%s\n' "${ratios[@]}" | median)
 printf 'median engine/curl: %.2f, with the MD5: %.2f\n' "$median" "$(printf '%s\n' "${ratios_md5[@]}" | median)"
+curl_med=$(printf '%s\n' "${curls[@]}" | median)
+bench_result "stream a ${MB} MB file" "$(printf '%s\n' "${engines[@]}" | median)" "curl" "$curl_med" s "$median"
+bench_result "stream a ${MB} MB file with its MD5" "$(printf '%s\n' "${engines_md5[@]}" | median)" "curl" "$curl_med" s "$(printf '%s\n' "${ratios_md5[@]}" | median)"

@@ -17,7 +17,9 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
+dotnet build bench/Brennik.BareLoop -c Release -v q -nologo >/dev/null
 BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
+BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 RETURNING="--set-string locale=en --set-int legal_v2_en=1 --set-int introtutorial_en=1 --set-int first_install=1"
@@ -44,6 +46,11 @@ measure() {
 pct() { awk -v x="$1" 'BEGIN{printf "%6.2f %%", x*100}'; }
 timer_cpu=$(measure --timer-demo --script "$WORK/run.script")
 list_cpu=$(measure --script "$WORK/rest.script")
+# The baseline: a bare Raylib window at the timer's 15 frames a second, drawing a few rectangles every frame.
+dotnet "$BARE" --fps 15 --tiles 3 >"$WORK/bare.out" 2>&1 &
+bare_cpu=$(cpu_share $! "$SECONDS_IDLE")
 echo "CPU over ${SECONDS_IDLE} s (share of one core):"
 echo "  escape-room timer running   $(pct "$timer_cpu")"
 echo "  game list at rest           $(pct "$list_cpu")"
+echo "  bare raylib loop (15 fps)   $(pct "$bare_cpu")"
+bench_result "escape-room timer running, idle (CPU share)" "$timer_cpu" "bare raylib loop, 15 fps" "$bare_cpu" "of a core"

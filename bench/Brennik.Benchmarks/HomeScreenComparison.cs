@@ -154,6 +154,7 @@ public static class HomeScreenComparison
             Console.WriteLine($"500-widget frame (ui-frame screen): {baseline:0.000} ms");
             Console.WriteLine($"scrolling home-screen frame: {scrolling:0.000} ms");
             Console.WriteLine($"ratio scrolling / 500-widget: {scrolling / baseline:0.00}");
+            BenchResults.Add("scrolling game list of 500 games, a frame", scrolling, "500-widget frame", baseline, "ms");
             Console.WriteLine($"title search per keystroke of \"{typed}\" over 500 games: median {median:0.000} ms, 95th percentile {p95:0.000} ms, worst {worst:0.000} ms ({found} found at the end)");
             Console.WriteLine($"search panel keystroke with its result items: first fill of 500 items {firstFill:0.0} ms, then median {panelTimes[panelTimes.Count / 2]:0.000} ms, worst {panelTimes[^1]:0.000} ms");
             return 0;

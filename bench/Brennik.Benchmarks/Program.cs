@@ -5,7 +5,7 @@ if (args.Length > 0 && args[0] == "ui-frame") return Brennik.Benchmarks.UiFrameC
 if (args.Length > 0 && args[0] == "home-screen") return Brennik.Benchmarks.HomeScreenComparison.Run();
 // "tutorial-load" times loading the family sample game against unzipping and parsing its bundles alone.
 if (args.Length > 0 && args[0] == "tutorial-load") return Brennik.Benchmarks.TutorialLoadComparison.Run(args);
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+Brennik.Benchmarks.BenchResults.Add(BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args));
 return 0;
 
 public partial class Program { }

@@ -68,6 +68,7 @@ public static class TutorialLoadComparison
             Console.WriteLine("zip + JSON alone:    median " + Ms(parse) + " ms (" + Ms(parses[0]) + "–" + Ms(parses[^1]) + ")");
             Console.WriteLine("ratio of medians " + (load / parse).ToString("0.00", CultureInfo.InvariantCulture) +
                 ", of the fastest runs " + (loads[0] / parses[0]).ToString("0.00", CultureInfo.InvariantCulture) + ", longest frame during a load " + Ms(worstFrame) + " ms");
+            BenchResults.Add("load a game to its first frame (median)", load * 1000, "zip + JSON of its bundles alone", parse * 1000, "ms");
             return 0;
         }
         finally

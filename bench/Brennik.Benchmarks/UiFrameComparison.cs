@@ -109,6 +109,7 @@ public static class UiFrameComparison
             Console.WriteLine($"engine frame (update + layout + draw): {engine / total:0.000} ms");
             Console.WriteLine($"bare Raylib frame (same rectangles and texts): {bare / total:0.000} ms");
             Console.WriteLine($"ratio engine / bare: {engine / bare:0.00}");
+            BenchResults.Add("frame of 500 widgets in the window", engine / total, "bare raylib drawing the same", bare / total, "ms");
             Console.WriteLine($"engine without Raylib drawing (update + layout + draw walk): {logic / total:0.000} ms");
             Console.WriteLine($"allocated per frame, window: {allocated / (double)total:0.0} B; headless: {logicAlloc / (double)total:0.0} B");
             Raylib.UnloadFont(font);

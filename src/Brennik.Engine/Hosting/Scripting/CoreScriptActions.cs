@@ -24,6 +24,7 @@ public static class CoreScriptActions
         r.Register("screenshot", Screenshot);
         r.Register("offline", Offline);
         r.Register("quit", Quit);
+        r.Register("mark", Mark);
     }
 
     static IEnumerator Wait(ScriptContext ctx, IReadOnlyList<string> args)
@@ -162,6 +163,20 @@ public static class CoreScriptActions
         };
         Log.Info("Script: offline " + v);
         yield return null;
+    }
+
+    /// <summary>
+    /// Logs "Script: mark LABEL after N ms" (since the process started, as the operating system counts it):
+    /// a point in a script that a measurement outside the process can wait for, such as the game list
+    /// taking its first click.
+    /// </summary>
+    static IEnumerator Mark(ScriptContext ctx, IReadOnlyList<string> args)
+    {
+        string label = ScriptContext.Arg(args, 0, "label");
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        long ms = (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info("Script: mark " + label + " after " + ms.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        yield break;
     }
 
     static IEnumerator Quit(ScriptContext ctx, IReadOnlyList<string> args)
