@@ -75,9 +75,9 @@ awk -F'\t' '
   function show(v, u) {
     if (u == "of a core") return sprintf("%.2f %%", v * 100)
     if (u == "ns") return (v >= 1000 ? sprintf("%.2f µs", v / 1000) : sprintf("%.1f ns", v))
-    return sprintf("%.3g %s", v, u)
+    return (v >= 100 ? sprintf("%.0f %s", v, u) : sprintf("%.3g %s", v, u))
   }
-  { printf "| %s | %s | %s | %s | %s |\n", $1, show($2, $5), $3, show($4, $5), $6 }' "$BENCH_RESULTS"
+  { printf "| %s | %s | %s | %s | %s |\n", $1, show($2, $5), $3, show($4, $5), ($6 == "n/a" ? $6 : sprintf("%.2f", $6)) }' "$BENCH_RESULTS"
 
 if [ ${#failed[@]} -gt 0 ]; then
   echo

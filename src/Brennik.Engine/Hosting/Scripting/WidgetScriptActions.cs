@@ -44,8 +44,11 @@ public static class WidgetScriptActions
         return ClickWhenReady(ctx, () => FindButton(ctx.Runtime.SceneRoot, s => ShowsText(s.Object, text)), "no visible button shows \"" + text + "\"", "button \"" + text + "\"");
     }
 
-    /// <summary>Waits until the target exists, is visible and interactable and its centre hits it; then clicks there.</summary>
-    static IEnumerator ClickWhenReady(ScriptContext ctx, Func<SceneObject?> find, string missing, string what)
+    /// <summary>
+    /// Waits until the target exists, is visible and interactable and its centre hits it; then clicks there.
+    /// <paramref name="find"/> is asked again every frame; the app's own click actions go through it too.
+    /// </summary>
+    public static IEnumerator ClickWhenReady(ScriptContext ctx, Func<SceneObject?> find, string missing, string what)
     {
         double end = ctx.Runtime.Clock.Time + ctx.Patience;
         SceneObject? target;
