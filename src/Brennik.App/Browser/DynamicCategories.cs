@@ -184,7 +184,9 @@ public sealed class DynamicCategories : Component
         if (package == null)
         {
             // A blank card with no title, icon or control helps nobody; the game shows once the catalogue lists it.
-            Log.Warning("DynamicCategories: " + packageId + " is not in the catalogue");
+            // On a first start the category file comes before the catalogue: every game is missing then, and
+            // that is no fault of the file.
+            if (PackageList.packages.Count > 0) Log.Warning("DynamicCategories: " + packageId + " is not in the catalogue");
             return null;
         }
         var tile = section.CreateTile(packageId, package.title);

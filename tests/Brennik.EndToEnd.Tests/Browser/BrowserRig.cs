@@ -45,7 +45,19 @@ public sealed class BrowserRig : IAsyncDisposable
         return rig;
     }
 
-    /// <summary>Starts the app (again) on the same data folder; offline means the network is switched off.</summary>
+    /// <summary>A first start of the app on a fresh data folder (no settings: the language selection comes first), served by <paramref name="server"/> or the rig's own.</summary>
+    public static BrowserRig FirstStart(CatalogueRig catalogue, string? server = null)
+    {
+        var rig = new BrowserRig(catalogue, server);
+        rig.StartApp(offline: false, firstStart: true);
+        rig.Host.Step();
+        return rig;
+    }
+
+    /// <summary>
+    /// Starts the app (again) on the same data folder; offline means the network is switched off. A
+    /// returning user's start waits for the game list; a first start only builds the start scene.
+    /// </summary>
     public void StartApp(bool offline, string locale = "de", bool firstStart = false)
     {
         Log.ToConsole = false;
