@@ -6,7 +6,7 @@
 #
 # Full: the scripts' and benchmarks' own defaults (about 30 minutes on the development machine, most of
 # it BenchmarkDotNet). --quick: smaller files, fewer and shorter runs, BenchmarkDotNet's short job
-# (about 10 minutes; the ratios move more from run to run). Each part's own output goes to a log in a
+# (about 6 minutes; the ratios move more from run to run). Each part's own output goes to a log in a
 # temporary folder, named in the output; a part that fails is named and the rest still run (exit 1).
 # Runs itself under xvfb-run when there is no display. Not part of .ci/run.
 set -uo pipefail
@@ -74,7 +74,7 @@ echo "|---|---|---|---|---|"
 awk -F'\t' '
   function show(v, u) {
     if (u == "of a core") return sprintf("%.2f %%", v * 100)
-    if (u == "ns") return (v >= 1000 ? sprintf("%.2f µs", v / 1000) : sprintf("%.1f ns", v))
+    if (u == "ns") return (v >= 1e6 ? sprintf("%.1f ms", v / 1e6) : v >= 1000 ? sprintf("%.2f µs", v / 1000) : sprintf("%.1f ns", v))
     return (v >= 100 ? sprintf("%.0f %s", v, u) : sprintf("%.3g %s", v, u))
   }
   { printf "| %s | %s | %s | %s | %s |\n", $1, show($2, $5), $3, show($4, $5), ($6 == "n/a" ? $6 : sprintf("%.2f", $6)) }' "$BENCH_RESULTS"
