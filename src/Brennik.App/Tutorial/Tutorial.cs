@@ -195,7 +195,9 @@ public sealed partial class Tutorial : IScreen
             case TutorialState.featureSelection:
                 if (_id != "back") break;
                 chapterView?.SetActive(false);
-                Game.SetNextScreen(ScreenID.tutorialSelection, true);
+                // The back key leaves the detail screen as its own back button does, cleaning up the game.
+                if (DetailScreen is { } detail) detail.OnClickBack();
+                else Game.SetNextScreen(ScreenID.tutorialSelection, true);
                 break;
         }
     }

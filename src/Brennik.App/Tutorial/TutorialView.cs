@@ -160,31 +160,6 @@ internal static partial class TutorialView
 
     // ------------------------------------------------------------ opaque sub-screens
 
-    static SceneObject FeatureMenu(Tutorial tutorial, List<TutorialScreen?> screens)
-    {
-        var obj = SubScreen(TutorialState.featureSelection, screens, out var screen, out var area, opaque: true);
-        var action = new TutorialScreenAction();
-        obj.Components.Add(action);
-        area.Children.Add(PageHeader(screen, action, twoLines: false));
-        var size = TextOf("", 42, Pebble, TextAnchor.MiddleCenter);
-        screen.textGameSize = size;
-        var cardRect = RectLayout.TopBand(640, top: HeaderHeight + 60, left: Margin, right: Margin);
-        var card = CardOf("Card", cardRect,
-            new SceneObject("Icon") { Rect = RectLayout.At(0.5f, 1, 220, 220, 0, -50), Components = { new ImageView { Sprite = BrennikTheme.Shared.Find(GfxID.btnTutorial), PreserveAspect = true, RaycastTarget = false } } },
-            Label("Hint", "TXT_TUTORIAL_MENU_HINT", RectLayout.Fill(left: 50, right: 50, top: 300, bottom: 120), 44, Walnut, TextAnchor.MiddleCenter),
-            new SceneObject("Size") { Rect = RectLayout.BottomBand(70, bottom: 30), Components = { size } });
-        area.Children.Add(ShadowOf(cardRect));
-        area.Children.Add(card);
-        var play = Primary("btnTutorial", "tutorial", action, RectLayout.TopBand(ButtonHeight, top: HeaderHeight + 770, left: 130, right: 130), "BTN_FEATURE_TUTORIAL");
-        var credits = Secondary("btnCredits", "credits", action, RectLayout.TopBand(ButtonHeight, top: HeaderHeight + 950, left: 130, right: 130), "BTN_FEATURE_CREDITS");
-        area.Children.Add(play);
-        area.Children.Add(credits);
-        action.btnTutorial = play;
-        action.btnCredits = credits;
-        tutorial.featureSelection = obj;
-        return obj;
-    }
-
     static SceneObject PlayerChooser(Tutorial tutorial, List<TutorialScreen?> screens)
     {
         var obj = SubScreen(TutorialState.chooseNumPlayers, screens, out var screen, out var area, opaque: true);

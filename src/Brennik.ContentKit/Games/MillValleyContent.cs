@@ -107,7 +107,7 @@ public static class MillValleyContent
         info.specialFeatures =
         [
             new SpecialFeatureData { locaID = "FEATURE_TUTORIAL", iconType = GfxID.btnTutorial, cameraObject = tutorialCam },
-            // Reserved for the tool-contract test tool; its template is a stand-in until that tool exists.
+            // The tool-contract test tool.
             new SpecialFeatureData { locaID = "FEATURE_TEST_TOOL", iconType = GfxID.btnConfig, prefabName = TestToolTemplate, cameraObject = toolCam },
         ];
         info.specialObjects = [board, toolCam];
@@ -226,19 +226,8 @@ public static class MillValleyContent
         return (Step("Step_River", clip, Mill("RiverMill", 0xF2EEE4FF, at - new Vector3(0, 1.2f, 0))), clip);
     }
 
-    /// <summary>Stand-in for the tool-contract test tool: a full-screen panel titled with the entry's text.</summary>
-    static SceneObject TestTool() => new(TestToolTemplate)
-    {
-        Rect = RectLayout.Stretch,
-        Children =
-        {
-            new SceneObject("Title")
-            {
-                Rect = RectLayout.TopBand(200),
-                Components = { new Text { FontSize = 56, Alignment = TextAnchor.MiddleCenter }, new TutorialLocaText { id = "FEATURE_TEST_TOOL" } },
-            },
-        },
-    };
+    /// <summary>The tool-contract test tool: the probe that shows what the player did to it.</summary>
+    static SceneObject TestTool() => Brennik.App.Tools.Probe.ToolProbeTemplate.Build(TestToolTemplate, "FEATURE_TEST_TOOL");
 
     // ---------------------------------------------------------------- pictures
 

@@ -30,8 +30,10 @@ public sealed class PlayerFixture : IDisposable
         ["s_intro"] = 3.0, ["s_more"] = 1.0, ["s_listen"] = 1.0, ["s_end"] = 0.5,
     };
 
-    public PlayerFixture(TutorialInfo? info = null, Action<Engine.Storage.SettingsStore>? settings = null, string locale = "de")
+    /// <param name="templates">Adds further templates (tools) to the game's template bundle.</param>
+    public PlayerFixture(TutorialInfo? info = null, Action<Engine.Storage.SettingsStore>? settings = null, string locale = "de", Action<BundleWriter>? templates = null)
     {
+        this.templates = templates;
         Run = new AppRun(s =>
         {
             s.SetString("locale", locale);
@@ -51,6 +53,7 @@ public sealed class PlayerFixture : IDisposable
     }
 
     readonly bool ownsRun = true;
+    readonly Action<BundleWriter>? templates;
 
     public Tutorials.Tutorial Player => Tutorials.Tutorial.instance!;
     public TutorialState State => Player.state;
@@ -110,6 +113,7 @@ public sealed class PlayerFixture : IDisposable
         var prefabs = new BundleWriter(Id + "_prefabs", "templates");
         AddStepTemplate(prefabs, "Step_Board", 3f);
         AddStepTemplate(prefabs, "Step_Pieces", 0.5f);
+        templates?.Invoke(prefabs);
         Put("scene.bundle", scene);
         Put("prefabs.bundle", prefabs);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Tutorial", "Fixtures", "tiny-12f.avi"), PathOf("film.avi"));

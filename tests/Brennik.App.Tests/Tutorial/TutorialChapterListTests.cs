@@ -6,7 +6,12 @@ namespace Brennik.App.Tests.Tutorial;
 /// <summary>The chapter list, the choice of variation, the saved step and the watched marks, including content that does not fit.</summary>
 public sealed class TutorialChapterListTests
 {
-    static TutorialInfo Info(params TutorialVariation[] variations) => new() { chapter = ["CH_START", "CH_TURN"], variations = variations };
+    // The menu offers the tutorial only through the record's tutorial entry.
+    static TutorialInfo Info(params TutorialVariation[] variations) => new()
+    {
+        chapter = ["CH_START", "CH_TURN"], variations = variations,
+        specialFeatures = [new SpecialFeatureData { locaID = "FEATURE_TUTORIAL", iconType = Brennik.App.Loca.GfxID.btnTutorial }],
+    };
 
     static TutorialStep Page(string title, int chapter, bool hide = false) => new() { titleID = title, chapter = chapter, hide = hide, type = DataType.text, locaID = "PAGE_1" };
 
@@ -112,8 +117,7 @@ public sealed class TutorialChapterListTests
         using var f = new PlayerFixture();
         f.Open();
         var action = TutorialScreenAction.instance!;
-        action.StartChapter = 2; // one-based: only "CH_TURN", steps 2 and 3
-        action.EndChapter = 2;
+        action.dataTutorial = "2-2"; // the tutorial entry's range, one-based: only "CH_TURN", steps 2 and 3
         f.StartTutorial(2);
         Assert.Equal((2, 3), (f.Player.firstSubchapterIndex, f.Player.finalSubchapterIndex));
         Assert.Equal(2, f.Player.curTutorialStep); // the saved step 0 lies before the limit

@@ -63,6 +63,27 @@ public sealed class DownloadQueue
         return copies;
     }
 
+    /// <summary>
+    /// Takes out the entries of package <paramref name="packageID"/>, in order; <paramref name="wasRunning"/>
+    /// tells whether the running one was among them (then nothing runs until <see cref="StartFirst"/>).
+    /// </summary>
+    public List<Download> TakeOfPackage(string packageID, out bool wasRunning)
+    {
+        var taken = new List<Download>();
+        wasRunning = false;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].packageID != packageID) continue;
+            taken.Add(entries[i]);
+            if (i == CurrentIndex) wasRunning = true;
+        }
+        if (taken.Count == 0) return taken;
+        var current = Current;
+        entries.RemoveAll(d => d.packageID == packageID);
+        CurrentIndex = current != null && !wasRunning ? entries.IndexOf(current) : -1;
+        return taken;
+    }
+
     /// <summary>Empties the queue and answers what it held, in order.</summary>
     public Download[] TakeAll()
     {

@@ -116,6 +116,26 @@ public sealed class Downloader : Component
         else if (queue.Count > 0) DropQueued(queue.TakeAll(), tell: true);
     }
 
+    /// <summary>
+    /// Drops the files of package <paramref name="packageID"/> only, as <see cref="CancelAll"/> does for
+    /// all: a running request of the package stops, its partial file goes, each dropped file is reported
+    /// as given up. Other packages' files stay queued (a running one goes on) and keep their states.
+    /// </summary>
+    public static void CancelPackage(string packageID)
+    {
+        var dropped = queue.TakeOfPackage(packageID, out bool wasRunning);
+        if (dropped.Count == 0) return;
+        if (wasRunning && instance != null)
+        {
+            instance.attempt?.Stop();
+            instance.attempt = null;
+            downloadStatus = DownloadStatus.undef;
+            bytesDownloaded = 0;
+        }
+        Log.Info("Downloader.CancelPackage: " + packageID + " " + dropped.Count + " files");
+        DropQueued(dropped.ToArray(), tell: true);
+    }
+
     /// <summary>Forgets the queue, the listeners and the hooks (a fresh app run in tests).</summary>
     internal static void ResetStatics()
     {
