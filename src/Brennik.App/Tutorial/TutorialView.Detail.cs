@@ -31,6 +31,8 @@ internal static partial class TutorialView
         var action = new TutorialScreenAction { tutorial = tutorial, StartChapter = -1, EndChapter = -1 };
         obj.Components.Add(action);
         area.Children.Add(PageHeader(screen, action, twoLines: false));
+        // No player count is chosen yet: no icon, not an empty plate.
+        if (screen.numPlayerSprite != null) screen.numPlayerSprite.Enabled = false;
 
         float top = HeaderHeight + 40;
         area.Children.Add(InfoCard(action, screen, top));
@@ -152,11 +154,12 @@ internal static partial class TutorialView
         return row;
     }
 
-    /// <summary>The running download: a bar with the percentage on it and a round cancel button.</summary>
+    /// <summary>The running download: a slim bar, the percentage beside it and a round cancel button.</summary>
     static SceneObject ProgressRow(TutorialScreenAction action, float top)
     {
-        var fill = new ImageView { Color = Teal, CornerRadius = 30, Filled = true, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false };
-        var percent = TextOf("0 %", 40, White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        const float percentWidth = 150;
+        var fill = new ImageView { Color = Teal, CornerRadius = 22, Filled = true, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false };
+        var percent = TextOf("0 %", 44, Walnut, TextAnchor.MiddleRight, FontStyle.Bold);
         var row = new SceneObject("DownloadProgress")
         {
             Rect = RectLayout.TopBand(ButtonHeight, top: top, left: Margin, right: Margin),
@@ -164,14 +167,11 @@ internal static partial class TutorialView
             {
                 new SceneObject("Track")
                 {
-                    Rect = RectLayout.Fill(right: ButtonHeight + 30, top: 20, bottom: 20),
-                    Components = { new ImageView { Color = PaperShade, CornerRadius = 50, RaycastTarget = false } },
-                    Children =
-                    {
-                        new SceneObject("Fill") { Rect = RectLayout.Stretch, Components = { fill } },
-                        new SceneObject("Percent") { Rect = RectLayout.Stretch, Components = { percent } },
-                    },
+                    Rect = RectLayout.Fill(left: 10, right: ButtonHeight + percentWidth + 50, top: 48, bottom: 48),
+                    Components = { new ImageView { Color = PaperShade, CornerRadius = 22, RaycastTarget = false } },
+                    Children = { new SceneObject("Fill") { Rect = RectLayout.Stretch, Components = { fill } } },
                 },
+                new SceneObject("Percent") { Rect = RectLayout.At(1, 0.5f, percentWidth, ButtonHeight, -(ButtonHeight + 30), 0), Components = { percent } },
                 RoundButton("btnCancelDownload", "cancel_download", action, RectLayout.At(1, 0.5f, ButtonHeight, ButtonHeight, 0, 0), Ember, EmberDark, "×"),
             },
         };
@@ -230,6 +230,7 @@ internal static partial class TutorialView
         var feature = new FeatureButton { icon = icon, label = label };
         var tile = new SceneObject("FeatureButton")
         {
+            Rect = new RectLayout(),
             Components =
             {
                 new ImageView { Color = PaperShade, CornerRadius = Radius },
@@ -263,7 +264,8 @@ internal static partial class TutorialView
                 ShadowOf(cardRect),
                 CardOf("Card", cardRect,
                     Label("Question", "TXT_DELETE_GAME", RectLayout.Fill(left: 60, right: 60, top: 60, bottom: 240), 48, Walnut, TextAnchor.MiddleCenter, FontStyle.Bold),
-                    Secondary("btnNo", "delete_no", action, RectLayout.BottomBand(ButtonHeight, bottom: 60, left: 60, right: 460), "BTN_DELETE_NO"),
+                    // On the white card the quiet choice needs a face of its own.
+                    ButtonOf("btnNo", "delete_no", action, RectLayout.BottomBand(ButtonHeight, bottom: 60, left: 60, right: 460), "BTN_DELETE_NO", Paper, PaperShade, Teal),
                     Primary("btnYes", "delete_yes", action, RectLayout.BottomBand(ButtonHeight, bottom: 60, left: 460, right: 60), "BTN_DELETE_YES")),
             },
         };

@@ -68,11 +68,12 @@ public sealed class ToolProbe : ISpecialFeature
         var inv = CultureInfo.InvariantCulture;
         string record = info == null
             ? "–"
-            : info.variations.Length.ToString(inv) + " · " + info.specialFeatures.Length.ToString(inv) + " · " + info.specialObjects.Length.ToString(inv);
-        status.Value = "Init  " + initCount.ToString(inv)
-                       + "\nFrames  " + awakeFrame.ToString(inv) + " → " + (initFrame < 0 ? "–" : initFrame.ToString(inv))
+            : info.variations.Length.ToString(inv) + " variations, " + info.specialFeatures.Length.ToString(inv) + " entries, " + info.specialObjects.Length.ToString(inv) + " objects";
+        status.Value = "Created in frame  " + awakeFrame.ToString(inv)
+                       + "\nInit in frame  " + (initFrame < 0 ? "–" : initFrame.ToString(inv))
+                       + "\nInit calls  " + initCount.ToString(inv)
                        + "\nRecord  " + record
-                       + "\nPing  " + presses.ToString(inv)
-                       + "\n" + (Object.Parent?.Name ?? "–") + "/" + Object.Name;
+                       + "\nPings  " + presses.ToString(inv)
+                       + "\n\n" + (Object.Parent?.Name ?? "–") + "/" + Object.Name;
     }
 }
