@@ -48,6 +48,10 @@ internal static class SampleVault
         var templates = Load(build.PrefabFile);
         var loca = Load(build.LocaFile(locale));
         if (scene == null || templates == null || loca == null) return null;
+        // As the loader does: the bundles' pictures become the textures the scene's meshes name.
+        foreach (var bundle in new[] { scene, templates, loca })
+            foreach (var picture in bundle.LoadAllAssets<PictureAsset>())
+                Brennik.Engine.Rendering.Scene3D.Scene3DTextures.Register(picture.Name, picture.Format, picture.Data);
         return (scene, templates, GameContents.TextFile(build.Texts[locale]));
     }
 }
