@@ -22,10 +22,13 @@ public sealed class CamControl : Component
         SetCam(_cam);
     }
 
-    /// <summary>Switches the active camera object off and <paramref name="_cam"/> (none: the standard camera) on.</summary>
+    /// <summary>
+    /// Switches the active camera object off and <paramref name="_cam"/> on; with none, or with a camera
+    /// destroyed meanwhile (its scene was unloaded), the standard camera, so the view never goes dark.
+    /// </summary>
     public static void SetCam(SceneObject? _cam)
     {
-        var next = _cam ?? stdCam;
+        var next = _cam is { IsDestroyed: false } ? _cam : stdCam;
         var last = lastCam;
         // Stored before the switch, so the enable hook of the new camera sees itself as current.
         lastCam = next;

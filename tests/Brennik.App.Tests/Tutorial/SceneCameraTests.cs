@@ -58,6 +58,16 @@ public sealed class SceneCameraTests : IDisposable
         tool.SetActive(true);
         Assert.Equal((false, true), (std.ActiveSelf, tool.ActiveSelf));
         Assert.Same(tool, CamControl.lastCam);
+
+        // A camera that is gone (its scene was unloaded) cannot take the view: the standard camera does.
+        var gone = CamObject("GoneCam", new Vector3(1, 1, 1));
+        rt.SceneRoot.Children.Add(gone);
+        gone.Destroy();
+        host.Step();
+        CamControl.SetCam(gone);
+        Assert.Equal((true, false), (std.ActiveSelf, tool.ActiveSelf));
+        Assert.Same(std, CamControl.lastCam);
+        Assert.Same(std.GetComponent<Camera>(), Camera.ActiveOf(rt));
     }
 
     [Fact]
