@@ -43,9 +43,18 @@ public sealed class TutorialLoaderTests : IDisposable
         Assert.Equal("Step_Board(Clone)", first?.Name);
         var held = TutorialLoader.prefabObject;
         rt.SceneRoot.Children.Add(first!);
-        var second = TutorialLoader.InstantiatePrefab("step_board");
-        Assert.NotSame(first, second);
-        Assert.Same(held, TutorialLoader.prefabObject);
+        // The template held from the first call is let go (unused assets released) before the second lookup.
+        int releases = 0;
+        void Released() => releases++;
+        Brennik.Engine.Platform.Application.ReleasingUnusedAssets += Released;
+        try
+        {
+            var second = TutorialLoader.InstantiatePrefab("step_board");
+            Assert.NotSame(first, second);
+            Assert.Same(held, TutorialLoader.prefabObject);
+            Assert.Equal(1, releases);
+        }
+        finally { Brennik.Engine.Platform.Application.ReleasingUnusedAssets -= Released; }
 
         TutorialLoader.UnloadTutorial();
         f.Host.Step();
