@@ -286,7 +286,7 @@ public class UpdateListTests
 
             Assert.Equal(expected, SavedCopy());
             Assert.Equal([(true, true)], scope.Reports);
-            Assert.Equal(queuedMeanwhile, CatalogueScope.Logged("PackageList.SetData(loca) - files were queued during the merge; merged again"));
+            Assert.Equal(queuedMeanwhile, CatalogueScope.Logged("PackageList.SetData(loca) - the catalogue changed during the merge; merged again"));
             // What the worker learned of the local files is the records' now, and saved with them.
             Assert.Equal(1, FileRecords.Current.Count);
         }

@@ -242,11 +242,35 @@ public sealed class PackageList : Component
     }
 
     /// <summary>
+    /// Whether the live catalogue differs from <paramref name="copy"/> (taken from it before a merge on a
+    /// worker) in anything a merge carries over: which packages, parts and files there are, and each
+    /// file's state (a game deleted meanwhile, a large file found to be the listed one).
+    /// </summary>
+    static bool ChangedSince(CatalogueRecords copy)
+    {
+        if (copy.Packages.Count != packages.Count) return true;
+        for (int i = 0; i < packages.Count; i++)
+        {
+            PackageData live = packages[i], then = copy.Packages[i];
+            if (!string.Equals(live.id, then.id, StringComparison.Ordinal) || live.parts.Count != then.parts.Count) return true;
+            for (int p = 0; p < live.parts.Count; p++)
+            {
+                var a = live.parts[p].resources;
+                var b = then.parts[p].resources;
+                if (a.Count != b.Count) return true;
+                for (int k = 0; k < a.Count; k++)
+                    if (a[k].state != b[k].state || !string.Equals(a[k].filename, b[k].filename, StringComparison.Ordinal)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Merges a list from the server on a worker thread, so no list holds the window: the catalogue and
     /// the file records are copied here (main thread), the text is decoded, merged and the saved copy's
-    /// bytes made on the worker, and the result is applied here once it is ready. Should the download
-    /// queue have taken a file meanwhile (its states move on while the worker holds the copy), the list
-    /// is merged again here, on the live records, as every merge once was.
+    /// bytes made on the worker, and the result is applied here once it is ready. Should the catalogue
+    /// have changed meanwhile (a file queued, a game deleted: the live records moved on while the worker
+    /// held the copy), the list is merged again here, on the live records, as every merge once was.
     /// </summary>
     static IEnumerator MergeOnWorker(byte[]? body, ListType type)
     {
@@ -279,9 +303,9 @@ public sealed class PackageList : Component
             yield break;
         }
         var (text, result, saved) = work.Result;
-        if (Downloader.NumFilesInList() > 0)
+        if (Downloader.NumFilesInList() > 0 || ChangedSince(current))
         {
-            Log.Info("PackageList.SetData(" + type + ") - files were queued during the merge; merged again");
+            Log.Info("PackageList.SetData(" + type + ") - the catalogue changed during the merge; merged again");
             Merge(text, type);
             yield break;
         }
