@@ -273,6 +273,10 @@ public sealed partial class Tutorial
         obj.SetActive(true);
         CamControl.SetCam(entry.cameraObject);
         UpdateScreenData();
+        // The tool covers the whole screen; the empty tool page below it (what a missing tool leaves to
+        // leave by) would only hold a back button nobody can reach.
+        foreach (var s in screens)
+            if (s != null && s.state == TutorialState.special) s.Object.SetActive(false);
         specialToInit = tool;
         specialCreatedFrame = Runtime?.Clock.FrameCount ?? 0;
     }

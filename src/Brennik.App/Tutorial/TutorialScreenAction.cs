@@ -42,6 +42,9 @@ public sealed partial class TutorialScreenAction : IClickReciever
     /// <summary>The "coming soon" note shown in place of the controls.</summary>
     public SceneObject? comingSoon;
 
+    /// <summary>The screen's own controls, made unpressable while the delete question covers them.</summary>
+    public WidgetGroup? screenGroup;
+
     /// <summary>The bar and percentage of the download panel (the player's <c>downloadPackage</c>).</summary>
     public ImageView? progressBar;
     public Text? textProgress;
@@ -532,6 +535,12 @@ public sealed partial class TutorialScreenAction : IClickReciever
     /// <summary>Leaves for the game list; the game's real buttons, flags and bundles go, so nothing of it shows for the next game.</summary>
     public void OnClickBack()
     {
+        // The back key first answers an open delete question with "no".
+        if (Player?.deletePackage is { ActiveSelf: true })
+        {
+            ShowDeleteQuestion(false);
+            return;
+        }
         Log.Info("OnClickBack");
         myDummyFeatures?.SetActive(false);
         ClearAll();
@@ -668,7 +677,13 @@ public sealed partial class TutorialScreenAction : IClickReciever
     public void OnClickDelete()
     {
         Game.PlayButtonSound();
-        Player?.deletePackage?.SetActive(true);
+        ShowDeleteQuestion(true);
+    }
+
+    void ShowDeleteQuestion(bool show)
+    {
+        Player?.deletePackage?.SetActive(show);
+        if (screenGroup != null) screenGroup.Interactable = !show;
     }
 
     /// <summary>Deletes the game's own files and returns to the list; its bundles are unloaded before their files go.</summary>
@@ -677,7 +692,7 @@ public sealed partial class TutorialScreenAction : IClickReciever
         Log.Info("DeletePackage!");
         Game.PlayButtonSound();
         var package = SelectedPackage;
-        Player?.deletePackage?.SetActive(false);
+        ShowDeleteQuestion(false);
         ClearAll();
         SetDummyFeatures();
         if (package == null) return;
@@ -695,7 +710,7 @@ public sealed partial class TutorialScreenAction : IClickReciever
     public void DeletePackageNo()
     {
         Game.PlayButtonSound();
-        Player?.deletePackage?.SetActive(false);
+        ShowDeleteQuestion(false);
     }
 
     /// <summary>Fires the first real feature button.</summary>

@@ -57,6 +57,9 @@ internal static partial class TutorialView
         tutorial.featureButtonPrefab = realTemplate;
         tutorial.featureButtonGroup = realTemplate.Parent;
 
+        var group = new WidgetGroup();
+        area.Components.Add(group);
+        action.screenGroup = group;
         var dialog = DeleteDialog(action);
         obj.Children.Add(dialog);
         tutorial.deletePackage = dialog;

@@ -58,6 +58,10 @@ public class WindowShapeTests
             run.Host.Step(2);
         }),
         new("tutorial menu", Returning, run => new Tutorial.PlayerFixture(run, "en").Open()),
+        new("game detail, not downloaded", Returning, run => Tutorial.DetailScreenTests.ReachDetail(run, _ => { })),
+        new("game detail, downloading", Returning, run => Tutorial.DetailScreenTests.ReachDetail(run, p => { p.Press("download"); run.Host.Step(2); })),
+        new("game detail, delete question", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.Press("delete"); run.Host.Step(); })),
+        new("test tool", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.Player.curTutorial!.specialFeatures = [new Tutorials.SpecialFeatureData { locaID = "T_LISTEN", iconType = Brennik.App.Loca.GfxID.btnTimer, prefabName = "probe" }]; run.Runtime.Templates.Register("probe", Brennik.App.Tools.Probe.ToolProbeTemplate.Build("probe", "T_LISTEN")); p.Player.specialFeatureIndex = 0; Tutorials.Tutorial.SetState(Tutorials.TutorialState.special, true, Tutorials.TutorialState.undef); p.StepUntilState(Tutorials.TutorialState.special); run.Host.Step(2); })),
         new("tutorial player count", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.Press("tutorial"); p.StepUntilState(Tutorials.TutorialState.chooseNumPlayers); })),
         new("tutorial step with its controls", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.StartTutorial(2); p.Player.OnTap(); p.StepUntilState(Tutorials.TutorialState.touched); })),
         new("tutorial chapter list", Returning, run => Tutorial.PlayerFixture.Reach(run, p => { p.StartTutorial(2); p.Press("show"); run.Host.Step(2); })),

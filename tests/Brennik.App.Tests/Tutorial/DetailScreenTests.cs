@@ -49,6 +49,18 @@ public sealed class DetailScreenTests
         f.StepUntilState(TutorialState.featureSelection);
     }
 
+    /// <summary>The window-shape table's road: the sample game with a full feature file on the detail screen, its files missing, then <paramref name="then"/>.</summary>
+    internal static void ReachDetail(AppRun run, Action<PlayerFixture> then)
+    {
+        var f = new PlayerFixture(run, "en");
+        File.WriteAllText(Path.Combine(run.DataFolder, PlayerFixture.Id, "features.xml"),
+            "<features>\n<tutorial>true</tutorial>\n<kenner>2</kenner>\n<videos>2</videos>\n<faq>true</faq>\n<alter>8</alter>\n<spieleranzahl>2-4</spieleranzahl>\n<dauer>45</dauer>\n<impressum>true</impressum>\n</features>");
+        SetStates(ResourceState.missing, all: true);
+        Downloader.IsOnline = () => false;
+        Show(f);
+        then(f);
+    }
+
     static TutorialScreenAction Detail => TutorialScreenAction.instance!;
 
     static (int, string)[] Dummies() => Detail.featureDummyButtons.Select(b => (b.type, b.label!.Value)).ToArray();
@@ -269,8 +281,14 @@ public sealed class DetailScreenTests
         AppPlatform.SentEvents.Clear();
         f.Press("delete");
         Assert.True(f.Player.deletePackage!.ActiveInHierarchy);
+        Assert.False(f.IsShown("tutorial"), "the screen under the question still takes presses");
         f.Press("delete_no");
         Assert.False(f.Player.deletePackage.ActiveInHierarchy);
+        f.Press("delete");
+        f.Player.OnClick("back"); // the back key answers the question, it does not leave the game
+        Assert.False(f.Player.deletePackage.ActiveInHierarchy);
+        Assert.True(f.IsShown("tutorial"));
+        Assert.Equal(TutorialState.featureSelection, f.State);
         Assert.NotNull(TutorialLoader.loadedPackage);
         f.Press("delete");
         f.Press("delete_yes");

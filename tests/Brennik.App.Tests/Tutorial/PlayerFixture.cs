@@ -41,7 +41,10 @@ public sealed class PlayerFixture : IDisposable
             settings?.Invoke(s);
         });
         Assert.True(Run.StepUntilSettled(), "the app did not start");
-        WriteGame(info ?? SampleInfo(), locale);
+        info ??= SampleInfo();
+        // The menu offers the tutorial through the record's tutorial entry, which every game's record has.
+        if (info.specialFeatures.Length == 0) info.specialFeatures = [new SpecialFeatureData { locaID = "FEATURE_TUTORIAL", iconType = GfxID.btnTutorial }];
+        WriteGame(info, locale);
     }
 
     /// <summary>The game put into a run that is already going (the window-shape table's); the run stays the caller's.</summary>
