@@ -33,7 +33,13 @@ public sealed class FileRecords : IRecordedFiles
 
     static FileRecords? current;
 
-    FileRecords(string dataFolder) => this.dataFolder = dataFolder;
+    readonly Action<PackageFile, string, long, long> readLarge;
+
+    FileRecords(string dataFolder)
+    {
+        this.dataFolder = dataFolder;
+        readLarge = StartReading;
+    }
 
     /// <summary>The records of the current data folder, read from disk on first use.</summary>
     public static FileRecords Current
@@ -57,30 +63,44 @@ public sealed class FileRecords : IRecordedFiles
     /// recorded. Null when there is no file; "" when it cannot be read, or while a large file is being
     /// read on a worker (either way it matches nothing yet: see <see cref="TakeFinishedReads"/>).
     /// </summary>
-    public string? ChecksumOf(string package, string file)
-    {
-        string path = PathOf(package, file);
-        if (path.Length == 0 || !Stat(path, out long size, out long ticks)) return null;
-        return ChecksumOf(package, file, path, size, ticks);
-    }
+    public string? ChecksumOf(string package, string file) => StatAndAsk(this, package, file);
 
     /// <summary><see cref="ChecksumOf(string, string)"/> for a file whose size and time are known (from a folder listing).</summary>
     public string? ChecksumOf(string package, string file, string path, long size, long ticks)
     {
-        var key = new PackageFile(package, file);
+        string? sum = Decide(records, new PackageFile(package, file), path, size, ticks, readLarge, out bool learned);
+        if (learned) dirty = true;
+        return sum;
+    }
+
+    static string? StatAndAsk(IRecordedFiles files, string package, string file)
+    {
+        string path = PathOf(package, file);
+        if (path.Length == 0 || !Stat(path, out long size, out long ticks)) return null;
+        return files.ChecksumOf(package, file, path, size, ticks);
+    }
+
+    /// <summary>
+    /// The one rule, for the records here and for a worker's copy of them: the recorded checksum while
+    /// size and time still match; for a large file none yet (<paramref name="readLarge"/> has it read on a
+    /// worker: reading many at once, the first start after an app update, would freeze the window, so it
+    /// counts as another version meanwhile); else the bytes read now and recorded in <paramref name="records"/>.
+    /// </summary>
+    static string? Decide(Dictionary<PackageFile, Record> records, PackageFile key, string path, long size, long ticks,
+        Action<PackageFile, string, long, long> readLarge, out bool learned)
+    {
+        learned = false;
         if (records.TryGetValue(key, out var r) && r.Size == size && r.ModifiedTicks == ticks) return r.Checksum;
         if (size > FileCheck.SyncCheckLimit)
         {
-            // Reading many large files (the first start after an app update) would freeze the window:
-            // such a file counts as another version until its read on a worker says otherwise.
-            StartReading(key, path, size, ticks);
+            readLarge(key, path, size, ticks);
             return "";
         }
         string? sum = FileChecksum.Md5Base64(path);
         if (sum == null) return "";
-        Log.Info("FileRecords: read " + package + "/" + file + " (" + (r.Checksum == null ? "no record" : "changed since its record") + ")");
+        Log.Info("FileRecords: read " + key.Package + "/" + key.File + " (" + (r.Checksum == null ? "no record" : "changed since its record") + ")");
         records[key] = new Record(size, ticks, sum);
-        dirty = true;
+        learned = true;
         return sum;
     }
 
@@ -109,32 +129,23 @@ public sealed class FileRecords : IRecordedFiles
         internal readonly List<(PackageFile Key, Record Record)> Learned = new();
         internal readonly List<(PackageFile Key, string Path, long Size, long Ticks)> Large = new();
 
-        internal WorkerView(Dictionary<PackageFile, Record> records) => this.records = records;
+        readonly Action<PackageFile, string, long, long> readLarge;
+
+        internal WorkerView(Dictionary<PackageFile, Record> records)
+        {
+            this.records = records;
+            readLarge = (key, path, size, ticks) => Large.Add((key, path, size, ticks));
+        }
 
         public bool Exists(string package, string file) => Paths.FileExists(PathOf(package, file));
 
-        public string? ChecksumOf(string package, string file)
-        {
-            string path = PathOf(package, file);
-            if (path.Length == 0 || !Stat(path, out long size, out long ticks)) return null;
-            return ChecksumOf(package, file, path, size, ticks);
-        }
+        public string? ChecksumOf(string package, string file) => StatAndAsk(this, package, file);
 
         public string? ChecksumOf(string package, string file, string path, long size, long ticks)
         {
             var key = new PackageFile(package, file);
-            if (records.TryGetValue(key, out var r) && r.Size == size && r.ModifiedTicks == ticks) return r.Checksum;
-            if (size > FileCheck.SyncCheckLimit)
-            {
-                Large.Add((key, path, size, ticks));
-                return "";
-            }
-            string? sum = FileChecksum.Md5Base64(path);
-            if (sum == null) return "";
-            Log.Info("FileRecords: read " + package + "/" + file + " (" + (r.Checksum == null ? "no record" : "changed since its record") + ")");
-            var record = new Record(size, ticks, sum);
-            records[key] = record;
-            Learned.Add((key, record));
+            string? sum = Decide(records, key, path, size, ticks, readLarge, out bool learned);
+            if (learned) Learned.Add((key, records[key]));
             return sum;
         }
     }
