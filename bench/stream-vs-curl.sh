@@ -51,6 +51,9 @@ for run in $(seq 1 "$RUNS"); do
   ratios+=("$ratio")
   curls+=("$curl_s")
   engines+=("$engine_s")
+  printf 'run %d: curl %.3f s (%.0f MB/s), engine %.3f s (%.0f MB/s), engine/curl %.2f; engine memory: resident %s -> peak %s MB, managed heap peak %s MB, allocated %s MB over %s frames\n' \
+    "$run" "$curl_s" "$(echo "$MB / $curl_s" | bc -l)" "$engine_s" "$(echo "$MB / $engine_s" | bc -l)" "$ratio" \
+    "$(get rss_start_mb)" "$(get rss_peak_mb)" "$(get heap_peak_mb)" "$(get allocated_mb)" "$(get frames)"
   # The same with the MD5 computed while the body streams, against curl followed by md5sum.
   rm -f "$WORK/curl.bin" "$WORK/engine.bin"
   t0=$(now)
@@ -67,9 +70,6 @@ for run in $(seq 1 "$RUNS"); do
   printf '       with the MD5 while streaming: engine %.3f s (%.0f MB/s), engine/curl %.2f, curl+md5sum %.3f s, engine/(curl+md5sum) %.2f, resident peak %s MB\n' \
     "$md5_s" "$(echo "$MB / $md5_s" | bc -l)" "$(echo "$md5_s / $curl_s" | bc -l)" "$both_s" "$(echo "$md5_s / $both_s" | bc -l)" \
     "$(sed -n 's/^rss_peak_mb //p' "$WORK/engine-md5.out")"
-  printf 'run %d: curl %.3f s (%.0f MB/s), engine %.3f s (%.0f MB/s), engine/curl %.2f; engine memory: resident %s -> peak %s MB, managed heap peak %s MB, allocated %s MB over %s frames\n' \
-    "$run" "$curl_s" "$(echo "$MB / $curl_s" | bc -l)" "$engine_s" "$(echo "$MB / $engine_s" | bc -l)" "$ratio" \
-    "$(get rss_start_mb)" "$(get rss_peak_mb)" "$(get heap_peak_mb)" "$(get allocated_mb)" "$(get frames)"
 done
 median=$(printf '%s\n' "${ratios[@]}" | median)
 printf 'median engine/curl: %.2f, with the MD5: %.2f\n' "$median" "$(printf '%s\n' "${ratios_md5[@]}" | median)"
