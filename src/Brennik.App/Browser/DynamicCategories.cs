@@ -174,13 +174,16 @@ public sealed class DynamicCategories : Component
 
     static TutorialSelectionButton? TileIn(TutorialSelectionSection section, string packageId)
     {
-        foreach (var b in section.buttons)
-            if (b.deprecated && b.id == packageId)
-            {
-                b.deprecated = false;
-                return b;
-            }
+        // The catalogue is asked first: a game the server dropped keeps no tile, not even the one it had,
+        // which stays deprecated and is removed with the others.
         var package = PackageList.GetPackage(packageId);
+        if (package != null)
+            foreach (var b in section.buttons)
+                if (b.deprecated && b.id == packageId)
+                {
+                    b.deprecated = false;
+                    return b;
+                }
         if (package == null)
         {
             // A blank card with no title, icon or control helps nobody; the game shows once the catalogue lists it.

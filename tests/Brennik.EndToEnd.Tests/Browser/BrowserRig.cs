@@ -58,12 +58,12 @@ public sealed class BrowserRig : IAsyncDisposable
     /// Starts the app (again) on the same data folder; offline means the network is switched off. A
     /// returning user's start waits for the game list; a first start only builds the start scene.
     /// </summary>
-    public void StartApp(bool offline, string locale = "de", bool firstStart = false)
+    public void StartApp(bool offline, string locale = "de", bool firstStart = false, bool keepData = false)
     {
         Log.ToConsole = false;
         Log.ClearCapture();
         AppStatics.ResetAll();
-        if (firstStart && Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+        if (firstStart && !keepData && Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
         Directory.CreateDirectory(Data);
         // The pauses between download attempts follow the wall clock; here it follows the app's clock,
         // which the headless host keeps to real time while a request is in flight and runs ahead while

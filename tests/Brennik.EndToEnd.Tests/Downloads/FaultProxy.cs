@@ -26,6 +26,8 @@ public enum ProxyFault
     Truncate,
     /// <summary>Drops Range and If-Range, so the server sends the whole file with 200.</summary>
     IgnoreRanges,
+    /// <summary>Answers 200 with an HTML error page instead of the file, as a captive portal or a misconfigured CDN does.</summary>
+    HtmlPage,
 }
 
 /// <summary>
@@ -105,6 +107,15 @@ public sealed class FaultProxy : IAsyncDisposable
             return;
         }
 
+        if (fault == ProxyFault.HtmlPage)
+        {
+            Seen.Enqueue((path, range, ifRange, 200));
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "text/html; charset=utf-8";
+            await ctx.Response.WriteAsync("<!DOCTYPE html>\n<html><head><title>503 Service Unavailable</title></head><body><h1>Service Unavailable</h1><p>Please try again later.</p></body></html>\n");
+            return;
+        }
+
         using var request = new HttpRequestMessage(HttpMethod.Get, upstream + path);
         if (fault != ProxyFault.IgnoreRanges)
         {
@@ -151,8 +162,13 @@ public sealed class FaultProxy : IAsyncDisposable
         }
     }
 
+    bool stopped;
+
+    /// <summary>Stops answering (a server gone away); a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (stopped) return;
+        stopped = true;
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(2));
         try { await app.StopAsync(stop.Token); } catch (OperationCanceledException) { }
         await app.DisposeAsync();

@@ -67,9 +67,13 @@ public static class Road
     /// No error line and no caught exception in the log: the engine logs a failing component step as
     /// "… failed: " with the exception, the headless host as "HeadlessHost: " with it.
     /// </summary>
-    public static void AssertCleanLog()
+    /// <param name="expectedErrors">Beginnings of error lines a test's own injected fault gives (a file that fails its check).</param>
+    public static void AssertCleanLog(params string[] expectedErrors)
     {
-        var bad = Log.Snapshot().Where(e => e.Level == LogLevel.Error || e.Message.Contains("Exception", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        var bad = Log.Snapshot()
+            .Where(e => (e.Level == LogLevel.Error && !expectedErrors.Any(x => e.Message.StartsWith(x, StringComparison.Ordinal)))
+                || e.Message.Contains("Exception", StringComparison.Ordinal))
+            .Select(e => e.Message).ToList();
         Assert.True(bad.Count == 0, "the road logged:\n" + string.Join("\n", bad.Take(10)));
     }
 }

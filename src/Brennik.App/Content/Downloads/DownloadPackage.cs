@@ -42,6 +42,11 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
 
     int shownPercent = -1;
 
+    /// <summary>What the panel's note says: how the download goes (the game's files arrive, the server fails, the device is offline).</summary>
+    enum Note { Arriving, Retrying, Offline }
+
+    Note shownNote;
+
     public static DownloadPackage? instance;
 
     protected override void Awake() => instance = this;
@@ -65,6 +70,7 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
         shownPercent = -1;
         UpdateProgress();
         if (textDownloading != null) textDownloading.Value = LocaManager.GetString("TXT_DOWNLOAD_INFO1");
+        shownNote = Note.Arriving;
         if (textInfo != null) textInfo.Value = LocaManager.GetString("TXT_DOWNLOAD_INFO2");
         if (textCancel != null) textCancel.Value = LocaManager.GetString("TXT_DOWNLOAD_CANCEL");
         activeDownload = true;
@@ -74,6 +80,7 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
     {
         if (!activeDownload) return;
         UpdateProgress();
+        UpdateNote();
         var input = Runtime?.Input;
         if (activeDownload && input != null && (input.BackPressed || input.IsKeyDown(KeyboardKey.Escape))) OnClickCancelDownload();
     }
@@ -99,6 +106,28 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
             Show(false);
             Game.SetNextScreen(ScreenID.tutorial, true);
         }
+    }
+
+    /// <summary>
+    /// Tells the user when the download stands still: the server failed the game's current file and the
+    /// queue waits to try again (until a file arrives), or the device is offline (until it is back). The
+    /// note changes only with the state, so a steady frame makes no string.
+    /// </summary>
+    void UpdateNote()
+    {
+        var current = Downloader.Current;
+        var note = Note.Arriving;
+        if (current != null && curData != null && current.packageID == curData.id)
+        {
+            if (Downloader.downloadStatus == DownloadStatus.wait) note = Note.Offline;
+            else if (current.failuresInRow > 0) note = Note.Retrying;
+        }
+        if (note == shownNote) return;
+        shownNote = note;
+        if (note == Note.Retrying) Log.Info("DownloadPackage: " + curData!.id + " - the server did not deliver " + current!.pathServer + "; the queue tries again");
+        else if (note == Note.Offline) Log.Info("DownloadPackage: " + curData!.id + " - offline, the download waits");
+        if (textInfo != null)
+            textInfo.Value = LocaManager.GetString(note switch { Note.Retrying => "TXT_DOWNLOAD_RETRY", Note.Offline => "TXT_DOWNLOAD_OFFLINE", _ => "TXT_DOWNLOAD_INFO2" });
     }
 
     /// <summary>

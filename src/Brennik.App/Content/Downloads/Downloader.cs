@@ -98,6 +98,9 @@ public sealed class Downloader : Component
     /// <summary>Files in the queue, the running one included.</summary>
     public static int NumFilesInList() => queue.Count;
 
+    /// <summary>The file the queue is working on, or null.</summary>
+    public static Download? Current => queue.Current;
+
     /// <summary>Forgets every queued file without telling anyone; for tests that only look at what was queued.</summary>
     public static void Clear()
     {
