@@ -333,7 +333,9 @@ public sealed partial class Tutorial
     {
         if (audioSource != null)
         {
-            if (!_pause) audioSource.Play();
+            // Only a paused sound continues: one that has already ended (a narration shorter than its
+            // scene) stays ended instead of starting afresh, and a step without a sound has none to play.
+            if (!_pause) { if (audioSource.IsPaused) audioSource.UnPause(); }
             else if (audioSource.IsPlaying) audioSource.Pause();
         }
         if (actVideo != null && !actVideo.IsDestroyed)

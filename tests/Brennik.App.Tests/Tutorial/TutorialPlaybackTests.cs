@@ -95,7 +95,12 @@ public sealed class TutorialPlaybackTests
         Assert.DoesNotContain(Brennik.Engine.Logging.Log.Snapshot(), e => e.Level == Brennik.Engine.Logging.LogLevel.Error && e.Message.StartsWith("PlayTutorial", StringComparison.Ordinal));
     }
 
-    static TutorialInfo OneStep(TutorialStep step) => new() { chapter = ["CH_START"], variations = [new TutorialVariation { twoPlayers = true, steps = [step] }] };
+    static TutorialInfo OneStep(TutorialStep step) => new()
+    {
+        chapter = ["CH_START"],
+        specialFeatures = PlayerFixture.SampleInfo().specialFeatures,
+        variations = [new TutorialVariation { twoPlayers = true, steps = [step] }],
+    };
 
     [Fact]
     public void A_step_whose_template_is_missing_logs_it_plays_nothing_and_leaves_the_controls_reachable()
@@ -122,6 +127,29 @@ public sealed class TutorialPlaybackTests
         Assert.False(f.Player.subtitleAvailable);
         // The template's clip lasts 3 s; the step ends with it.
         Assert.True(f.Run.Host.StepUntil(() => f.Player.fadeStateTarget == TutorialState.stopped, 5));
+        Assert.InRange(PlayerFixture.PiecePosition(f.StepObject!).X, 1.95f, 2.01f);
+    }
+
+    [Fact]
+    public void Pausing_and_playing_on_after_the_narration_ended_keeps_it_ended_and_the_scene_goes_on()
+    {
+        // The narration (1 s) is shorter than the scene (3 s): after it, a pause and a play must not start it afresh.
+        using var f = new PlayerFixture(OneStep(new TutorialStep { titleID = "T_INTRO", type = DataType.animation, prefabName = "Step_Board", soundID = "s_listen" }));
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.playing);
+        Assert.True(f.Run.Host.StepUntil(() => !f.Player.audioSource!.IsPlaying, 2), "the narration did not end");
+        f.Player.OnTap();
+        f.StepUntilState(TutorialState.touched);
+        f.Press("pause");
+        Assert.Equal(TutorialState.paused, f.State);
+        float frozen = PlayerFixture.PiecePosition(f.StepObject!).X;
+        f.Run.Host.StepSeconds(0.5);
+        Assert.Equal(frozen, PlayerFixture.PiecePosition(f.StepObject!).X);
+        f.Press("play");
+        Assert.Equal(TutorialState.playing, f.State);
+        Assert.False(f.Player.audioSource!.IsPlaying);
+        Assert.True(f.Run.Host.StepUntil(() => f.Player.fadeStateTarget == TutorialState.stopped, 3));
         Assert.InRange(PlayerFixture.PiecePosition(f.StepObject!).X, 1.95f, 2.01f);
     }
 }
