@@ -190,7 +190,13 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     {
         if (retry <= 0 || !CanReachServer()) return;
         retry -= Brennik.Engine.Timing.Time.DeltaTime;
-        if (retry > 0) return;
+        if (retry > 0)
+        {
+            // The countdown runs on frame lengths: frames must keep coming while it runs, or an idle
+            // window (waiting for events) would stretch the second to a minute.
+            Runtime?.WakeIn(0);
+            return;
+        }
         Log.Info("TutorialSelection.Update: retry & online");
         lastUpdate = Brennik.Engine.Timing.Time.SinceStart;
         PackageList.UpdateList(OnListUpdateDone);
