@@ -272,6 +272,31 @@ public sealed class DownloaderTests
         Assert.Empty(f.TempFiles());
     }
 
+    [Theory]
+    [InlineData(true)]   // the cancelled game's file is the running one
+    [InlineData(false)]  // another game's file runs and goes on
+    public void CancelPackage_drops_only_that_games_files_and_the_other_games_file_arrives_whole(bool cancelledRuns)
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 100;
+        // "video" runs first; "sound" waits; "icon" is always the cancelled game's.
+        var (_, videoLocal) = f.Enqueue("video", QueueFixture.Bytes(1500), package: cancelledRuns ? "gone" : "kept");
+        var (_, soundLocal) = f.Enqueue("sound", QueueFixture.Bytes(1500, seed: 2), package: cancelledRuns ? "kept" : "gone");
+        f.Enqueue("icon", QueueFixture.Bytes(100), package: "gone");
+        f.Host.Step(4);
+        Assert.NotEmpty(f.TempFiles());
+        f.Heard.Clear();
+
+        Downloader.CancelPackage("gone");
+
+        Assert.All(Downloader.Pending, d => Assert.Equal("kept", d.packageID));
+        Assert.Equal(cancelledRuns ? ["icon:0:T", "video:0:T"] : new[] { "icon:0:T", "sound:0:T" }, f.Finished().Order());
+        Assert.True(f.RunUntilEmpty());
+        Assert.Equal(!cancelledRuns, File.Exists(videoLocal));
+        Assert.Equal(cancelledRuns, File.Exists(soundLocal));
+        Assert.Empty(f.TempFiles());
+    }
+
     [Fact]
     public void A_file_queued_again_right_after_CancelAll_downloads_whole()
     {

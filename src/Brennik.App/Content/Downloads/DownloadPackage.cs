@@ -138,8 +138,10 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
     public void OnClickCancelDownload()
     {
         Log.Info("Cancel Download!");
-        Downloader.CancelAll();
         var data = curData;
+        // Only this game's files: other games' files (their icons, another download) go on arriving.
+        if (data != null) Downloader.CancelPackage(data.id);
+        else Downloader.CancelAll();
         if (data != null && data.GetOldFiles().Count > 0) Log.Info("Cancel Download: " + data.id + " keeps the version on disk");
         else data?.RemoveDownloads(-1);
         if (data != null && tutorialSelection != null)

@@ -68,7 +68,7 @@ public sealed class ToolProbe : ISpecialFeature
         var inv = CultureInfo.InvariantCulture;
         string record = info == null
             ? "–"
-            : info.variations.Length.ToString(inv) + " variations, " + info.specialFeatures.Length.ToString(inv) + " entries, " + info.specialObjects.Length.ToString(inv) + " objects";
+            : info.variations.Length.ToString(inv) + " variations · " + info.specialFeatures.Length.ToString(inv) + " entries";
         status.Value = "Created in frame  " + awakeFrame.ToString(inv)
                        + "\nInit in frame  " + (initFrame < 0 ? "–" : initFrame.ToString(inv))
                        + "\nInit calls  " + initCount.ToString(inv)
