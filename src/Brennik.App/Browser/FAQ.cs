@@ -78,13 +78,11 @@ public sealed class FAQ : IScreen
         string path = Paths.GetSavePath(id + "/faq_" + PackageList.CurrentLocale() + ".xml");
         Log.Info(path);
         string? text = ConfigFile.Read(path);
-        if (text == null)
-        {
-            Log.Warning("FAQ: no FAQ file for " + id);
-            FAQManager.LoadFromText("<language/>");
-            return false;
-        }
-        return FAQManager.LoadFromText(text);
+        if (text == null) Log.Warning("FAQ: no FAQ file for " + id);
+        else if (FAQManager.LoadFromText(text)) return true;
+        // The questions read before belong to another game: neither the list nor the search may show them.
+        FAQManager.LoadFromText("<language/>");
+        return false;
     }
 
     public void UpdateSearchFAQ()
