@@ -151,11 +151,7 @@ public sealed class SearchAll : Component, IButtonReceiver
     {
         string typed = inputField?.Value ?? "";
         Log.Info("inputField: " + typed);
-        if (typed.Length == 0)
-        {
-            ShowResults(new List<string>(), "");
-            return;
-        }
+        // An empty field (the clear control) lists every game with a title.
         var found = KeywordList.ByTitle(typed, PackageList.packages, KeywordList.CultureOf(PackageList.CurrentLocale()));
         Log.Info("Packages:");
         var ids = new List<string>(found.Count);
@@ -198,7 +194,7 @@ public sealed class SearchAll : Component, IButtonReceiver
         }
         scrollView?.StopMovement();
         if (resultsTitle != null)
-            resultsTitle.Value = query.Length == 0 || ids.Count == 0 ? "" : Loca.LocaManager.GetString(ids.Count == 1 ? "SEARCH_RESULT_ONE" : "SEARCH_RESULTS")
+            resultsTitle.Value = ids.Count == 0 ? "" : Loca.LocaManager.GetString(query.Length == 0 ? "SEARCH_ALL" : ids.Count == 1 ? "SEARCH_RESULT_ONE" : "SEARCH_RESULTS")
                 .Replace("%COUNT%", ids.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("%QUERY%", query, StringComparison.Ordinal);
         noResults?.SetActive(query.Length > 0 && ids.Count == 0);
