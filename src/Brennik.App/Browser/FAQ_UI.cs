@@ -46,7 +46,8 @@ public static class FAQ_UI
                 item.SetParent(group);
             }
             var text = item.GetComponentInChildren<Text>(includeInactive: true);
-            if (text != null) text.Value = items[i];
+            // The entry's spaces around its line break would indent the answer by one space.
+            if (text != null) text.Value = items[i].Replace(" \n ", "\n", StringComparison.Ordinal);
             var button = item.GetComponent<Button>();
             if (button != null) button.Id = FAQ.SubjectPrefix + items[i];
         }

@@ -83,6 +83,18 @@ public class TextTests
     }
 
     [Fact]
+    public void Best_fit_with_wrapping_shrinks_a_long_word_rather_than_break_it_inside()
+    {
+        var f = new UiFixture();
+        var label = new Text { Value = "Schneckenrennen im Garten", BestFit = true, MinSize = 10, MaxSize = 60 };
+        f.Add(new SceneObject("label") { Rect = RectLayout.Centered(300, 200), Components = { label } });
+        f.Step();
+        var whole = new Text { Value = "Schneckenrennen", FontSize = label.UsedFontSize, HorizontalOverflow = HorizontalWrapMode.Overflow }.Measure();
+        Assert.True(whole.X <= 300, "the longest word fits its line at the size chosen");
+        Assert.True(label.UsedFontSize > 10);
+    }
+
+    [Fact]
     public void A_text_sizes_its_fitted_object_and_wraps_at_the_width()
     {
         var f = new UiFixture();

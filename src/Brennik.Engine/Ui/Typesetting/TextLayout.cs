@@ -37,6 +37,9 @@ public sealed class TextLayout
     /// <summary>Height of all lines.</summary>
     public float Height { get; private set; }
 
+    /// <summary>Whether some word was wider than the wrap width and had to be broken inside.</summary>
+    public bool BrokeWord { get; private set; }
+
     public int Codepoint(int i) => codepoints[i];
     public FontStyle Style(int i) => (FontStyle)styles[i];
 
@@ -211,6 +214,7 @@ public sealed class TextLayout
     void BreakLines(float wrapWidth)
     {
         lineCount = 0;
+        BrokeWord = false;
         int start = 0;
         while (start <= count)
         {
@@ -227,7 +231,7 @@ public sealed class TextLayout
                 if (x + advances[i] > wrapWidth + 0.01f && i > start && cp != ' ')
                 {
                     if (lastSpace >= start) { end = lastSpace; next = lastSpace + 1; }
-                    else { end = i; next = i; }
+                    else { end = i; next = i; BrokeWord = true; }
                     break;
                 }
                 x += advances[i];

@@ -143,7 +143,8 @@ public class Text : Graphic, IShownText, ILayoutElement
             int mid = (lo + hi) / 2;
             measure.Run(value, mid, style, richText, wrap, lineSpacing, 0, float.PositiveInfinity);
             measureText = null; // the measuring cache no longer holds FontSize's numbers
-            bool fits = measure.Height <= h + 0.01f && (measure.Width <= w + 0.01f);
+            // A word broken in the middle does not fit either: a smaller size that keeps it whole wins.
+            bool fits = measure.Height <= h + 0.01f && (measure.Width <= w + 0.01f) && !measure.BrokeWord;
             if (fits) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
