@@ -63,8 +63,7 @@ public sealed partial class Tutorial
         curTutorial = FindTutorialInfo();
         if (curTutorial == null)
         {
-            Log.Error("No tutorial found!");
-            Game.GoToSelection(false);
+            GoBackWithoutTutorial();
             return;
         }
         FillFeatureButtons();

@@ -145,6 +145,7 @@ public sealed partial class Tutorial
             Log.Error("PlayTutorial: Animation not found: " + step.prefabName);
             return false;
         }
+        TutorialNewFeatures.AddChapterProgress(actChapterObject);
         var parent = sceneParent ?? Runtime?.SceneRoot;
         actAnimation.PlayAutomatically = false;
         if (parent != null) actChapterObject.SetParent(parent);

@@ -270,8 +270,7 @@ public sealed partial class Tutorial : IScreen
         var info = FindTutorialInfo();
         if (info == null)
         {
-            Log.Error("No tutorial found!");
-            Game.GoToSelection(false);
+            GoBackWithoutTutorial();
             return;
         }
         curTutorial = info;
@@ -280,6 +279,14 @@ public sealed partial class Tutorial : IScreen
         fadeStateTarget = TutorialState.featureSelection;
         OnFaded(true, true);
         UpdateScreenData();
+    }
+
+    /// <summary>The loaded content holds no game record: back to the game list.</summary>
+    void GoBackWithoutTutorial()
+    {
+        // Without a scene to look in the search itself failed, which the line tells apart.
+        Log.Error(Runtime?.SceneRoot == null ? "No TutorialInfo found!" : "No tutorial found!");
+        Game.GoToSelection(false);
     }
 
     TutorialInfo? FindTutorialInfo()

@@ -64,7 +64,7 @@ internal static partial class TutorialView
         obj.Children.Add(dialog);
         tutorial.deletePackage = dialog;
         tutorial.downloadPackage = progress;
-        tutorial.btnCredits = action.btnCredits;
+        // The player's own credits entry is the chapter list's (placed after the list); this one is the detail screen's.
         tutorial.featureSelection = obj;
         return obj;
     }

@@ -34,6 +34,10 @@ public sealed class TutorialFlowTests
         var names = f.Player.chapterButtons.Select(b => b.Object.Name).ToArray();
         Assert.Equal(new[] { "CH_START", "0", "CH_TURN", "2", "3", "CH_END", "4", "5" }, names);
         Assert.Equal("Der Plan", f.Player.chapterButtons[1].Object.FindChild("Text")!.GetComponent<Brennik.Engine.Ui.Text>()!.Value);
+        // The credits entry follows the list, shown because the game has credits.
+        var last = f.Player.chapterButtonGroup!.Children.Last();
+        Assert.Equal("credits", last.GetComponent<Brennik.Engine.Ui.Button>()?.Id);
+        Assert.True(last.ActiveSelf);
     }
 
     [Fact]
@@ -58,5 +62,22 @@ public sealed class TutorialFlowTests
         Assert.Equal("Setting up", band.titleText!.Value);
         Assert.Equal("The plan, continued", band.titleText2!.Value);
         Assert.Single(AppPlatform.SentEvents, e => e.Name == "player_count"); // the reload is not a new choice
+    }
+
+    [Fact]
+    public void Content_without_a_game_record_logs_it_and_goes_back_to_the_game_list()
+    {
+        using var f = new PlayerFixture();
+        var scene = new Brennik.Engine.Content.BundleWriter(PlayerFixture.Id + "_scene", "scene").AddScene("Board", [new SceneObject("Content")]);
+        var bytes = scene.ToBytes(out var error);
+        Assert.True(bytes != null, error);
+        File.WriteAllBytes(Path.Combine(f.Run.DataFolder, PlayerFixture.Id, "scene.bundle"), bytes);
+        f.UsePackageLanguage("de"); // the record's checksums follow the new scene
+
+        Game.selectedPackage = PlayerFixture.Id;
+        Game.SetNextScreen(ScreenID.tutorial, true);
+        Assert.True(f.Run.Host.StepUntil(() => AppRun.LogHas("No tutorial found!"), 10), "no log line");
+        Assert.True(f.Run.Host.StepUntil(() => Game.actScreen?.id == ScreenID.tutorialSelection && f.Settled, 5), "not back at the game list");
+        Assert.Null(f.Player.curTutorial);
     }
 }
