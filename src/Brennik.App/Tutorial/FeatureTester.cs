@@ -16,7 +16,7 @@ public sealed class FeatureTester : Brennik.Engine.Scene.Component
 
     protected override void Start()
     {
-        if (file != null) TutorialLocaManager.LoadFromText(TutorialLocaManager.DecodeFile(file.Bytes));
+        if (file != null) TutorialLocaManager.LoadFromText(file.Text);
         var tool = Object.GetComponentInChildren<ISpecialFeature>(includeInactive: true);
         if (tool == null)
         {

@@ -236,6 +236,8 @@ internal static partial class TutorialView
     static SceneObject CreditsPage(Tutorial tutorial, List<TutorialScreen?> screens)
     {
         var obj = SubScreen(TutorialState.credits, screens, out var screen, out var area, opaque: true);
+        // Shows the logos of the current language each time the credits show.
+        obj.Components.Add(new TutorialCredits { locaLogos = tutorial.locaLogos });
         area.Children.Add(PageHeader(screen, tutorial, twoLines: false));
         var text = TextOf("", 46, Walnut, TextAnchor.UpperCenter);
         var cardRect = RectLayout.Fill(left: Margin, right: Margin, top: HeaderHeight + 50, bottom: 120);

@@ -159,4 +159,26 @@ public sealed class FeatureMenuTests
         f.Player.OnClick("back");
         f.StepUntilState(TutorialState.featureSelection);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_feature_tester_loads_its_texts_and_initialises_the_first_tool_below_it(bool withTool)
+    {
+        using var run = new AppRun(loadScenes: false);
+        var info = new TutorialInfo();
+        var texts = System.Text.Encoding.UTF8.GetBytes("<language><Default><T_LISTEN>Zum Hören</T_LISTEN></Default></language>");
+        var tester = new SceneObject("Tester") { Components = { new FeatureTester { file = new Engine.Content.TextAsset("loca", texts), info = info } } };
+        if (withTool) tester.Children.Add(ToolProbeTemplate.Build(Probe, "T_LISTEN"));
+        var marker = new SceneObject("OnlyForTests") { Components = { new FeatureTest() } };
+        run.Runtime.SceneRoot.Children.Add(new SceneObject("Texts") { Components = { new TutorialLocaManager() } });
+        run.Runtime.SceneRoot.Children.Add(tester);
+        run.Runtime.SceneRoot.Children.Add(marker);
+        run.Host.Step(2);
+        Assert.Equal("Zum Hören", TutorialLocaManager.GetString("T_LISTEN"));
+        Assert.False(marker.ActiveSelf);
+        var probe = tester.GetComponentInChildren<ToolProbe>();
+        if (withTool) Assert.Same(info, probe!.info);
+        else Assert.True(AppRun.LogHas("FeatureTester: no special feature found!"));
+    }
 }
