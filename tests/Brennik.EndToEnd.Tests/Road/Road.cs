@@ -13,7 +13,7 @@ namespace Brennik.EndToEnd.Tests.Road;
 /// </summary>
 public static class Road
 {
-    public const string Game = "brennik_mill_valley";
+    public const string Game = "brennik_clockwork_vault";
 
     /// <summary>The repository's folder (the one holding Brennik.slnx).</summary>
     public static string RepositoryFolder

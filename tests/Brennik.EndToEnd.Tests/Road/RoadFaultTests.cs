@@ -16,7 +16,7 @@ namespace Brennik.EndToEnd.Tests.Road;
 /// </summary>
 public class RoadFaultTests
 {
-    const string Game = Road.Game;
+    const string Game = "brennik_mill_valley";
     const string Video = "/" + Game + "/001_de.mp4";
     const string Dropped = "brennik_salt_roads";
 
@@ -45,7 +45,7 @@ public class RoadFaultTests
         Assert.NotEqual(ResourceState.ready, PackageList.GetPackage(Game)!.parts[0].FindResource("001_de.mp4")!.state);
 
         Assert.True(rig.Host.StepUntil(() => Brennik.App.App.Game.actScreen?.id == ScreenID.tutorial, 120), "the game did not open once the server delivered\n" + Road.LogTail());
-        Road.AssertGameDownloaded();
+        Road.AssertGameDownloaded(Game);
         Assert.Equal(4, proxy.Seen.Count(s => s.Path.EndsWith(Video, StringComparison.Ordinal)));
         // The HTML page came with 200 and failed its check instead of landing as the video.
         Assert.True(Logged("SaveAndCheckFile: " + Path.Combine(rig.Data, Game, "001_de.mp4") + " - checksum check failed"));
@@ -83,7 +83,7 @@ public class RoadFaultTests
         Assert.Equal([200, 500, 200], proxy.Seen.Where(s => s.Path.EndsWith("brennik_loca_de_android.sav3", StringComparison.Ordinal)).Select(s => s.Status));
         Assert.NotNull(PackageList.GetPackage(Dropped));
         Assert.Equal(droppedFiles, Directory.GetFiles(droppedFolder).Length);
-        Road.AssertGameDownloaded();
+        Road.AssertGameDownloaded(Game);
 
         // The next start gets the good lists.
         rig.StartApp(offline: false);
@@ -93,7 +93,7 @@ public class RoadFaultTests
         Assert.Null(PackageList.GetPackage(Dropped));
         Assert.Null(rig.Categories.FindTile(Dropped));
         Assert.False(Directory.Exists(droppedFolder));
-        Road.AssertGameDownloaded();
+        Road.AssertGameDownloaded(Game);
         Assert.True(rig.Tile(Game).btnStart!.ActiveSelf);
         Road.AssertCleanLog();
     }
@@ -118,7 +118,7 @@ public class RoadFaultTests
         Assert.True(tile.btnStart!.ActiveSelf);
         BrowserRig.Press(tile.btnStart);
         Assert.True(rig.Host.StepUntil(() => Brennik.App.App.Game.actScreen?.id == ScreenID.tutorial, 10), "the downloaded game did not open offline");
-        Road.AssertGameDownloaded();
+        Road.AssertGameDownloaded(Game);
 
         // The network is there but the server is gone: the saved list again, and a download says it is stuck.
         await proxy.DisposeAsync();
@@ -134,7 +134,7 @@ public class RoadFaultTests
         Assert.True(rig.Host.StepUntil(() => panel.textInfo!.Value == retrying, 30), "the panel never told that the server fails: " + panel.textInfo!.Value);
         Assert.All(PackageList.GetPackage("brennik_market_day")!.parts[0].resources.Where(r => !PackageResource.IsMandatoryType(r.type)),
             r => Assert.NotEqual(ResourceState.ready, r.state));
-        Road.AssertGameDownloaded();
+        Road.AssertGameDownloaded(Game);
         Road.AssertCleanLog();
     }
 
@@ -160,7 +160,7 @@ public class RoadFaultTests
         Assert.True(rig.Host.StepUntil(() => Brennik.App.App.Game.actScreen?.id == ScreenID.tutorialSelection, 30), "the list did not come up\n" + Road.LogTail());
         rig.Settle();
         Assert.True(rig.Tile(Game).btnStart!.ActiveSelf, "the downloaded game lost its start");
-        Road.AssertGameDownloaded();
+        Road.AssertGameDownloaded(Game);
         Road.AssertCleanLog();
     }
 }

@@ -8,22 +8,29 @@ namespace Brennik.EndToEnd.Tests.Road;
 
 /// <summary>
 /// The typical road, headless, against the real content server on loopback with a fresh data folder:
-/// a first start (language, legal notice, intro), the game list from the server, a game downloaded
-/// from its tile and checked file by file, the game opened; then a restart that finds it all again.
+/// a first start (language, legal notice, intro), the game list from the server, the escape-room game
+/// opened, downloaded on its detail screen and checked file by file, its tutorial started and left, its
+/// countdown timer played to a star rating and the result shared; then a restart that finds it all again.
 /// </summary>
 public class RoadTests
 {
     [Theory]
-    [InlineData("de", "Mühlental", "Neu im Katalog (3)")]
-    [InlineData("en", "Mill Valley", "New in the catalogue (3)")]
-    public async Task The_road_from_a_first_start_to_a_downloaded_game_and_back_after_a_restart(string locale, string title, string firstHeading)
+    [InlineData("de", "Das Uhrwerk-Gewölbe", "Neu im Katalog (3)")]
+    [InlineData("en", "The Clockwork Vault", "New in the catalogue (3)")]
+    public async Task The_road_from_a_first_start_to_a_shared_timer_result_and_back_after_a_restart(string locale, string title, string firstHeading)
     {
         await using var catalogue = await CatalogueRig.StartAsync();
         var rig = BrowserRig.FirstStart(catalogue);
+        using var pictures = new TempFolder("brennik-road-pictures");
+        Brennik.Engine.Platform.PlatformServices.For(rig.Runtime).PicturesFolder = pictures.Path;
 
         Road.Run(rig, Road.Script(locale));
 
         Assert.Equal(ScreenID.tutorial, Game.actScreen?.id);
+        // The timer is still open on its result, and its screenshot was saved.
+        Assert.NotNull(rig.Runtime.Find("/_ui_system/tutorial/Special/kelvar_timer(Clone)"));
+        Assert.Single(Directory.GetFiles(pictures.Path, "*.png"));
+        Assert.Contains(Brennik.Engine.Logging.Log.Snapshot(), e => e.Message.StartsWith("Analytics: feature_selected", StringComparison.Ordinal));
         Assert.Equal(Road.Game, Game.selectedPackage);
         Assert.Equal(locale, rig.Runtime.Settings.GetString("locale"));
         Assert.Equal(1, rig.Runtime.Settings.GetInt("legal_v2_" + locale));
