@@ -114,6 +114,13 @@ public sealed partial class Tutorial
         return button;
     }
 
+    /// <summary>
+    /// The real button of <paramref name="type"/>, found by its object name in the buttons' container
+    /// ("Scroll View Real/Viewport/Buttons/" + type): how a resumed tool finds its button again.
+    /// </summary>
+    public FeatureButton? FindFeatureButton(int type) =>
+        featureButtonGroup?.FindChild(type.ToString(CultureInfo.InvariantCulture))?.GetComponent<FeatureButton>();
+
     /// <summary>The press of a feature button (also the resume's way back into a tool).</summary>
     public void OnClickSpecial(FeatureButton _btn)
     {

@@ -54,6 +54,7 @@ public sealed class FeatureMenuTests
         var real = f.Player.featureSelection!.FindInDescendants("Scroll View Real")!;
         Assert.Same(f.Player.featureButtons[1].Object, real.Find("Viewport/Buttons/2"));
         Assert.Same(f.Player.featureButtons[0].Object, real.Find("Viewport/Buttons/-2"));
+        Assert.Same(f.Player.featureButtons[1], f.Player.FindFeatureButton(2));
         Assert.True(real.ActiveInHierarchy);
     }
 

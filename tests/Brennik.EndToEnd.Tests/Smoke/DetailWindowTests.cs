@@ -75,4 +75,52 @@ public class DetailWindowTests
         // The tool covers the screen: its teal header band and its paper page.
         Assert.True(tool.Count(new Rectangle(0, 0, 540, 110), c => c.R < 60 && c.G is > 80 and < 110 && c.B is > 90 and < 120) > 30000, "no tool header");
     }
+
+    /// <summary>
+    /// A downloaded game one of whose files no longer matches the catalogue (changed on disk between two
+    /// runs) offers the update on its detail screen; the update fetches the file and the screen is ready again.
+    /// </summary>
+    [WindowFact]
+    public void A_game_whose_file_changed_offers_the_update_and_the_update_makes_it_ready()
+    {
+        using var dir = new TempFolder();
+        string[] Args(string script) =>
+        [
+            "--set-string", "locale=en", "--set-int", "legal_v2_en=1", "--set-int", "introtutorial_en=1",
+            "--data", dir.File("data"), "--size", "540x960", "--script", script,
+        ];
+        File.WriteAllText(dir.File("download.script"), """
+            wait 10
+            open-screen tutorial brennik_mill_valley
+            wait 1
+            clickid download
+            expect-log "Download finished!"
+            wait 2
+            """);
+        var first = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(120), Args("download.script"));
+        Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + "\n" + first.Stdout + first.Stderr);
+        File.AppendAllText(dir.File("data/brennik_mill_valley/002_en.mp4"), "changed");
+
+        File.WriteAllText(dir.File("update.script"), """
+            wait 10
+            open-screen tutorial brennik_mill_valley
+            wait 3
+            expect-log "oldFile: 002_en.mp4"
+            screenshot shots/update.png
+            clickid update
+            expect-log "Download finished!"
+            wait 3
+            screenshot shots/updated.png
+            """);
+        var second = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(120), Args("update.script"));
+        Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + "\n" + second.Stdout + second.Stderr);
+
+        using var update = Screenshot.Load(dir.File("shots/update.png"));
+        using var updated = Screenshot.Load(dir.File("shots/updated.png"));
+        static bool IsEmber(Color c) => c.R > 200 && c.G is > 100 and < 140 && c.B < 90;
+        // The update button takes the left half of the controls row, the delete button the right.
+        Assert.True(update.Count(new Rectangle(30, 480, 230, 70), IsEmber) > 10000, "no update button");
+        Assert.True(update.Count(new Rectangle(280, 480, 230, 70), IsEmber) < 200, "the right half is not the quiet delete button");
+        Assert.True(updated.Count(new Rectangle(30, 480, 480, 70), IsEmber) < 200, "the update is still offered");
+    }
 }
