@@ -69,6 +69,36 @@ public class GameListTests
     }
 
     [Fact]
+    public void Coming_soon_reads_the_soon_lines_of_the_feature_file_piece_by_piece_without_trimming()
+    {
+        using var run = OnTheList();
+        Catalogue(run, TwoSections);
+        var tile = TutorialSelection.instance!.FindButtonFromPackageID("mill")!;
+        string file = Path.Combine(run.DataFolder, "mill", "features.xml");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        (string text, bool soon)[] cases =
+        [
+            ("<features>\n<soon>true</soon>\n</features>", true),
+            ("<soon>en,de</soon>", true),
+            ("<soon>en, de</soon>", false),
+            ("  <soon>de</soon>", false),
+            ("<soon>en</soon>", false),
+            // A bare "true" or language code outside the tags announces nothing.
+            ("<features>\ntrue\nde\n</features>", false),
+        ];
+        foreach (var (text, soon) in cases)
+        {
+            File.WriteAllText(file, text);
+            tile.CheckIsComingSoon();
+            Assert.True(tile.isComingSoon == soon, text);
+        }
+        File.Delete(file);
+        tile.CheckIsComingSoon();
+        Assert.False(tile.isComingSoon);
+        Assert.True(AppRun.LogHas("FileNotFound: " + file));
+    }
+
+    [Fact]
     public void Without_a_category_file_the_visible_sections_are_the_catalogues_own()
     {
         using var run = OnTheList();
