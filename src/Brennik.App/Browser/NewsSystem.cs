@@ -47,6 +47,9 @@ public sealed class NewsSystem : Component, IButtonReceiver
     string listLocale = "";
     bool listening;
 
+    /// <summary>The language changed while a list or picture of the old one was on its way; read anew once it is in.</summary>
+    bool refreshPending;
+
     protected override void Awake()
     {
         instance = this;
@@ -196,6 +199,12 @@ public sealed class NewsSystem : Component, IButtonReceiver
                 break;
             case State.serverListLoaded:
             case State.bannerLoaded:
+                if (refreshPending)
+                {
+                    refreshPending = false;
+                    CreateNews();
+                    break;
+                }
                 state = State.upToDate;
                 var missing = entries.Find(e => !e.saved && e.failures < MaxPictureFailures);
                 if (missing != null)
@@ -282,6 +291,8 @@ public sealed class NewsSystem : Component, IButtonReceiver
         Log.Info("NewsSystem / Banner refresh loca: " + LocaManager.GetLocale());
         ReleaseImage();
         if (state == State.upToDate || state == State.waitForLoca) CreateNews();
+        // Mid-fetch the old language's answer would be shown in the new one and the new list never asked for.
+        else if (LocaManager.GetLocale() != listLocale) refreshPending = true;
     }
 
     public void ReleaseImage()

@@ -99,6 +99,22 @@ public class GameListTests
     }
 
     [Fact]
+    public void A_language_change_while_the_banner_list_is_on_its_way_reads_the_new_languages_list_once_it_is_in()
+    {
+        using var run = OnTheList();
+        Assert.Equal(NewsSystem.State.upToDate, NewsSystem.state);
+        NewsSystem.state = NewsSystem.State.loadServerList;
+        Brennik.App.Loca.LocaManager.SetLocale("en");
+        int before = AppRun.LogCount("NewsSystem: CreateNews");
+        run.Host.Step(3);
+        Assert.Equal(before, AppRun.LogCount("NewsSystem: CreateNews"));
+        NewsSystem.state = NewsSystem.State.serverListLoaded;
+        run.Host.Step(3);
+        Assert.Equal(before + 1, AppRun.LogCount("NewsSystem: CreateNews"));
+        Assert.Equal(NewsSystem.State.upToDate, NewsSystem.state);
+    }
+
+    [Fact]
     public void Without_a_category_file_the_visible_sections_are_the_catalogues_own()
     {
         using var run = OnTheList();
