@@ -27,8 +27,9 @@ public sealed class CategoryItem : Engine.Scene.Component, IButtonReceiver
     public void GetImageGame()
     {
         var tile = (tutorialSelection ?? TutorialSelection.instance)?.FindButtonFromPackageID(packageID);
-        if (tile?.image == null || gameImage == null) return;
-        gameImage.Sprite = tile.image.Sprite;
+        if (gameImage == null) return;
+        // A reused item must not keep the icon of the game it showed before.
+        gameImage.Sprite = tile?.image?.Sprite;
         gameImage.PreserveAspect = true;
         gameImage.Saturation = 1;
     }

@@ -35,4 +35,22 @@ public class SearchPanelTests
         Assert.Equal(new[] { "mill", "harbour", "comet" }, Results(search));
         Assert.Equal("Alle Spiele (3)", search.resultsTitle!.Value);
     }
+
+    [Fact]
+    public void A_result_item_reused_for_a_game_without_an_icon_shows_no_other_games_icon()
+    {
+        using var run = OnTheList();
+        var comet = Brennik.App.Browser.TutorialSelection.instance!.FindButtonFromPackageID("comet")!;
+        var icon = new Engine.Rendering.Textures.Sprite(new Engine.Rendering.Textures.Texture(1, 1)) { Name = "comet icon" };
+        comet.image!.Sprite = icon;
+        var search = SearchAll.instance!;
+        search.ShowModule();
+        search.inputField!.Value = "ko";
+        var item = search.groupItemButtons[0].GetComponent<CategoryItem>()!;
+        Assert.Same(icon, item.gameImage!.Sprite);
+        search.inputField.Value = "mühl";
+        Assert.Same(item, search.groupItemButtons[0].GetComponent<CategoryItem>());
+        Assert.Equal("mill", item.packageID);
+        Assert.Null(item.gameImage.Sprite);
+    }
 }
