@@ -30,7 +30,9 @@ public class FormatTests
     {
         var list = new KeywordList();
         list.Build(new[] { new CategoryFile.cCatItem("g1", "Family", "familie"), new CategoryFile.cCatItem("g2", "Family", "") },
-            "g3;abc,dice,cooperative;ignored,third\nno semicolon here\ng4;Card games,dice-game!\n");
+            "g3;abc,dice,cooperative;ignored,third\nno semicolon here\ng4;Card games,dice-game!\n" +
+            // Spaces after the commas are not part of the keyword: " abc" is still too short, " dice" is "dice".
+            "g5; abc, dice\r\n");
         Assert.Equal(new Dictionary<string, string>
         {
             ["g1*1000"] = "familie",
@@ -38,6 +40,7 @@ public class FormatTests
             ["g3*2"] = "cooperative",
             ["g4*0"] = "Card games",
             ["g4*1"] = "dice-game",
+            ["g5*1"] = "dice",
         }, list.Entries.ToDictionary(e => e.Key, e => e.Value));
     }
 
