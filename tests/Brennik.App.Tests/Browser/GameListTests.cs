@@ -115,6 +115,28 @@ public class GameListTests
     }
 
     [Fact]
+    public void A_category_file_builds_a_section_per_heading_run_with_a_tile_per_known_game_reused_on_rebuild()
+    {
+        using var run = OnTheList();
+        Catalogue(run, TwoSections);
+        var categories = DynamicCategories.instance!;
+        categories.listItems = CategoryFile.Read("*Familie#familie\nmill\nharbour\nghost_game\n*Strategie\ncomet\n*Familie#familie\nmill\n");
+        categories.CreateNewCategories();
+        var sections = categories.CategorySections;
+        Assert.Equal(new[] { "Familie (2)", "Strategie (1)", "Familie (1)" }, Headers(sections));
+        string[][] Tiles() => sections.Select(s => s.buttons.Select(b => b.id).ToArray()).ToArray();
+        Assert.Equal(new[] { new[] { "mill", "harbour" }, new[] { "comet" }, new[] { "mill" } }, Tiles());
+        // A game the catalogue does not hold gets no blank card, only a log line.
+        Assert.True(AppRun.LogHas("DynamicCategories: ghost_game is not in the catalogue"));
+        // The first tile of a game is the registered one; the same heading runs keep their tiles on a rebuild.
+        var first = sections[0].buttons[0];
+        Assert.Same(first, categories.DATAPOOL!.GetComponent<TutorialSelectionInfo>()!.FindButtonFromPackageID("mill"));
+        categories.CreateNewCategories();
+        Assert.Same(first, categories.CategorySections[0].buttons[0]);
+        Assert.Equal(new[] { new[] { "mill", "harbour" }, new[] { "comet" }, new[] { "mill" } }, Tiles());
+    }
+
+    [Fact]
     public void Without_a_category_file_the_visible_sections_are_the_catalogues_own()
     {
         using var run = OnTheList();
