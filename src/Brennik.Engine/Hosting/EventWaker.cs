@@ -131,6 +131,23 @@ internal sealed class EventWaker : IDisposable
     {
         ulong pidAtom = X.XInternAtom(display, "_NET_WM_PID", 1);
         if (pidAtom == 0) return 0;
+        // Other clients' windows may go while they are walked; Xlib's default answer to the error that
+        // gives ends the process. The handler is the process's, so it is swapped for the walk only (on
+        // the main thread, where the window library makes its X calls too) and put back after.
+        var previous = X.XSetErrorHandler(&IgnoreError);
+        try { return Walk(display, pidAtom); }
+        finally
+        {
+            X.XSync(display, 0);
+            X.XSetErrorHandler(previous);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    static unsafe ulong Walk(IntPtr display, ulong pidAtom)
+    {
         long pid = Environment.ProcessId;
         var pending = new Stack<ulong>();
         pending.Push(X.XDefaultRootWindow(display));
@@ -186,5 +203,7 @@ internal sealed class EventWaker : IDisposable
         [DllImport(Lib)] public static extern int XFree(IntPtr data);
         [DllImport(Lib)] public static extern unsafe int XSendEvent(IntPtr display, ulong window, int propagate, long mask, ClientMessage* ev);
         [DllImport(Lib)] public static extern int XFlush(IntPtr display);
+        [DllImport(Lib)] public static extern int XSync(IntPtr display, int discard);
+        [DllImport(Lib)] public static extern unsafe delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
     }
 }
