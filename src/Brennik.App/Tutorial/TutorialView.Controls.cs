@@ -15,7 +15,8 @@ internal static partial class TutorialView
     static SceneObject BuildSubtitle()
     {
         var subtitle = new Subtitle();
-        var text = TextOf("", 40, White, TextAnchor.UpperCenter);
+        // Sized so the longest narration of a step (about 130 letters) fits the panel without scrolling.
+        var text = TextOf("", 36, White, TextAnchor.UpperCenter);
         subtitle.text = text;
         var view = ScrolledText(text, new Padding(40, 40, 24, 24), RectLayout.Fill(right: 110), out var scroll);
         subtitle.scroll = scroll;
@@ -39,7 +40,7 @@ internal static partial class TutorialView
         subtitle.objCollapsed = collapsed;
         var obj = new SceneObject("Subtitle")
         {
-            Rect = RectLayout.BottomBand(250, bottom: 380, left: 40, right: 40),
+            Rect = RectLayout.BottomBand(262, bottom: 380, left: 40, right: 40),
             Components = { subtitle },
             Children = { expanded, collapsed },
         };
