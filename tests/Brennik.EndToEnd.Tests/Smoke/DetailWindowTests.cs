@@ -123,4 +123,35 @@ public class DetailWindowTests
         Assert.True(update.Count(new Rectangle(280, 480, 230, 70), IsEmber) < 200, "the right half is not the quiet delete button");
         Assert.True(updated.Count(new Rectangle(30, 480, 480, 70), IsEmber) < 200, "the update is still offered");
     }
+
+    /// <summary>The escape-room game's timer, a real tool from the game's content, started from its menu and left by the back key.</summary>
+    [WindowFact]
+    public void The_escape_room_games_timer_runs_from_its_menu_and_the_back_key_returns_to_it()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("timer.script"), """
+            wait 10
+            open-screen tutorial brennik_clockwork_vault
+            wait 1
+            clickid download
+            expect-log "Download finished!"
+            wait 3
+            clickid special
+            wait 2.5
+            expect-visible "/_ui_system/tutorial/Special/kelvar_timer(Clone)"
+            expect-log "Analytics Event triggered: brennik_clockwork_vault .*"
+            screenshot shots/timer.png
+            back
+            wait 2
+            expect-visible /_ui_system/tutorial/featureSelection/SafeArea/Controls/btnDelete
+            expect-log "Time spent in feature brennik_clockwork_vault .*"
+            """);
+        var result = DesktopProgram.Run(dir.Path, TimeSpan.FromSeconds(120),
+            "--set-string", "locale=en", "--set-int", "legal_v2_en=1", "--set-int", "introtutorial_en=1",
+            "--data", dir.File("data"), "--size", "540x960", "--script", "timer.script");
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        using var timer = Screenshot.Load(dir.File("shots/timer.png"));
+        // The timer's start button, ember orange low on its dark screen.
+        Assert.True(timer.Count(new Rectangle(140, 720, 260, 80), c => c.R > 200 && c.G is > 100 and < 140 && c.B < 90) > 8000, "no timer start button");
+    }
 }
