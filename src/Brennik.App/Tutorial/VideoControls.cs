@@ -183,7 +183,9 @@ public sealed class VideoControls : IClickReciever
         switch (_id)
         {
             case "autoplay":
-                if (autoPlayInForce)
+                // The press toggles the user's choice, not the setting in force: after a step has ended the
+                // two differ until the next layout, and a second press must still take the choice back.
+                if (setAutoPlay)
                 {
                     setAutoPlay = false;
                     Log.Info("Autoplay off");

@@ -60,6 +60,26 @@ public sealed class TutorialControlsTests
         Assert.Equal(new[] { "back", "autoplay", "restart", "prev" }, Shown(f));
     }
 
+    [Fact]
+    public void The_autoplay_button_toggles_the_choice_also_while_a_step_has_ended()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.StepUntilState(TutorialState.stopped, 8);
+        var controls = f.Player.Controls!;
+        f.Press("autoplay");
+        Assert.True(controls.setAutoPlay);
+        Assert.True(controls.autoPlayMark!.ActiveSelf);
+        // The choice takes effect only at the next playing layout, but a second press takes it back at once.
+        f.Press("autoplay");
+        Assert.False(controls.setAutoPlay);
+        Assert.False(controls.autoPlayMark.ActiveSelf);
+        f.Run.Host.StepSeconds(2.5);
+        Assert.Equal(0, f.Player.curTutorialStep);
+        Assert.True(f.IsShown("restart"));
+    }
+
     [Theory]
     [InlineData(0, "T_INTRO")]
     [InlineData(5, "finished")]
