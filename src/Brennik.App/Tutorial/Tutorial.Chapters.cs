@@ -116,7 +116,8 @@ public sealed partial class Tutorial
     public void OnPlay()
     {
         int start = 0;
-        if (expandedButton != null)
+        // Only a title that is still open counts: opening the list again closes the titles opened before.
+        if (expandedButton is { expanded: true })
         {
             int at = chapterButtons.IndexOf(expandedButton);
             if (at >= 0 && at + 1 < chapterButtons.Count && chapterButtons[at + 1].step != null)

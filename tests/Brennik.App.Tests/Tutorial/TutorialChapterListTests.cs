@@ -112,6 +112,29 @@ public sealed class TutorialChapterListTests
     }
 
     [Fact]
+    public void The_lists_play_button_starts_the_chapter_opened_in_the_list_and_not_one_closed_since()
+    {
+        using var f = new PlayerFixture();
+        f.Open();
+        f.StartTutorial(2);
+        f.Press("show");
+        f.PressEntry("CH_TURN");
+        f.Press("hide");
+        // Opened again, the list shows the current chapter; the one opened before is closed.
+        f.Press("show");
+        Assert.False(f.Player.chapterButtons.Single(b => b.Object.Name == "CH_TURN").expanded);
+        f.Press("play");
+        f.StepUntilState(TutorialState.playing);
+        Assert.Equal(0, f.Player.curTutorialStep);
+
+        f.Press("show");
+        f.PressEntry("CH_TURN");
+        f.Press("play");
+        f.StepUntilState(TutorialState.text);
+        Assert.Equal(2, f.Player.curTutorialStep);
+    }
+
+    [Fact]
     public void A_chapter_limit_keeps_the_steps_and_the_controls_inside_it()
     {
         using var f = new PlayerFixture();
