@@ -144,6 +144,18 @@ public sealed class SearchAll : Component, IButtonReceiver
         var ids = KeywordList.PackagesFor(s, KeywordList.CultureOf(PackageList.CurrentLocale()), PackageExistsInPackageList);
         Log.Info("Search Packages:");
         ShowResults(ids, "#" + s);
+        MarkKeyword(s);
+    }
+
+    /// <summary>Marks the keyword button whose games are listed (none for a title search).</summary>
+    void MarkKeyword(string keyword)
+    {
+        string search = KeywordList.SearchForm(keyword);
+        foreach (var b in groupKeywordButtons)
+        {
+            var item = b.GetComponent<KeywordItem>();
+            item?.SetChosen(search.Length > 0 && KeywordList.SearchForm(item.Keyword) == search);
+        }
     }
 
     /// <summary>Lists the games whose title contains the typed text (any letter case).</summary>
@@ -151,6 +163,7 @@ public sealed class SearchAll : Component, IButtonReceiver
     {
         string typed = inputField?.Value ?? "";
         Log.Info("inputField: " + typed);
+        MarkKeyword("");
         // An empty field (the clear control) lists every game with a title.
         var found = KeywordList.ByTitle(typed, PackageList.packages, KeywordList.CultureOf(PackageList.CurrentLocale()));
         Log.Info("Packages:");

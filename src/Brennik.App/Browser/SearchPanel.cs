@@ -124,6 +124,7 @@ internal static class SearchPanel
             },
         };
         item.txtButton = label;
+        item.face = obj.Children[0].GetComponent<ImageView>();
         obj.SetActive(false);
         return obj;
     }

@@ -53,4 +53,21 @@ public class SearchPanelTests
         Assert.Equal("mill", item.packageID);
         Assert.Null(item.gameImage.Sprite);
     }
+
+    [Fact]
+    public void The_keyword_whose_games_are_listed_is_marked_until_a_title_is_typed()
+    {
+        using var run = OnTheList();
+        var search = SearchAll.instance!;
+        search.myKeywordsString = "mill;Familie,Wassermühle\ncomet;Weltraum\n";
+        search.ClickCategoryFromString("familie");
+        KeywordItem Button(string k) => search.groupKeywordButtons.Select(b => b.GetComponent<KeywordItem>()!).Single(i => i.Keyword == k);
+        Assert.Equal(new[] { "mill" }, Results(search));
+        Assert.True(Button("Familie").chosen);
+        Assert.False(Button("Weltraum").chosen);
+        Button("Weltraum").OnClickKeyword();
+        Assert.Equal((false, true), (Button("Familie").chosen, Button("Weltraum").chosen));
+        search.inputField!.Value = "kom";
+        Assert.DoesNotContain(search.groupKeywordButtons, b => b.GetComponent<KeywordItem>()!.chosen);
+    }
 }
