@@ -310,9 +310,23 @@ public sealed partial class Tutorial
             case "prev": MoveStep(-1); break;
             case "restart":
             case "play":
-                if (GetMyDataType() == DataType.sound) PlayTutorial(curTutorialStep);
+                if (GetMyDataType() == DataType.sound) ReplaySound();
                 break;
         }
+    }
+
+    /// <summary>The sound page's again button: the clip starts afresh on the page already shown, without a fade.</summary>
+    void ReplaySound()
+    {
+        // A wait begun when the clip ended before must not move on while it plays again.
+        stepsStarted++;
+        if (audioSource != null && actChapterSound != null)
+        {
+            audioSource.Stop();
+            audioSource.Clip = actChapterSound;
+            audioSource.Play();
+        }
+        soundStepRunning = true;
     }
 
     /// <summary>Moves to the step before or after the current one, within the chapter limit; at the ends nothing happens.</summary>

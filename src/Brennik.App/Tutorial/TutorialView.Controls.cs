@@ -87,7 +87,17 @@ internal static partial class TutorialView
         c.btnPause = SpriteButton("btnPause", "pause", c, RowSlot(0, 190), GfxID.btnPause);
         c.btnRestart = SpriteButton("btnRestart", "restart", c, RowSlot(0, 190), GfxID.btnReplay);
         c.btnNext = RoundButton("btnNext", "next", c, RowSlot(200, 150), Teal, TealDark, "›");
-        var mark = new SceneObject("On") { Rect = RectLayout.At(1, 1, 46, 46, 6, 6), Components = { new ImageView { Sprite = BrennikTheme.Shared.Find(GfxID.checkMark), PreserveAspect = true, RaycastTarget = false } } };
+        // Chosen, the button turns ember with a check at its corner, so the choice reads at a glance.
+        var mark = new SceneObject("ic_button_on")
+        {
+            Rect = RectLayout.Stretch,
+            Components = { new ImageView { Color = EmberDark, CornerRadius = 75, RaycastTarget = false } },
+            Children =
+            {
+                new SceneObject("ic_button_onface") { Rect = RectLayout.Fill(bottom: 10), Components = { new ImageView { Color = Ember, CornerRadius = 75, RaycastTarget = false } } },
+                new SceneObject("ic_button_check") { Rect = RectLayout.At(1, 1, 46, 46, 6, 6), Components = { new ImageView { Sprite = BrennikTheme.Shared.Find(GfxID.checkMark), PreserveAspect = true, RaycastTarget = false } } },
+            },
+        };
         c.autoPlayMark = mark;
         c.btnAutoPlay = new SceneObject("btnAutoPlay")
         {
@@ -96,8 +106,8 @@ internal static partial class TutorialView
             Children =
             {
                 new SceneObject("ic_button_face") { Rect = RectLayout.Fill(bottom: 10), Components = { new ImageView { Color = Teal, CornerRadius = 75, RaycastTarget = false } } },
-                new SceneObject("Label") { Rect = RectLayout.Fill(left: 8, right: 8, bottom: 14), Components = { Fitted(TextOf("", 30, White, TextAnchor.MiddleCenter, FontStyle.Bold), 18), new LocaText { id = "BTN_AUTOPLAY" } } },
                 mark,
+                new SceneObject("Label") { Rect = RectLayout.Fill(left: 8, right: 8, bottom: 14), Components = { Fitted(TextOf("", 30, White, TextAnchor.MiddleCenter, FontStyle.Bold), 18), new LocaText { id = "BTN_AUTOPLAY" } } },
             },
         };
         var obj = new SceneObject("VideoControls")

@@ -39,6 +39,15 @@ public sealed class TutorialStepKindsTests
         Assert.Contains("T_LISTEN|", f.Run.Runtime.Settings.GetString("watched_steps_" + PlayerFixture.Id));
         Assert.Equal(TutorialState.sound, f.State);
 
+        // Again: the clip starts afresh on the page as it is, without a fade, and ends by itself again.
+        f.Press("restart");
+        Assert.True(f.Player.audioSource.IsPlaying);
+        Assert.False(Overlay.instance!.show);
+        Assert.True(f.Settled);
+        f.Run.Host.StepSeconds(1.2);
+        Assert.False(f.Player.audioSource.IsPlaying);
+        Assert.Equal(TutorialState.sound, f.State);
+
         // The back key leaves the page for the menu.
         f.Press("restart");
         f.Player.OnClick("back");
