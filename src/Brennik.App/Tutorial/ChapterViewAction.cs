@@ -66,7 +66,8 @@ public sealed class ChapterViewAction : IClickReciever
             case "show": OnClickShow(); break;
             case "hide": OnClickHide(); break;
             case "play": Player?.OnPlay(); break;
-            case "players": Player?.Controls?.OnClick("players"); break;
+            // Straight to the controls' handling: their id routing by step kind knows no "players" for a video step.
+            case "players": Player?.Controls?.ClickEventTutorial("players"); break;
             case "credits": Tutorial.SetState(TutorialState.credits, true, TutorialState.undef); break;
         }
     }

@@ -152,13 +152,19 @@ public sealed class TutorialControlsTests
         Assert.Equal(before, rect.OffsetMin + (rect.OffsetMax - rect.OffsetMin) * rect.Pivot);
     }
 
-    [Fact]
-    public void The_player_count_button_of_the_chapter_view_opens_the_chooser_at_once_and_a_new_count_plays_its_variation()
+    [Theory]
+    [InlineData(0)] // an animated step playing
+    [InlineData(4)] // a video step after its film
+    public void The_player_count_button_of_the_chapter_view_opens_the_chooser_at_once_and_a_new_count_plays_its_variation(int step)
     {
-        using var f = new PlayerFixture();
+        using var f = new PlayerFixture(settings: s => s.SetInt(Tutorials.Tutorial.SavedStepKey(PlayerFixture.Id, 2, 2), step));
         f.Open();
         f.StartTutorial(2);
-        f.StepUntilState(TutorialState.playing);
+        if (step == 4)
+        {
+            Assert.True(f.Run.Host.StepUntil(() => f.Run.Runtime.FindByName("_video") == null && f.State == TutorialState.stopped && f.Settled, 8), "the video did not end");
+        }
+        else f.StepUntilState(TutorialState.playing);
         f.Press("show");
         var view = f.Player.chapterView!.GetComponent<ChapterViewAction>()!;
         Assert.True(view.parentNumPlayers!.ActiveSelf);
