@@ -241,7 +241,10 @@ public sealed partial class Tutorial
         chapterProgressBar?.SetActive(true);
         if (chapterProgressForeGround == null) return;
         double length = audioSource?.Clip?.Length ?? 0;
-        chapterProgressForeGround.FillAmount = length > 0 ? (float)(audioSource!.Time / length) : 0f;
+        if (length <= 0) chapterProgressForeGround.FillAmount = 0f;
+        // A narration that has ended (its scene goes on) reads as done, not as back at its start.
+        else if (!audioSource!.IsPlaying && !audioSource.IsPaused) chapterProgressForeGround.FillAmount = 1f;
+        else chapterProgressForeGround.FillAmount = (float)(audioSource.Time / length);
     }
 
     void CheckSoundStepEnd()

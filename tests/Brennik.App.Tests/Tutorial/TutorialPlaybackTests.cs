@@ -139,6 +139,8 @@ public sealed class TutorialPlaybackTests
         f.StartTutorial(2);
         f.StepUntilState(TutorialState.playing);
         Assert.True(f.Run.Host.StepUntil(() => !f.Player.audioSource!.IsPlaying, 2), "the narration did not end");
+        f.Run.Host.Step();
+        Assert.Equal(1f, f.Player.chapterProgressForeGround!.FillAmount); // the bar stays full while the scene goes on
         f.Player.OnTap();
         f.StepUntilState(TutorialState.touched);
         f.Press("pause");
