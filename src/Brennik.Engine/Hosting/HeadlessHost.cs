@@ -21,6 +21,9 @@ public sealed class HeadlessHost : IHost
         runtime.Host = this;
         runtime.SetWindowSize(width, height);
         Renderer = new NullRenderer(runtime.ScreenWidth, runtime.ScreenHeight);
+        // Raylib still decodes pictures here; its information lines ("INFO: IMAGE: Data loaded …") would go
+        // to standard output beside the log, as the window keeps them quiet too.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
     }
 
     public Runtime Runtime { get; }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brennik.App.App;
 using Brennik.App.Browser;
 using Brennik.App.Content;
@@ -5,6 +6,7 @@ using Brennik.App.Loca;
 using Brennik.EndToEnd.Tests.Browser;
 using Brennik.EndToEnd.Tests.Catalogue;
 using Brennik.EndToEnd.Tests.Downloads;
+using Brennik.EndToEnd.Tests.Support;
 using Brennik.Engine.Logging;
 
 namespace Brennik.EndToEnd.Tests.Road;
@@ -160,6 +162,67 @@ public class RoadFaultTests
         Assert.True(rig.Host.StepUntil(() => Brennik.App.App.Game.actScreen?.id == ScreenID.tutorialSelection, 30), "the list did not come up\n" + Road.LogTail());
         rig.Settle();
         Assert.True(rig.Tile(Game).btnStart!.ActiveSelf, "the downloaded game lost its start");
+        Road.AssertGameDownloaded(Game);
+        Road.AssertCleanLog();
+    }
+
+    [Fact]
+    public async Task A_restart_in_the_middle_of_a_download_leaves_nothing_wrongly_ready_and_the_game_downloads_after_it()
+    {
+        await using var catalogue = await CatalogueRig.StartAsync();
+        await using var proxy = await FaultProxy.StartAsync(catalogue.Server.Address);
+        var rig = BrowserRig.On(catalogue, proxy.BaseAddress);
+        rig.Settle();
+        rig.Runtime.Settings.Save();
+
+        // The program itself on the same data folder, slowed down, killed while the game's video arrives.
+        proxy.DelayPerBlock = TimeSpan.FromMilliseconds(40);
+        string script = Path.Combine(catalogue.Root, "download.script");
+        File.WriteAllText(script, """
+            expect-log "All Preparing Done!"
+            wait 1
+            drag "/_ui_system/tutorialSelection/SafeArea/Scroll View" 0 -500
+            wait 1.5
+            click-tile brennik_mill_valley btnDownload
+            wait 600
+            """);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopProgram.DllPath, "--headless", "--server", proxy.BaseAddress, "--data", rig.Data, "--script", script }) psi.ArgumentList.Add(a);
+        var lines = new List<string>();
+        using (var app = Process.Start(psi)!)
+        {
+            app.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+            app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+            app.BeginOutputReadLine();
+            app.BeginErrorReadLine();
+            bool midVideo = SpinWait.SpinUntil(() =>
+            {
+                lock (lines) if (lines.Any(l => l.Contains("Script failed", StringComparison.Ordinal))) return true;
+                lock (lines) if (!lines.Any(l => l.Contains("new Request: ", StringComparison.Ordinal) && l.Contains(Video + " ", StringComparison.Ordinal))) return false;
+                return DownloadRig.TempFiles(rig.Data).Any(f => new FileInfo(f).Length > 50_000);
+            }, TimeSpan.FromSeconds(90));
+            app.Kill(entireProcessTree: true);
+            app.WaitForExit();
+            lock (lines)
+                Assert.True(midVideo && !lines.Any(l => l.Contains("Script failed", StringComparison.Ordinal)),
+                    "the program never got into the video:\n" + string.Join("\n", lines.TakeLast(30)));
+        }
+
+        // What the kill left: whole files at their places, the video only as a temporary file.
+        string video = Path.Combine(rig.Data, Game, "001_de.mp4");
+        Assert.False(File.Exists(video));
+        foreach (var file in Directory.GetFiles(Path.Combine(rig.Data, Game)))
+            Assert.Equal(Brennik.DownloadDriver.PackageTree.Checksum(Path.Combine(catalogue.Catalogue, Game, Path.GetFileName(file))), Brennik.DownloadDriver.PackageTree.Checksum(file));
+
+        // The next start: the game is not ready, the leftovers are gone, and a download from the tile completes it.
+        proxy.DelayPerBlock = TimeSpan.Zero;
+        rig.StartApp(offline: false);
+        Assert.Empty(DownloadRig.TempFiles(rig.Data));
+        Assert.NotEqual(ResourceState.ready, PackageList.GetPackage(Game)!.parts[0].FindResource("001_de.mp4")!.state);
+        var tile = rig.Tile(Game);
+        Assert.False(tile.btnStart!.ActiveSelf, "the half-downloaded game offers a start");
+        rig.Settle();
+        DownloadFromTile(rig);
         Road.AssertGameDownloaded(Game);
         Road.AssertCleanLog();
     }
