@@ -15,6 +15,7 @@ namespace Brennik.Benchmarks;
 public class CatalogueBenchmarks
 {
     const int Packages = 10_000;
+    const string SavedCopyName = "brennik_de_android" + PackageList.fileExtension;
     string loca = "";
     string bundles = "";
     string folder = "";
@@ -71,12 +72,16 @@ public class CatalogueBenchmarks
         return fields;
     }
 
-    /// <summary>A first start: both lists into an empty catalogue, clean-up and the saved copy written.</summary>
+    /// <summary>
+    /// A first start: both lists into an empty catalogue, clean-up and the saved copy written. The saved
+    /// copy of the run before goes first, or the start would read it back and merge over it.
+    /// </summary>
     [Benchmark]
     public int MergeIntoEmpty()
     {
         PackageList.ResetState();
         PackageList.localeSource = static () => "de";
+        Paths.TryDelete(Paths.GetSavePath(SavedCopyName));
         PackageList.Init(false);
         PackageList.SetData(loca, ListType.loca);
         PackageList.SetData(bundles, ListType.bundles);

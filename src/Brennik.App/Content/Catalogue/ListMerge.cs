@@ -27,19 +27,21 @@ public static class ListMerge
     {
         string typeName = type.ToString();
         var refused = new ListMergeResult { Accepted = false, Catalogue = current };
-        string[]? lines = null;
+        string? text = null;
         int version = 0;
         if (!string.IsNullOrEmpty(listText))
         {
-            lines = SavedText.WellFormed(listText).Replace("\r", "").Split('\n');
-            string? refusal = CheckHeader(lines, out version);
+            // Line breaks are "\n"; a "\r" anywhere is dropped (lists written on other systems).
+            text = SavedText.WellFormed(listText);
+            if (text.Contains('\r')) text = text.Replace("\r", "");
+            string? refusal = CheckHeader(text, out version);
             if (refusal != null)
             {
                 refused.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + ") - not a package list: " + refusal));
-                lines = null;
+                text = null;
             }
         }
-        if (lines == null)
+        if (text == null)
         {
             refused.Messages.Add((LogLevel.Info, "PackageList.SetData(" + typeName + ") - empty!"));
             return refused;
@@ -64,33 +66,48 @@ public static class ListMerge
             sections.Clear();
         }
 
+        // The text is read line by line and field by field in place: strings are made only for what is kept.
+        var lines = new ListFields(text, '\n');
+        var headerLine = lines.Next();
         // Only the app's own saved copy escapes its texts, and says so in its header.
-        bool escaped = type == ListType.saved && lines[0].Split('|') is { Length: > 3 } head && head[3] == SavedText.HeaderMark;
+        bool escaped = false;
+        if (type == ListType.saved)
+        {
+            var head = new ListFields(headerLine, '|');
+            for (int i = 0; i < 3; i++) head.Next();
+            escaped = head.HasMore && head.Next().SequenceEqual(SavedText.HeaderMark);
+        }
         int at = 1;
         var sectionIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in sections) sectionIds.Add(s.id);
-        for (; at < lines.Length; at++)
-        {
-            var fields = lines[at].Split('|');
-            if (fields.Length != 2) break;
-            // The bundle list does not own the sections; it may only add ones the catalogue lacks.
-            string sectionId = escaped ? SavedText.Unescape(fields[0]) : fields[0];
-            if (type == ListType.bundles && sectionIds.Contains(sectionId)) continue;
-            sections.Add(new SectionData(sectionId, escaped ? SavedText.Unescape(fields[1]) : fields[1]));
-            sectionIds.Add(sectionId);
-        }
-
         int named = 0;
         var index = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
         foreach (var p in packages) index.TryAdd(p.id, p);
-        for (; at < lines.Length; at++)
+        // Section lines ("id|title") come first; the first line of another shape starts the packages.
+        bool inSections = true;
+        for (; lines.HasMore; at++)
         {
-            string line = lines[at];
+            var line = lines.Next();
+            if (inSections)
+            {
+                int bar = line.IndexOf('|');
+                if (bar >= 0 && line[(bar + 1)..].IndexOf('|') < 0)
+                {
+                    // The bundle list does not own the sections; it may only add ones the catalogue lacks.
+                    string sectionId = escaped ? SavedText.Unescape(line[..bar]) : line[..bar].ToString();
+                    if (type == ListType.bundles && sectionIds.Contains(sectionId)) continue;
+                    var title = line[(bar + 1)..];
+                    sections.Add(new SectionData(sectionId, escaped ? SavedText.Unescape(title) : title.ToString()));
+                    sectionIds.Add(sectionId);
+                    continue;
+                }
+                inSections = false;
+            }
             if (line.Length <= 1 || line.IndexOf('|') < 0) continue;
             var parsed = PackageLine.Parse(line, version, out string? error, escaped);
             if (parsed == null)
             {
-                result.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line)));
+                result.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line.ToString())));
                 // A damaged line of a package the catalogue knows says nothing new about it: the package
                 // stays as it is rather than lose its files in the clean-up.
                 if (index.TryGetValue(PackageLine.IdOf(line, escaped), out var known))
@@ -141,15 +158,18 @@ public static class ListMerge
         return result;
     }
 
-    /// <summary>Why the lines are not a list (too few lines, no version in the header), or null.</summary>
-    static string? CheckHeader(string[] lines, out int version)
+    /// <summary>Why the text is not a list (too few lines, no version in the header), or null.</summary>
+    static string? CheckHeader(string text, out int version)
     {
         version = 0;
-        if (lines.Length < 2) return "fewer than two lines";
-        var header = lines[0].Split('|');
-        if (header.Length < 2) return "the header has no version field";
-        if (!int.TryParse(header[1], NumberStyles.None, CultureInfo.InvariantCulture, out version) || version <= 0)
-            return "the header's version '" + PackageData.Shorten(header[1]) + "' is not a number";
+        int end = text.IndexOf('\n');
+        if (end < 0) return "fewer than two lines";
+        var header = new ListFields(text.AsSpan(0, end), '|');
+        header.Next();
+        if (!header.HasMore) return "the header has no version field";
+        var versionText = header.Next();
+        if (!int.TryParse(versionText, NumberStyles.None, CultureInfo.InvariantCulture, out version) || version <= 0)
+            return "the header's version '" + PackageData.Shorten(versionText.ToString()) + "' is not a number";
         return null;
     }
 
@@ -175,12 +195,24 @@ public static class ListMerge
     /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, in the newest list form.</summary>
     public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale)
     {
-        var sb = new StringBuilder(256 + catalogue.Packages.Count * 160);
-        sb.Append('|').Append(PackageList.actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').Append(SavedText.Escape(locale))
+        int files = 0;
+        foreach (var p in catalogue.Packages)
+            foreach (var part in p.parts) files += part.resources.Count;
+        var sb = new StringBuilder(256 + catalogue.Packages.Count * 64 + files * 96);
+        sb.Append('|').Append(PackageList.actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').AppendEscaped(locale)
           .Append('|').Append(SavedText.HeaderMark).Append('\n');
-        foreach (var s in catalogue.Sections) sb.Append(SavedText.Escape(s.id)).Append('|').Append(SavedText.Escape(s.title)).Append('\n');
-        foreach (var p in catalogue.Packages) sb.Append(p.GetSaveData()).Append('\n');
+        foreach (var s in catalogue.Sections) sb.AppendEscaped(s.id).Append('|').AppendEscaped(s.title).Append('\n');
+        foreach (var p in catalogue.Packages) p.AppendSaveData(sb).Append('\n');
+        // Encoded chunk by chunk straight into the result: UTF-16 takes two bytes per character (an
+        // unpaired surrogate becomes U+FFFD, two bytes as well), so the size is known before.
         var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
-        return [.. encoding.GetPreamble(), .. encoding.GetBytes(sb.ToString())];
+        var preamble = encoding.Preamble;
+        var bytes = new byte[preamble.Length + sb.Length * 2];
+        preamble.CopyTo(bytes);
+        var encoder = encoding.GetEncoder();
+        int at = preamble.Length;
+        foreach (var chunk in sb.GetChunks()) at += encoder.GetBytes(chunk.Span, bytes.AsSpan(at), flush: false);
+        at += encoder.GetBytes(ReadOnlySpan<char>.Empty, bytes.AsSpan(at), flush: true);
+        return at == bytes.Length ? bytes : bytes[..at];
     }
 }

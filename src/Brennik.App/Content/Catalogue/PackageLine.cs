@@ -36,53 +36,67 @@ internal sealed class PackageLine
     public const ulong MaxFileSize = long.MaxValue;
 
     /// <summary>Reads <paramref name="data"/> in the form of list <paramref name="version"/>; null with <paramref name="error"/> when refused.</summary>
-    public static PackageLine? Parse(string data, int version, out string? error, bool escaped = false)
+    public static PackageLine? Parse(string data, int version, out string? error, bool escaped = false) => Parse(data.AsSpan(), version, out error, escaped);
+
+    /// <inheritdoc cref="Parse(string, int, out string?, bool)"/>
+    public static PackageLine? Parse(ReadOnlySpan<char> data, int version, out string? error, bool escaped = false)
     {
         var line = new PackageLine { escaped = escaped };
+        // The segmented form (every current list and the saved copy) is read field by field over the
+        // text, making strings only for what is kept; the older forms are rare and split as they stand.
         error = version switch
         {
             >= SegmentedVersion => line.ReadSegmented(data),
-            10003 => line.ReadOld(data, withSection: false),
-            10002 => line.ReadSingle(data),
-            10001 => line.ReadOldest(data),
-            _ => line.ReadOld(data, withSection: true),
+            10003 => line.ReadOld(data.ToString(), withSection: false),
+            10002 => line.ReadSingle(data.ToString()),
+            10001 => line.ReadOldest(data.ToString()),
+            _ => line.ReadOld(data.ToString(), withSection: true),
         };
         if (error == null && PackageId.Refusal(line.Id) is { } badId) error = badId;
         return error == null ? line : null;
     }
 
     /// <summary>The id of a line as far as it can be told without reading the line (the text before the first "|").</summary>
-    public static string IdOf(string data, bool escaped = false)
+    public static string IdOf(string data, bool escaped = false) => IdOf(data.AsSpan(), escaped);
+
+    /// <inheritdoc cref="IdOf(string, bool)"/>
+    public static string IdOf(ReadOnlySpan<char> data, bool escaped = false)
     {
         int bar = data.IndexOf('|');
-        string id = bar < 0 ? data : data.Substring(0, bar);
-        return escaped ? SavedText.Unescape(id) : id;
+        var id = bar < 0 ? data : data[..bar];
+        return escaped ? SavedText.Unescape(id) : id.ToString();
     }
 
     // Texts of the saved copy are escaped (SavedText); they are read back before any check.
     bool escaped;
 
-    string Text(string field) => escaped ? SavedText.Unescape(field) : field;
+    string Text(ReadOnlySpan<char> field) => escaped ? SavedText.Unescape(field) : field.ToString();
 
     // id|section|title|prio|P ¬ R|title|type|file|size|checksum1|checksum2|... ¬ ...
-    string? ReadSegmented(string data)
+    string? ReadSegmented(ReadOnlySpan<char> data)
     {
-        var segments = data.Split('¬');
-        var head = segments[0].Split('|');
-        if (head.Length < 5) return "the header has " + head.Length + " fields, 5 needed";
-        Id = Text(head[0]);
-        Section = Text(head[1]);
-        Title = Text(head[2]);
-        if (head[3].Length > 0)
+        int segmentCount = data.Count('¬') + 1;
+        var segments = new ListFields(data, '¬');
+        var headText = segments.Next();
+        int headCount = headText.Count('|') + 1;
+        if (headCount < 5) return "the header has " + headCount + " fields, 5 needed";
+        var head = new ListFields(headText, '|');
+        Id = Text(head.Next());
+        Section = Text(head.Next());
+        Title = Text(head.Next());
+        var prioText = head.Next();
+        if (prioText.Length > 0)
         {
-            if (!int.TryParse(head[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int prio)) return "prio '" + head[3] + "' is not a number";
+            if (!int.TryParse(prioText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int prio)) return "prio '" + prioText.ToString() + "' is not a number";
             Prio = prio;
         }
-        if (!int.TryParse(head[4], Count, CultureInfo.InvariantCulture, out int parts)) return "part count '" + head[4] + "' is not a number";
-        if (parts > segments.Length - 1) return parts + " parts announced, " + (segments.Length - 1) + " present";
+        var partsText = head.Next();
+        if (!int.TryParse(partsText, Count, CultureInfo.InvariantCulture, out int parts)) return "part count '" + partsText.ToString() + "' is not a number";
+        if (parts > segmentCount - 1) return parts + " parts announced, " + (segmentCount - 1) + " present";
+        Parts.Capacity = parts;
         for (int p = 0; p < parts; p++)
         {
-            string? error = ReadPart(segments[p + 1].Split('|'), 0, 5);
+            string? error = ReadPart(segments.Next(), 5);
             if (error != null) return "part " + p + ": " + error;
         }
         return null;
@@ -102,7 +116,7 @@ internal sealed class PackageLine
         if (parts > segments.Length - 1) return parts + " parts announced, " + (segments.Length - 1) + " present";
         for (int p = 0; p < parts; p++)
         {
-            string? error = ReadPart(segments[p + 1].Split('|'), 0, 4);
+            string? error = ReadPart(segments[p + 1], 4);
             if (error != null) return "part " + p + ": " + error;
         }
         return null;
@@ -149,28 +163,47 @@ internal sealed class PackageLine
     }
 
     // R|title| then R groups of five (type, file, size, checksum1, checksum2) or four (one checksum).
-    string? ReadPart(string[] fields, int at, int group)
+    string? ReadPart(ReadOnlySpan<char> segment, int group)
     {
-        if (fields.Length < at + 2) return "the part has " + fields.Length + " fields, 2 needed";
-        if (!int.TryParse(fields[at], Count, CultureInfo.InvariantCulture, out int count)) return "file count '" + fields[at] + "' is not a number";
-        if (at + 2 + (long)count * group > fields.Length) return count + " files announced, the fields hold " + (fields.Length - at - 2) / group;
-        var part = new Part { Title = Text(fields[at + 1]) };
+        int fieldCount = segment.Count('|') + 1;
+        if (fieldCount < 2) return "the part has " + fieldCount + " fields, 2 needed";
+        var fields = new ListFields(segment, '|');
+        var countText = fields.Next();
+        if (!int.TryParse(countText, Count, CultureInfo.InvariantCulture, out int count)) return "file count '" + countText.ToString() + "' is not a number";
+        if (2 + (long)count * group > fieldCount) return count + " files announced, the fields hold " + (fieldCount - 2) / group;
+        var part = new Part { Title = Text(fields.Next()) };
+        part.Resources.Capacity = count;
         Parts.Add(part);
         for (int i = 0; i < count; i++)
         {
-            int g = at + 2 + i * group;
-            string checksum2 = group == 5 ? fields[g + 4] : fields[g + 3];
-            string? error = AddResource(part, fields[g], Text(fields[g + 1]), fields[g + 2], Text(fields[g + 3]), Text(checksum2));
+            var type = fields.Next();
+            var file = fields.Next();
+            var size = fields.Next();
+            var checksum1 = fields.Next();
+            var checksum2 = group == 5 ? fields.Next() : checksum1;
+            string? error = AddResource(part, type, file, size, checksum1, checksum2);
             if (error != null) return error;
         }
         return null;
     }
 
+    static readonly string[] TypeNames = Enum.GetNames<ResourceType>();
+
+    /// <summary><see cref="PackageResource.TypeFromString"/> over the text of a field.</summary>
+    static ResourceType TypeOf(ReadOnlySpan<char> name)
+    {
+        if (name.IsEmpty) return ResourceType.undef;
+        for (int i = 0; i < TypeNames.Length; i++)
+            if (name.SequenceEqual(TypeNames[i])) return (ResourceType)i;
+        return ResourceType.undef;
+    }
+
     // One file entry. A bad entry (a name that is not a plain file name, a size no file can have, an
     // unknown kind) is left out with a note; the rest of the line still counts, so one bad name never
     // costs the package its other files. Only a line whose shape is broken is refused as a whole.
-    string? AddResource(Part part, string typeName, string fileName, string sizeText, string checksum1, string checksum2)
+    string? AddResource(Part part, ReadOnlySpan<char> typeName, ReadOnlySpan<char> fileField, ReadOnlySpan<char> sizeText, ReadOnlySpan<char> checksum1Field, ReadOnlySpan<char> checksum2Field)
     {
+        string fileName = Text(fileField);
         if (!PathSegment.IsPlain(fileName))
         {
             Notes.Add("PackageLine: " + Id + ": file name '" + PackageData.Shorten(fileName) + "' is not a plain name - entry skipped");
@@ -178,21 +211,24 @@ internal sealed class PackageLine
         }
         if (!ulong.TryParse(sizeText, Count, CultureInfo.InvariantCulture, out ulong size))
         {
-            Notes.Add("PackageLine: " + Id + ": size '" + PackageData.Shorten(sizeText) + "' of " + fileName + " is not a number - entry skipped");
+            Notes.Add("PackageLine: " + Id + ": size '" + PackageData.Shorten(sizeText.ToString()) + "' of " + fileName + " is not a number - entry skipped");
             return null;
         }
         // No file can be larger than the file system's own limit; such a size would only overflow the sums.
         if (size > MaxFileSize)
         {
-            Notes.Add("PackageLine: " + Id + ": size " + sizeText + " of " + fileName + " is larger than any file can be - entry skipped");
+            Notes.Add("PackageLine: " + Id + ": size " + sizeText.ToString() + " of " + fileName + " is larger than any file can be - entry skipped");
             return null;
         }
-        var type = PackageResource.TypeFromString(typeName);
+        var type = TypeOf(typeName);
         if (type == ResourceType.undef)
         {
             Notes.Add(fileName + " type = undef!");
             return null;
         }
+        string checksum1 = Text(checksum1Field);
+        // Lists often give the same text for both checksums; one string serves both.
+        string checksum2 = checksum2Field.SequenceEqual(checksum1Field) ? checksum1 : Text(checksum2Field);
         part.Resources.Add(new Resource(type, fileName, size, checksum1, checksum2));
         return null;
     }

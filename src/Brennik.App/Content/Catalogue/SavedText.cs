@@ -42,11 +42,16 @@ public static class SavedText
     }
 
     /// <summary>The inverse of <see cref="Escape"/>; a backslash before any other character stays as it is.</summary>
-    public static string Unescape(string text)
+    public static string Unescape(string text) => text.IndexOf('\\') < 0 ? text : Unescape(text.AsSpan());
+
+    /// <inheritdoc cref="Unescape(string)"/>
+    public static string Unescape(ReadOnlySpan<char> text)
     {
-        if (text.IndexOf('\\') < 0) return text;
+        int first = text.IndexOf('\\');
+        if (first < 0) return text.ToString();
         var sb = new StringBuilder(text.Length);
-        for (int i = 0; i < text.Length; i++)
+        sb.Append(text[..first]);
+        for (int i = first; i < text.Length; i++)
         {
             char c = text[i];
             if (c != '\\' || i + 1 == text.Length)
@@ -66,6 +71,10 @@ public static class SavedText
         }
         return sb.ToString();
     }
+
+    /// <summary>Appends <paramref name="text"/> escaped (see <see cref="Escape"/>), without a string of its own.</summary>
+    public static StringBuilder AppendEscaped(this StringBuilder sb, string text) =>
+        NeedsEscape(text) ? sb.Append(Escape(text)) : sb.Append(text);
 
     /// <summary>
     /// The text with every unpaired surrogate replaced by U+FFFD, as writing it in UTF-16 would do; a list

@@ -101,23 +101,28 @@ public sealed class PackageData
     }
 
     /// <summary>The package line of the saved list, its texts escaped (<see cref="SavedText"/>).</summary>
-    public string GetSaveData()
+    public string GetSaveData() => AppendSaveData(new StringBuilder(128)).ToString();
+
+    static readonly string[] typeNames = Enum.GetNames<ResourceType>();
+
+    /// <summary>Appends <see cref="GetSaveData"/> to <paramref name="sb"/> without a string per field (the saved copy of a large catalogue).</summary>
+    internal StringBuilder AppendSaveData(StringBuilder sb)
     {
-        var sb = new StringBuilder(128);
         var inv = CultureInfo.InvariantCulture;
         // Texts are escaped (see SavedText): a title from an older list form may hold a separator.
-        sb.Append(SavedText.Escape(id)).Append('|').Append(SavedText.Escape(section)).Append('|').Append(SavedText.Escape(title)).Append('|')
-          .Append(prio.ToString(inv)).Append('|').Append(parts.Count.ToString(inv));
+        sb.AppendEscaped(id).Append('|').AppendEscaped(section).Append('|').AppendEscaped(title).Append('|')
+          .Append(inv, $"{prio}").Append('|').Append(inv, $"{parts.Count}");
         foreach (var part in parts)
         {
-            sb.Append('¬').Append(part.resources.Count.ToString(inv)).Append('|').Append(SavedText.Escape(part.title)).Append('|');
+            sb.Append('¬').Append(inv, $"{part.resources.Count}").Append('|').AppendEscaped(part.title).Append('|');
             foreach (var r in part.resources)
             {
-                sb.Append(r.type.ToString()).Append('|').Append(SavedText.Escape(r.filename)).Append('|').Append(r.size.ToString(inv)).Append('|')
-                  .Append(SavedText.Escape(r.checksum1)).Append('|').Append(SavedText.Escape(r.checksum2)).Append('|');
+                string typeName = (uint)r.type < (uint)typeNames.Length ? typeNames[(int)r.type] : r.type.ToString();
+                sb.Append(typeName).Append('|').AppendEscaped(r.filename).Append('|').Append(inv, $"{r.size}").Append('|')
+                  .AppendEscaped(r.checksum1).Append('|').AppendEscaped(r.checksum2).Append('|');
             }
         }
-        return sb.ToString();
+        return sb;
     }
 
     // ---------------------------------------------------------------- merge
