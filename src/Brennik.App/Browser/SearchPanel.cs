@@ -23,12 +23,12 @@ internal static class SearchPanel
         var chips = new SceneObject("Keywords")
         {
             Rect = new RectLayout(),
-            Components = { new GridLayoutGroup { CellSize = new Vector2(315, 92), Spacing = new Vector2(22, 22), Constraint = GridConstraint.Flexible } },
+            Components = { new GridLayoutGroup { CellSize = new Vector2(315, 92), Spacing = new Vector2(22, 22), Constraint = GridConstraint.Flexible, SpreadColumns = true } },
         };
         var results = new SceneObject("Results")
         {
             Rect = new RectLayout(),
-            Components = { new GridLayoutGroup { CellSize = new Vector2(230, 320), Spacing = new Vector2(26, 30), Constraint = GridConstraint.Flexible } },
+            Components = { new GridLayoutGroup { CellSize = new Vector2(230, 320), Spacing = new Vector2(26, 30), Constraint = GridConstraint.Flexible, SpreadColumns = true } },
         };
         var resultsTitle = TextOf("", 44, Walnut, TextAnchor.MiddleLeft, FontStyle.Bold);
         resultsTitle.BestFit = true;

@@ -58,7 +58,7 @@ internal static class SectionView
                 new GridLayoutGroup
                 {
                     CellSize = new Vector2(GameTileView.Width, GameTileView.Height), Spacing = new Vector2(30, 40),
-                    Constraint = GridConstraint.Flexible, ChildAlignment = TextAnchor.UpperLeft,
+                    Constraint = GridConstraint.Flexible, ChildAlignment = TextAnchor.UpperLeft, SpreadColumns = true,
                     Padding = new Padding(0, 0, 14, 20),
                 },
             },

@@ -111,6 +111,27 @@ public class LayoutGroupTests
         Assert.Equal(first.X + 360, grid.FindChild("cell1")!.Rect!.Computed.X, 2);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(2)]  // a short row keeps to the columns of a full one
+    public void A_spread_grid_puts_its_outer_columns_on_the_edges(int cells)
+    {
+        var f = new UiFixture();
+        var grid = new SceneObject("grid")
+        {
+            Rect = RectLayout.TopLeft(0, 0, 1200, 0),
+            Components = { new GridLayoutGroup { CellSize = new Vector2(340, 200), Spacing = new Vector2(20, 20), SpreadColumns = true }, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } },
+        };
+        for (int i = 0; i < cells; i++) grid.Children.Add(new SceneObject("cell" + i) { Rect = new RectLayout(), Components = { new ImageView() } });
+        f.Add(grid);
+        f.Step(2);
+        // Three columns of 340 fit in 1200; the two gaps share the 180 left over.
+        float left = grid.Rect!.Computed.X;
+        Assert.Equal(left, grid.FindChild("cell0")!.Rect!.Computed.X, 2);
+        Assert.Equal(left + 430, grid.FindChild("cell1")!.Rect!.Computed.X, 2);
+        if (cells > 2) Assert.Equal(left + 1200 - 340, grid.FindChild("cell2")!.Rect!.Computed.X, 2);
+    }
+
     [Fact]
     public void Rebuilding_now_gives_sizes_before_the_frame_ends()
     {

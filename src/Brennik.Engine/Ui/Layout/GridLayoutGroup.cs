@@ -26,6 +26,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint Constraint { get; set; }
     public int ConstraintCount { get; set; } = 2;
 
+    /// <summary>
+    /// With flexible columns: the width left over after as many columns as fit is shared out between
+    /// them, so the first and the last column lie on the edges; a short row keeps to the same columns.
+    /// </summary>
+    public bool SpreadColumns { get; set; }
+
     /// <summary>Columns for <paramref name="n"/> children in a width of <paramref name="width"/>.</summary>
     int Columns(int n, float width)
     {
@@ -73,10 +79,21 @@ public sealed class GridLayoutGroup : LayoutGroup
         float blockH = rows * CellSize.Y + (rows - 1) * Spacing.Y;
         float x0 = Padding.Left + Align(size.X - Padding.Horizontal, blockW, ChildAlignment.X());
         float y0 = Padding.Top + Align(size.Y - Padding.Vertical, blockH, ChildAlignment.FromTop());
+        float stepX = CellSize.X + Spacing.X;
+        if (SpreadColumns && Constraint == GridConstraint.Flexible)
+        {
+            float inner = size.X - Padding.Horizontal;
+            int fit = Math.Max(1, (int)MathF.Floor((inner + Spacing.X + 0.001f) / (CellSize.X + Spacing.X)));
+            if (fit > 1)
+            {
+                stepX = (inner - CellSize.X) / (fit - 1);
+                x0 = Padding.Left;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
             int col = i % cols, row = i / cols;
-            Place(list[i], x0 + col * (CellSize.X + Spacing.X), y0 + row * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
+            Place(list[i], x0 + col * stepX, y0 + row * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
         }
     }
 }
