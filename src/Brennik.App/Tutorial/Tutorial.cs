@@ -254,6 +254,8 @@ public sealed partial class Tutorial : IScreen
             // Entered again with the game still loaded (back from a tutorial): its menu is ready at once,
             // and no second load can throw the user back here after a later press.
             FillFeatureButtons();
+            // The titles and the player icon follow the reset of the entry (no count, no step), as after a load.
+            UpdateScreenData();
             return;
         }
         curTutorial = null;

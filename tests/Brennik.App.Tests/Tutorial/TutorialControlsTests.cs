@@ -96,6 +96,9 @@ public sealed class TutorialControlsTests
         f.StepUntilState(TutorialState.featureSelection);
         Assert.Equal(30, f.Run.Runtime.Clock.TargetFrameRate);
         Assert.True(f.IsShown("tutorial"));
+        // Entered anew, the player has no count chosen: the menu's header shows no player icon.
+        Assert.Equal(-1, f.Player.numPlayers);
+        Assert.False(f.Player.featureSelection!.GetComponent<TutorialScreen>()!.numPlayerSprite!.Enabled);
     }
 
     [Fact]
