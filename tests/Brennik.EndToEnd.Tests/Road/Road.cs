@@ -68,6 +68,20 @@ public static class Road
     /// "… failed: " with the exception, the headless host as "HeadlessHost: " with it.
     /// </summary>
     /// <param name="expectedErrors">Beginnings of error lines a test's own injected fault gives (a file that fails its check).</param>
+    /// <summary>
+    /// The warnings a good road may give: the sample category file names a game of the test catalogue only
+    /// (it gets no tile), and a machine without a sound device plays silently.
+    /// </summary>
+    static readonly string[] RoadWarnings = ["DynamicCategories: brennik_paper_kites is not in the catalogue", "Audio: no sound device found"];
+
+    /// <summary>The road gave no warning but the known ones: a new warning on the good road is noise or a fault.</summary>
+    public static void AssertNoNewWarnings()
+    {
+        var warnings = Log.Snapshot().Where(e => e.Level == LogLevel.Warning && !RoadWarnings.Any(w => e.Message.StartsWith(w, StringComparison.Ordinal)))
+            .Select(e => e.Message).Distinct().ToList();
+        Assert.True(warnings.Count == 0, "the road warned:\n" + string.Join("\n", warnings.Take(10)));
+    }
+
     public static void AssertCleanLog(params string[] expectedErrors)
     {
         var bad = Log.Snapshot()

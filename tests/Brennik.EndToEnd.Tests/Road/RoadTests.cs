@@ -38,6 +38,7 @@ public class RoadTests
         Road.AssertGameDownloaded();
         Assert.Empty(Downloads.DownloadRig.TempFiles(rig.Data));
         Road.AssertCleanLog();
+        Road.AssertNoNewWarnings();
         // The saved catalogue of the chosen language, for the next start.
         Assert.Contains(title, File.ReadAllText(Path.Combine(rig.Data, "brennik_" + locale + "_android.sav3"), Encoding.Unicode));
 
