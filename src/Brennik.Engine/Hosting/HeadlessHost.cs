@@ -28,6 +28,12 @@ public sealed class HeadlessHost : IHost
 
     public Runtime Runtime { get; }
     public IRenderer Renderer { get; }
+
+    /// <summary>
+    /// How the host waits out the rest of a paced frame; <see cref="Thread.Sleep(TimeSpan)"/> unless a
+    /// test that steps a wall clock of its own takes the waits instead of sleeping them.
+    /// </summary>
+    public Action<TimeSpan> Sleep { get; set; } = Thread.Sleep;
     public bool IsHeadless => true;
 
     /// <summary>Changes the size of the pretend window (tests of layouts at several sizes); the app's screen is placed in it as in a real window.</summary>
@@ -44,7 +50,7 @@ public sealed class HeadlessHost : IHost
         if (Runtime.HasOutsideWork)
         {
             double wait = dt - pace.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (wait > 0) Sleep(TimeSpan.FromSeconds(wait));
         }
         pace.Restart();
         Runtime.RunFrame(dt);

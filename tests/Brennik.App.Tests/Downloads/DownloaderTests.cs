@@ -479,6 +479,42 @@ public sealed class DownloaderTests
         Assert.Equal(8, f.Server.Started.Count);
     }
 
+    [Theory]
+    [InlineData("retried")]
+    [InlineData("cancelled")]
+    [InlineData("switched off")]
+    public void A_retry_pause_holds_a_headless_run_to_real_time_until_it_ends(string end)
+    {
+        using var f = new QueueFixture { WallPerFrame = TimeSpan.Zero };
+        var (url, local) = f.Enqueue("rules.pdf", QueueFixture.Bytes(100));
+        f.Server.Script(url, Fault.ServerError);
+        Assert.True(f.Host.StepUntil(() => Downloader.downloadStatus == DownloadStatus.error, 5));
+
+        // Frames of the pause are paced (the host would sleep out each one) instead of racing by.
+        f.Host.Step(50);
+        Assert.True(f.Rt.HasOutsideWork);
+        Assert.InRange(f.PacedFrames, 49, 50);
+
+        switch (end)
+        {
+            case "retried":
+                f.Wall.Advance(RetryPacing.First);
+                Assert.True(f.RunUntilEmpty());
+                Assert.True(File.Exists(local));
+                break;
+            case "cancelled":
+                Downloader.CancelAll();
+                break;
+            case "switched off":
+                f.Queue.Object.SetActive(false);
+                break;
+        }
+        Assert.False(f.Rt.HasOutsideWork);
+        int paced = f.PacedFrames;
+        f.Host.Step(20);
+        Assert.Equal(paced, f.PacedFrames);
+    }
+
     [Fact]
     public void Going_offline_costs_no_pause_and_the_attempt_after_it_starts_as_soon_as_the_network_is_back()
     {

@@ -28,6 +28,9 @@ public sealed class QueueFixture : IDisposable
 
     /// <summary>How far the wall clock moves each frame: one frame's length unless a test says otherwise.</summary>
     public TimeSpan WallPerFrame = TimeSpan.FromSeconds(1.0 / 30);
+
+    /// <summary>Frames the host held to real time (it would have slept); nothing sleeps in these tests.</summary>
+    public int PacedFrames;
     readonly DownloadUpdateDelegate listener;
 
     public QueueFixture(Action<string>? beforeStart = null)
@@ -38,7 +41,7 @@ public sealed class QueueFixture : IDisposable
         Log.ToConsole = false;
         Rt = new Runtime(new RuntimeOptions { DataFolder = Folder, WallClock = Wall });
         Rt.AddBeforeUpdate(() => Wall.Advance(WallPerFrame));
-        Host = new HeadlessHost(Rt);
+        Host = new HeadlessHost(Rt) { Sleep = _ => PacedFrames++ };
         Server = new FakeFileServer(Rt);
         Downloader.SendRequest = Server.Send;
         Downloader.SaveList = () => Saves++;

@@ -76,6 +76,11 @@ public sealed class Downloader : Component
     /// <summary>When the next attempt of the running file may start, on the wall clock.</summary>
     DateTime retryAt;
 
+    // Held while a retry pause runs: the pause is measured on the wall clock, and marking it as work
+    // that waits on the outside makes a headless host pace its frames to real time meanwhile instead of
+    // stepping thousands of empty frames a second until the pause is over.
+    IDisposable? pauseWork;
+
     // ---------------------------------------------------------------- static operations
 
     /// <summary>
@@ -130,6 +135,7 @@ public sealed class Downloader : Component
         if (dropped.Count == 0) return;
         if (wasRunning && instance != null)
         {
+            instance.EndPause();
             instance.attempt?.Stop();
             instance.attempt = null;
             downloadStatus = DownloadStatus.undef;
@@ -166,8 +172,11 @@ public sealed class Downloader : Component
         RemoveLeftovers(Paths.persistentDataPath);
     }
 
+    protected override void OnDisable() => EndPause();
+
     protected override void OnDestroy()
     {
+        EndPause();
         attempt?.Stop();
         attempt = null;
         if (instance == this) instance = null;
@@ -204,9 +213,15 @@ public sealed class Downloader : Component
         }
         if (downloadStatus == DownloadStatus.error && cur != null && cur.numAttempts < numAttemptsMax)
         {
-            if (WallNow() >= retryAt) StartAttempt();
+            if (WallNow() >= retryAt)
+            {
+                EndPause();
+                StartAttempt();
+            }
+            else pauseWork ??= Runtime?.BeginOutsideWork();
             return;
         }
+        EndPause();
         if (downloadStatus == DownloadStatus.completed || downloadStatus == DownloadStatus.error)
         {
             if (downloadStatus == DownloadStatus.error)
@@ -306,6 +321,12 @@ public sealed class Downloader : Component
 
     DateTime WallNow() => Runtime?.WallClock.UtcNow ?? DateTime.UtcNow;
 
+    void EndPause()
+    {
+        pauseWork?.Dispose();
+        pauseWork = null;
+    }
+
     internal Brennik.Engine.Hosting.Runtime? RunningIn => Runtime;
 
     internal double AppTime => Runtime?.Clock.Time ?? double.MaxValue;
@@ -365,6 +386,7 @@ public sealed class Downloader : Component
         if (queue.Count == 0 && attempt == null) return;
         var dropped = queue.TakeAll();
         countAllDownloads = 0;
+        EndPause();
         attempt?.Stop();
         attempt = null;
         downloadStatus = DownloadStatus.undef;
