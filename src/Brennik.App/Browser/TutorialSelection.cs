@@ -117,16 +117,19 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
         if (instance == this) instance = null;
     }
 
-    /// <summary>Writes the collapsed sections, the visible category sections included, for the next start.</summary>
+    /// <summary>
+    /// Writes the collapsed sections for the next start: every id that <see cref="SetCollapsed"/> recorded,
+    /// the category headings included, also those this visit's categories do not show (another
+    /// language's, or a file read later), so their state is not lost on the way.
+    /// </summary>
     void SaveCollapsed()
     {
         if (instance == null || Runtime == null) return;
         var text = new System.Text.StringBuilder();
         foreach (var s in sections)
-            if (s.collapsed) text.Append(s.id).Append('|');
-        if (dynamicCategories != null)
-            foreach (var s in dynamicCategories.CategorySections)
-                if (s.collapsed && !s.id.Contains('|')) text.Append(s.id).Append('|');
+            if (s.collapsed && !collapsedSections.Contains(s.id)) collapsedSections.Add(s.id);
+        foreach (var id in collapsedSections)
+            if (id.Length > 0 && !id.Contains('|')) text.Append(id).Append('|');
         Runtime.Settings.SetString(keyCollapsed, text.ToString());
     }
 

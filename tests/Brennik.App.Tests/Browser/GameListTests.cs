@@ -169,6 +169,20 @@ public class GameListTests
     }
 
     [Fact]
+    public void A_collapsed_heading_missing_from_this_visits_categories_stays_collapsed_for_later()
+    {
+        using var run = OnTheList(s => s.SetString(TutorialSelection.keyCollapsed, "*Strategie|"));
+        Catalogue(run, TwoSections);
+        var categories = DynamicCategories.instance!;
+        // This visit's file has no "Strategie" heading (another language's, a shorter one): its state is kept.
+        categories.listItems = CategoryFile.Read("*Familie\nmill\n");
+        categories.CreateNewCategories();
+        categories.CategorySections[0].ToggleCollapsed();
+        Game.SetNextScreen(ScreenID.credits, false);
+        Assert.Equal("*Strategie|*Familie|", run.Runtime.Settings.GetString(TutorialSelection.keyCollapsed));
+    }
+
+    [Fact]
     public void The_scroll_position_survives_a_restart()
     {
         // Nine more games make the list longer than the screen.
