@@ -263,7 +263,14 @@ public sealed class NewsSystem : Component, IButtonReceiver
         }
         singleBannerIndex = entries.IndexOf(chosen);
         var sprite = PictureOf(chosen);
-        if (sprite == null) return chosen;
+        if (sprite == null)
+        {
+            // The picture before must not stay on screen while a tap would open this banner's link.
+            Log.Warning("NewsSystem: banner " + chosen.picName + " cannot be shown");
+            foreach (var b in banners) b.Sprite = null;
+            if (bannerObject != null && bannerObject.ActiveSelf) bannerObject.SetActive(false);
+            return chosen;
+        }
         foreach (var b in banners)
         {
             b.Sprite = sprite;

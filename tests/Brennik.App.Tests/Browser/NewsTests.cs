@@ -112,6 +112,25 @@ public class NewsTests : IDisposable
         Assert.Equal(new[] { "a.png", "b.png", "a.png" }, new[] { first!.picName, second!.picName, third!.picName });
     }
 
+    [Fact]
+    public void A_banner_whose_picture_cannot_be_shown_hides_the_row_instead_of_leaving_the_last_picture_with_its_link()
+    {
+        var news = new NewsSystem { banners = new[] { new Brennik.Engine.Ui.ImageView() }, bannerObject = new Brennik.Engine.Scene.SceneObject("Banner") };
+        Directory.CreateDirectory(Path.Combine(data, NewsSystem.PictureFolder));
+        var rgba = Enumerable.Repeat((byte)200, 4 * 4 * 4).ToArray();
+        File.WriteAllBytes(Picture("a.png"), new Brennik.Engine.Platform.CapturedFrame(4, 4, rgba).ToPng());
+        PutPicture("b.png");
+        news.UpdateData("10000\n*google\n1|a.png|https://x.org/a\n1|b.png|https://x.org/b\n", saved: true);
+        var draws = new Queue<int>(new[] { 0, 1 });
+        NewsSystem.random = _ => draws.Dequeue();
+        Assert.Equal("a.png", news.LoadSingleBanner()!.picName);
+        Assert.NotNull(news.banners[0].Sprite);
+        Assert.True(news.bannerObject.ActiveSelf);
+        Assert.Equal("b.png", news.LoadSingleBanner()!.picName);
+        Assert.Null(news.banners[0].Sprite);
+        Assert.False(news.bannerObject.ActiveSelf);
+    }
+
     sealed class RecordingLauncher : Brennik.Engine.Platform.ILauncher
     {
         public readonly List<string> Opened = new();
