@@ -437,9 +437,14 @@ public sealed class DownloaderTests
         using var f = new QueueFixture();
         var (_, local) = f.Enqueue("empty.txt", []);
         var (_, wrong) = f.Enqueue("claims-empty", QueueFixture.Bytes(10), checksum: FileChecksum.EmptyMd5Base64);
+        var (_, cut) = f.Enqueue("came-empty", [], checksum: QueueFixture.Md5(QueueFixture.Bytes(10)));
         f.WallPerFrame = RetryPacing.Longest;
 
         Assert.True(f.RunUntilEmpty());
+
+        // An empty answer where bytes are promised is the empty download it always was, and says so.
+        Assert.False(File.Exists(cut));
+        Assert.Equal(Downloader.numAttemptsMax, QueueFixture.CountLogged("SaveAndCheckFile: " + cut + " - no bytes downloaded"));
 
         Assert.True(File.Exists(local));
         Assert.Equal(0, new FileInfo(local).Length);

@@ -200,6 +200,9 @@ sealed class DownloadAttempt
             End(AttemptOutcome.Arrived);
             yield break;
         }
+        // An empty body is checked like any other (an empty file may be listed), but where it was not the
+        // listed file the attempt failed for want of bytes, and the log says so.
+        if (received == 0 && !check.Matched) Log.Warning("SaveAndCheckFile: " + d.pathLocal + " - no bytes downloaded");
         // A wrong file is never resumed: the next attempt fetches it whole.
         d.resumeValidator = null;
         FileDownloadHandler.DeleteFile(d.tempPath);
