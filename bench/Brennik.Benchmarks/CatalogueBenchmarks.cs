@@ -99,6 +99,7 @@ public class CatalogueBenchmarks
     }
 
     ListMergeResult? locaResult, bundlesResult;
+    ApplyPlan? locaPlan, bundlesPlan;
     byte[]? savedBytes;
 
     /// <summary>
@@ -114,7 +115,7 @@ public class CatalogueBenchmarks
         return current.Packages.Count + (view == null ? 0 : 1);
     }
 
-    /// <summary>...and applying the two results to the live records, with the saved copy's bytes (made on the worker) written.</summary>
+    /// <summary>...and applying the two results to the live records by their plans, with the saved copy's bytes (both made on the worker) written.</summary>
     [Benchmark]
     public int UpdateApplyOnMainThread()
     {
@@ -122,12 +123,16 @@ public class CatalogueBenchmarks
         {
             MergeIntoEmpty();
             var files = new FolderListing(FileRecords.Current.Snapshot());
-            locaResult = ListMerge.Merge(loca, ListType.loca, new CatalogueRecords(PackageList.sections, PackageList.packages).Copy(), files);
+            var start = new CatalogueRecords(PackageList.sections, PackageList.packages).Copy();
+            locaResult = ListMerge.Merge(loca, ListType.loca, start, files);
             bundlesResult = ListMerge.Merge(bundles, ListType.bundles, locaResult.Catalogue, files);
             savedBytes = ListMerge.WriteSavedCopy(bundlesResult.Catalogue, "de");
+            // Made on the worker in the app, each from the records its merge started from.
+            locaPlan = ApplyPlan.Make(start, locaResult);
+            bundlesPlan = ApplyPlan.Make(locaResult.Catalogue, bundlesResult);
         }
-        PackageList.Apply(locaResult, ListType.loca);
-        PackageList.Apply(bundlesResult!, ListType.bundles, savedBytes);
+        PackageList.Apply(locaResult, ListType.loca, null, locaPlan);
+        PackageList.Apply(bundlesResult!, ListType.bundles, savedBytes, bundlesPlan);
         return PackageList.numPackages;
     }
 

@@ -12,6 +12,10 @@ public sealed class FolderListing : ILocalFiles
 
     readonly IRecordedFiles records;
     readonly Dictionary<string, Dictionary<string, (long Size, long Ticks)>?> folders = new(StringComparer.Ordinal);
+    // The folders at the top of the data folder, listed once: most listed packages have no folder yet
+    // (nothing fetched), and a name not in here needs no look of its own.
+    HashSet<string>? topFolders;
+    bool topListed;
 
     public FolderListing(IRecordedFiles records) => this.records = records;
 
@@ -38,7 +42,7 @@ public sealed class FolderListing : ILocalFiles
     {
         if (folders.TryGetValue(package, out var known)) return known;
         Dictionary<string, (long Size, long Ticks)>? listing = null;
-        string folder = PathSegment.IsPlain(package) ? Paths.GetSavePath(package) : "";
+        string folder = PathSegment.IsPlain(package) && MayExist(package) ? Paths.GetSavePath(package) : "";
         if (folder.Length > 0)
         {
             try
@@ -58,5 +62,29 @@ public sealed class FolderListing : ILocalFiles
         }
         folders[package] = listing;
         return listing;
+    }
+
+    /// <summary>False when the data folder's listing has no folder <paramref name="package"/>; true when it has, or could not be listed.</summary>
+    bool MayExist(string package)
+    {
+        if (!topListed)
+        {
+            topListed = true;
+            try
+            {
+                string top = Paths.persistentDataPath;
+                var root = top.Length > 0 ? new DirectoryInfo(top) : null;
+                if (root != null && root.Exists)
+                {
+                    topFolders = new HashSet<string>(Names);
+                    foreach (var d in root.EnumerateDirectories()) topFolders.Add(d.Name);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                topFolders = null;
+            }
+        }
+        return topFolders == null || topFolders.Contains(package);
     }
 }

@@ -195,10 +195,8 @@ public static class ListMerge
     /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, in the newest list form.</summary>
     public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale)
     {
-        int files = 0;
-        foreach (var p in catalogue.Packages)
-            foreach (var part in p.parts) files += part.resources.Count;
-        var sb = new StringBuilder(256 + catalogue.Packages.Count * 64 + files * 96);
+        // Left to grow chunk by chunk: no guess of the size, and no chunk copied when it grows.
+        var sb = new StringBuilder();
         sb.Append('|').Append(PackageList.actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').AppendEscaped(locale)
           .Append('|').Append(SavedText.HeaderMark).Append('\n');
         foreach (var s in catalogue.Sections) sb.AppendEscaped(s.id).Append('|').AppendEscaped(s.title).Append('\n');

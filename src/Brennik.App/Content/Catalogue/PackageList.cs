@@ -287,7 +287,10 @@ public sealed class PackageList : Component
                 string text = body == null ? "" : Encoding.Unicode.GetString(body);
                 var result = ListMerge.Merge(text, type, current, new FolderListing(view));
                 byte[]? saved = result.Accepted && result.SaveCopy ? ListMerge.WriteSavedCopy(result.Catalogue, locale) : null;
-                return (Text: text, Result: result, Saved: saved);
+                // Which live object takes each record, worked out here from the copy: the main thread
+                // then applies by index (the copy is checked to be the live records' shape first).
+                var plan = result.Accepted ? ApplyPlan.Make(current, result) : null;
+                return (Text: text, Result: result, Saved: saved, Plan: plan);
             }
             finally { outside?.Dispose(); }
         });
@@ -302,7 +305,7 @@ public sealed class PackageList : Component
             callbackOnUpdated?.Invoke(true, false);
             yield break;
         }
-        var (text, result, saved) = work.Result;
+        var (text, result, saved, plan) = work.Result;
         if (Downloader.NumFilesInList() > 0 || ChangedSince(current))
         {
             Log.Info("PackageList.SetData(" + type + ") - the catalogue changed during the merge; merged again");
@@ -310,7 +313,7 @@ public sealed class PackageList : Component
             yield break;
         }
         FileRecords.Current.Adopt(view);
-        Apply(result, type, saved);
+        Apply(result, type, saved, plan);
     }
 
     // ---------------------------------------------------------------- parse and merge
@@ -335,7 +338,7 @@ public sealed class PackageList : Component
     /// files the merge dropped are deleted. Then the saved copy is written and the update reported as the
     /// result asks. False when the list was refused.
     /// </summary>
-    internal static bool Apply(ListMergeResult result, ListType _type, byte[]? savedCopy = null)
+    internal static bool Apply(ListMergeResult result, ListType _type, byte[]? savedCopy = null, ApplyPlan? plan = null)
     {
         foreach (var (level, message) in result.Messages) Log.Write(level, message);
         if (!result.Accepted)
@@ -345,20 +348,23 @@ public sealed class PackageList : Component
         }
         lastListVersion = result.Version;
 
-        var liveById = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
-        var liveFiles = new Dictionary<PackageFile, PackageResource>();
+        // A plan made on the worker fits the records it was made from; the caller has checked they are
+        // still the live ones. Otherwise (a merge here) it is made now.
+        if (plan == null || !plan.Fits(sections, packages)) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result);
+        var liveFlat = new PackageResource[plan.BaseFiles];
+        int flat = 0;
         foreach (var p in packages)
-        {
-            if (!liveById.TryAdd(p.id, p)) continue;
             foreach (var part in p.parts)
-                foreach (var r in part.resources) liveFiles.TryAdd(new PackageFile(p.id, r.filename), r);
-        }
+                foreach (var r in part.resources) liveFlat[flat++] = r;
 
         var merged = result.Catalogue;
         var livePackages = new List<PackageData>(merged.Packages.Count);
-        foreach (var record in merged.Packages)
+        int k = 0;
+        for (int j = 0; j < merged.Packages.Count; j++)
         {
-            if (!liveById.Remove(record.id, out var live)) live = new PackageData { id = record.id };
+            var record = merged.Packages[j];
+            int from = plan.Packages[j];
+            var live = from >= 0 ? packages[from] : new PackageData { id = record.id };
             live.section = record.section;
             live.title = record.title;
             live.prio = record.prio;
@@ -372,31 +378,38 @@ public sealed class PackageList : Component
                 livePart.title = partRecord.title;
                 livePart.keep = partRecord.keep;
                 livePart.resources.Clear();
+                if (livePart.resources.Capacity < partRecord.resources.Count) livePart.resources.Capacity = partRecord.resources.Count;
                 foreach (var r in partRecord.resources)
                 {
-                    if (!liveFiles.Remove(new PackageFile(record.id, r.filename), out var liveFile)) liveFile = r;
-                    else liveFile.TakeRecord(r);
+                    int f = plan.Files[k++];
+                    PackageResource liveFile = r;
+                    if (f >= 0)
+                    {
+                        liveFile = liveFlat[f];
+                        liveFile.TakeRecord(r);
+                    }
                     livePart.resources.Add(liveFile);
                 }
             }
             if (live.parts.Count > record.parts.Count) live.parts.RemoveRange(record.parts.Count, live.parts.Count - record.parts.Count);
             livePackages.Add(live);
         }
-        foreach (var file in result.FilesToDelete)
+        for (int i = 0; i < result.FilesToDelete.Count; i++)
         {
             // A file the queue still holds becomes missing too, so its end is not taken for a fresh copy.
-            if (liveFiles.TryGetValue(file, out var dropped)) dropped.Delete();
+            var file = result.FilesToDelete[i];
+            int f = plan.Dropped[i];
+            if (f >= 0) liveFlat[f].Delete();
             else Paths.TryDelete(Paths.GetSavePath(file.Package + "/" + file.File));
         }
         foreach (var id in result.RemovedPackages) PackageData.RemoveFolderIfEmpty(id);
 
-        var liveSections = new Dictionary<string, SectionData>(sections.Count, StringComparer.Ordinal);
-        foreach (var s in sections) liveSections.TryAdd(s.id, s);
         var newSections = new List<SectionData>(merged.Sections.Count);
-        foreach (var s in merged.Sections)
+        for (int j = 0; j < merged.Sections.Count; j++)
         {
-            // A section id may repeat; each occurrence is its own section, as in the list.
-            if (!liveSections.Remove(s.id, out var live)) live = new SectionData(s.id, s.title);
+            var s = merged.Sections[j];
+            int from = plan.Sections[j];
+            var live = from >= 0 ? sections[from] : new SectionData(s.id, s.title);
             live.title = s.title;
             newSections.Add(live);
         }

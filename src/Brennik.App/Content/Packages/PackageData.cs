@@ -57,7 +57,10 @@ public sealed class PackageData
         if (line.Prio is int p) prio = p;
         // One lookup per file instead of a scan of every part: a package of tens of thousands of files
         // took quadratic time.
-        var index = IndexResources();
+        int listed = 0;
+        foreach (var source in line.Parts) listed += source.Resources.Count;
+        var index = IndexResources(listed);
+        if (parts.Capacity < line.Parts.Count) parts.Capacity = line.Parts.Count;
         for (int i = 0; i < line.Parts.Count; i++)
         {
             var source = line.Parts[i];
@@ -67,7 +70,12 @@ public sealed class PackageData
                 if (dataType != ListType.bundles || source.Title.Length > 0) parts[i].title = source.Title;
                 parts[i].keep = true;
             }
-            else parts.Add(new PackagePart(source.Title));
+            else
+            {
+                var added = new PackagePart(source.Title);
+                added.resources.Capacity = source.Resources.Count;
+                parts.Add(added);
+            }
             foreach (var r in source.Resources)
                 AddResource(fromServer, r.FileName, r.Size, r.Type, r.Checksum1, r.Checksum2, i, files, index);
         }
@@ -75,9 +83,9 @@ public sealed class PackageData
     }
 
     /// <summary>Each file name with the first file of that name, in the order <see cref="AddResource"/> searches (part by part).</summary>
-    Dictionary<string, (int Part, PackageResource Resource)> IndexResources()
+    Dictionary<string, (int Part, PackageResource Resource)> IndexResources(int room = 0)
     {
-        int count = 0;
+        int count = room;
         foreach (var part in parts) count += part.resources.Count;
         var index = new Dictionary<string, (int, PackageResource)>(count, StringComparer.Ordinal);
         for (int p = 0; p < parts.Count; p++)
