@@ -26,6 +26,10 @@ public sealed class BrowserRig : IAsyncDisposable
 
     readonly DateTime wallStart = DateTime.UtcNow;
     double wallBefore;
+    double wallSkipped;
+
+    /// <summary>Moves the wall clock on without running frames (the queue's long retry pauses pass at once).</summary>
+    public void SkipWallClock(TimeSpan span) => wallSkipped += span.TotalSeconds;
 
     /// <summary>The content server the app talks to: the rig's own, or another one serving the same tree.</summary>
     public string ServerAddress { get; }
@@ -71,7 +75,7 @@ public sealed class BrowserRig : IAsyncDisposable
         if (Runtime != null) wallBefore += Runtime.Clock.Time;
         Runtime? run = null;
         double before = wallBefore;
-        var wall = new WallClock(() => wallStart.AddSeconds(before + (run?.Clock.Time ?? 0)));
+        var wall = new WallClock(() => wallStart.AddSeconds(before + wallSkipped + (run?.Clock.Time ?? 0)));
         Runtime = run = new Runtime(new RuntimeOptions { DataFolder = Data, Offline = offline, WallClock = wall });
         if (!firstStart)
         {

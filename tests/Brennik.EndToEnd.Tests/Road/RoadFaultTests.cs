@@ -57,6 +57,40 @@ public class RoadFaultTests
     }
 
     [Fact]
+    public async Task A_file_the_server_never_delivers_ends_in_a_failure_the_panel_shows_and_nothing_of_it_is_ready()
+    {
+        await using var catalogue = await CatalogueRig.StartAsync();
+        await using var proxy = await FaultProxy.StartAsync(catalogue.Server.Address);
+        var rig = BrowserRig.On(catalogue, proxy.BaseAddress);
+        rig.Settle();
+        proxy.Script(Video, Enumerable.Repeat(ProxyFault.ServerError, Downloader.numAttemptsMax).ToArray());
+
+        BrowserRig.Press(rig.Tile(Game).btnDownload);
+        var panel = DownloadPackage.instance!;
+        string failed = LocaManager.GetString("TXT_DOWNLOAD_FAILED");
+        // Every attempt the queue makes, its pauses (up to 30 s each) skipped on the wall clock.
+        for (int frame = 0; frame < 5000 && panel.textInfo!.Value != failed; frame++)
+        {
+            rig.SkipWallClock(TimeSpan.FromSeconds(30));
+            rig.Host.Step();
+        }
+        Assert.True(panel.textInfo!.Value == failed, "the panel never told that the download failed: " + panel.textInfo.Value + "\n" + Road.LogTail());
+        Assert.Equal(Downloader.numAttemptsMax, proxy.Seen.Count(s => s.Path.EndsWith(Video, StringComparison.Ordinal)));
+        Assert.True(panel.canvasGroup!.Object.ActiveInHierarchy, "the panel closed as if the game were complete");
+        Assert.Equal(ScreenID.tutorialSelection, Brennik.App.App.Game.actScreen?.id);
+        Assert.NotEqual(ResourceState.ready, PackageList.GetPackage(Game)!.parts[0].FindResource("001_de.mp4")!.state);
+        Assert.False(File.Exists(Path.Combine(rig.Data, Game, "001_de.mp4")));
+
+        // Cancelling takes the unfinished game back; a later download brings it whole.
+        panel.OnClickCancelDownload();
+        rig.Host.Step(2);
+        Assert.True(rig.Tile(Game).btnDownload!.ActiveSelf);
+        DownloadFromTile(rig);
+        Road.AssertGameDownloaded(Game);
+        Road.AssertCleanLog();
+    }
+
+    [Fact]
     public async Task Failing_and_junk_lists_keep_the_saved_catalogue_until_a_good_one_drops_a_game_and_only_its_files()
     {
         await using var catalogue = await CatalogueRig.StartAsync();

@@ -43,7 +43,7 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
     int shownPercent = -1;
 
     /// <summary>What the panel's note says: how the download goes (the game's files arrive, the server fails, the device is offline).</summary>
-    enum Note { Arriving, Retrying, Offline }
+    enum Note { Arriving, Retrying, Offline, GaveUp }
 
     Note shownNote;
 
@@ -80,7 +80,7 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
     {
         if (!activeDownload) return;
         UpdateProgress();
-        UpdateNote();
+        if (activeDownload) UpdateNote();
         var input = Runtime?.Input;
         if (activeDownload && input != null && (input.BackPressed || input.IsKeyDown(KeyboardKey.Escape))) OnClickCancelDownload();
     }
@@ -122,12 +122,30 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
             if (Downloader.downloadStatus == DownloadStatus.wait) note = Note.Offline;
             else if (current.failuresInRow > 0) note = Note.Retrying;
         }
+        // The game is not complete (the panel is still open) and the queue holds none of its files: a file
+        // ran out of attempts, and the bar would wait for it forever.
+        else if (curData != null && !QueueHolds(curData.id)) note = Note.GaveUp;
         if (note == shownNote) return;
         shownNote = note;
         if (note == Note.Retrying) Log.Info("DownloadPackage: " + curData!.id + " - the server did not deliver " + current!.pathServer + "; the queue tries again");
         else if (note == Note.Offline) Log.Info("DownloadPackage: " + curData!.id + " - offline, the download waits");
+        else if (note == Note.GaveUp) Log.Warning("DownloadPackage: " + curData!.id + " - a file did not arrive after every attempt; the game is not complete");
         if (textInfo != null)
-            textInfo.Value = LocaManager.GetString(note switch { Note.Retrying => "TXT_DOWNLOAD_RETRY", Note.Offline => "TXT_DOWNLOAD_OFFLINE", _ => "TXT_DOWNLOAD_INFO2" });
+            textInfo.Value = LocaManager.GetString(note switch
+            {
+                Note.Retrying => "TXT_DOWNLOAD_RETRY",
+                Note.Offline => "TXT_DOWNLOAD_OFFLINE",
+                Note.GaveUp => "TXT_DOWNLOAD_FAILED",
+                _ => "TXT_DOWNLOAD_INFO2",
+            });
+    }
+
+    static bool QueueHolds(string packageId)
+    {
+        var pending = Downloader.Pending;
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i].packageID == packageId) return true;
+        return false;
     }
 
     /// <summary>
