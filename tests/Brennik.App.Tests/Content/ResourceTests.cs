@@ -123,6 +123,24 @@ public class ResourceTests
         Assert.Equal(new[] { (120ul, "mill_valley", false), (bytes, "mill_valley", true) }, seen);
     }
 
+    [Fact]
+    public void A_file_that_arrives_after_a_list_announced_a_newer_version_meanwhile_is_old_and_fetched_again()
+    {
+        using var scope = new CatalogueScope();
+        var r = new PackageResource("mill_valley", "rules.pdf", 100, ResourceType.pdf, "v1", "m1");
+        Assert.True(r.Download(null));
+        // The list changes while the queue fetches the bytes that match m1.
+        r.UpdateData("v2", "m2", 300);
+        scope.PutFile("mill_valley", "rules.pdf", "version one");
+
+        r.OnDownloadUpdate(100, "mill_valley", true);
+
+        Assert.Equal((ResourceState.old, "v2", 300ul), (r.state, r.checksum1New, r.sizeNew));
+        Assert.NotEqual("v2", r.checksum1);
+        Assert.True(r.Download(null));
+        Assert.Equal("m2", Downloader.Pending[^1].checksum);
+    }
+
     [Theory]
     [InlineData(true, ResourceState.ready)]
     [InlineData(false, ResourceState.missing)]

@@ -24,6 +24,9 @@ public sealed class PackageResource
     public string checksum1New = "";
     public ulong sizeNew;
 
+    // The download checksum the queue was given: the file that arrives is checked against it.
+    string queuedChecksum2 = "";
+
     public PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2)
         : this(_packagename, _filename, _size, _type, _checksum1, _checksum2, FileRecords.Current.Of(_packagename, _filename, _checksum2))
     {
@@ -213,6 +216,7 @@ public sealed class PackageResource
         sizeDownloaded = 0;
         downloadCallback = _callback;
         state = ResourceState.downloading;
+        queuedChecksum2 = checksum2;
         Downloader.Download(serverPath, path, packagename, checksum2, size, OnDownloadUpdate, IsHighPriority(type));
         return true;
     }
@@ -228,6 +232,17 @@ public sealed class PackageResource
         if (_finished)
         {
             bool arrived = _bytes > 0 || ArrivedEmpty();
+            if (arrived && !string.Equals(queuedChecksum2, checksum2, StringComparison.Ordinal))
+            {
+                // A list announced a newer version while this one was on its way: the bytes that
+                // arrived are whole and checked, but of the version asked for then. They stay usable as
+                // an old copy of no known version, and the newer one stays pending, so it is fetched.
+                state = ResourceState.old;
+                checksum1 = "";
+                sizeDownloaded = 0;
+                downloadCallback?.Invoke(_bytes, _packagename, _finished);
+                return;
+            }
             bool oldCopy = !arrived && LocalFileExists;
             state = arrived ? ResourceState.ready : oldCopy ? ResourceState.old : ResourceState.missing;
             if (!oldCopy)
