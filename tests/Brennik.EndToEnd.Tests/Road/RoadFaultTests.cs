@@ -31,7 +31,7 @@ public class RoadFaultTests
     }
 
     [Fact]
-    public async Task The_server_failing_a_file_for_a_while_shows_on_the_download_panel_and_the_game_still_arrives_whole()
+    public async Task The_server_failing_a_file_for_a_while_and_the_network_going_away_show_on_the_download_panel_and_the_game_still_arrives_whole()
     {
         await using var catalogue = await CatalogueRig.StartAsync();
         await using var proxy = await FaultProxy.StartAsync(catalogue.Server.Address);
@@ -45,6 +45,12 @@ public class RoadFaultTests
         Assert.True(rig.Host.StepUntil(() => panel.textInfo!.Value == retrying, 30), "the panel never told that the server fails: " + panel.textInfo!.Value);
         Assert.True(panel.canvasGroup!.Object.ActiveInHierarchy);
         Assert.NotEqual(ResourceState.ready, PackageList.GetPackage(Game)!.parts[0].FindResource("001_de.mp4")!.state);
+
+        // The network goes away meanwhile: the note says the download waits for it.
+        rig.Runtime.Online.ForcedOffline = true;
+        string offline = LocaManager.GetString("TXT_DOWNLOAD_OFFLINE");
+        Assert.True(rig.Host.StepUntil(() => panel.textInfo!.Value == offline, 60), "the panel never told that the device is offline: " + panel.textInfo!.Value);
+        rig.Runtime.Online.ForcedOffline = false;
 
         Assert.True(rig.Host.StepUntil(() => Brennik.App.App.Game.actScreen?.id == ScreenID.tutorial, 120), "the game did not open once the server delivered\n" + Road.LogTail());
         Road.AssertGameDownloaded(Game);
