@@ -86,8 +86,18 @@ public class ListMergeTests
         Assert.Equal(merged.Packages.Select(CatalogueScope.Dump), read.Catalogue.Packages.Select(CatalogueScope.Dump));
     }
 
-    [Fact]
-    public void Applying_a_merge_keeps_the_live_objects_the_queue_holds_and_makes_a_dropped_one_missing()
+    /// <summary>Merges as a server update does: on a copy of the live records, applied by the plan made from that copy.</summary>
+    static void MergeLikeTheWorker(string text, ListType type)
+    {
+        var copy = new CatalogueRecords(PackageList.sections, PackageList.packages).Copy();
+        var result = ListMerge.Merge(text, type, copy, new FolderListing(FileRecords.Current.Snapshot()));
+        Assert.True(PackageList.Apply(result, type, null, ApplyPlan.Make(copy, result)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Applying_a_merge_keeps_the_live_objects_the_queue_holds_and_makes_a_dropped_one_missing(bool onWorker)
     {
         using var scope = new CatalogueScope();
         scope.PutFile("mill_valley", "rules_de.pdf");
@@ -101,8 +111,16 @@ public class ListMergeTests
 
         // The next update drops the rules and announces a new river file.
         string next = LocaList.Replace("4|Grundspiel|", "3|Grundspiel|").Replace("pdf|rules_de.pdf|9000|p1=|p2=|", "").Replace("|r1=|", "|r9=|");
-        PackageList.SetData(next, ListType.loca);
-        PackageList.SetData(BundleList, ListType.bundles);
+        if (onWorker)
+        {
+            MergeLikeTheWorker(next, ListType.loca);
+            MergeLikeTheWorker(BundleList, ListType.bundles);
+        }
+        else
+        {
+            PackageList.SetData(next, ListType.loca);
+            PackageList.SetData(BundleList, ListType.bundles);
+        }
 
         Assert.Same(package, PackageList.GetPackage("mill_valley"));
         Assert.Same(river, package.parts[1].resources.Single(r => r.filename == "river_de.pdf"));
