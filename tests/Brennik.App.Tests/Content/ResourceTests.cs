@@ -128,17 +128,23 @@ public class ResourceTests
     {
         using var scope = new CatalogueScope();
         var r = new PackageResource("mill_valley", "rules.pdf", 100, ResourceType.pdf, "v1", "m1");
-        Assert.True(r.Download(null));
+        var seen = new List<(ulong, bool)>();
+        Assert.True(r.Download((b, _, done) => seen.Add((b, done))));
         // The list changes while the queue fetches the bytes that match m1.
         r.UpdateData("v2", "m2", 300);
         scope.PutFile("mill_valley", "rules.pdf", "version one");
 
         r.OnDownloadUpdate(100, "mill_valley", true);
 
-        Assert.Equal((ResourceState.old, "v2", 300ul), (r.state, r.checksum1New, r.sizeNew));
+        // Not ready as v2: the newer version is queued for the same caller, who hears of one more attempt.
+        Assert.Equal((ResourceState.downloading, "v2", 300ul), (r.state, r.checksum1New, r.sizeNew));
         Assert.NotEqual("v2", r.checksum1);
-        Assert.True(r.Download(null));
-        Assert.Equal("m2", Downloader.Pending[^1].checksum);
+        Assert.Equal(["m1", "m2"], Downloader.Pending.Where(d => d.pathLocal == r.savePath).Select(d => d.checksum));
+        Assert.Equal([(0ul, false)], seen);
+
+        r.OnDownloadUpdate(300, "mill_valley", true);
+        Assert.Equal((ResourceState.ready, "v2", 300ul, ""), (r.state, r.checksum1, r.size, r.checksum1New));
+        Assert.Equal([(0ul, false), (300ul, true)], seen);
     }
 
     [Theory]

@@ -389,6 +389,30 @@ public sealed class DownloaderTests
     }
 
     [Fact]
+    public void A_list_that_names_a_newer_version_while_the_older_one_downloads_ends_with_the_newer_file_in_place()
+    {
+        using var f = new QueueFixture();
+        f.Server.BytesPerFrame = 100;
+        Assert.True(Paths.SetServer("https://content.example.org", out _));
+        byte[] one = QueueFixture.Bytes(1000, seed: 1), two = QueueFixture.Bytes(1200, seed: 2);
+        var r = new PackageResource("pkg", "rules.pdf", 1000, ResourceType.pdf, "v1", QueueFixture.Md5(one));
+        f.Server.Serve(r.serverPath, one);
+        var heard = new List<string>();
+        Assert.True(r.Download((b, _, done) => heard.Add(b + ":" + (done ? "T" : "F"))));
+        f.Host.Step(3);
+
+        // The server now has version two; the running request still brings version one.
+        r.UpdateData("v2", QueueFixture.Md5(two), 1200);
+        f.Server.Serve(r.serverPath, two);
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Equal(two, File.ReadAllBytes(r.savePath));
+        Assert.Equal((ResourceState.ready, "v2", 1200ul), (r.state, r.checksum1, r.size));
+        Assert.Equal(2, f.Server.Started.Count);
+        Assert.Equal(["0:F", "1200:T"], heard.Where(h => h.StartsWith("0:", StringComparison.Ordinal) || h.EndsWith(":T", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Unfinished_downloads_left_by_a_crash_are_removed_at_the_next_start_and_package_files_are_not()
     {
         string? kept = null, leftover = null, stranger = null;

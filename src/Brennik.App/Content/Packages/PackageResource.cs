@@ -236,11 +236,14 @@ public sealed class PackageResource
             {
                 // A list announced a newer version while this one was on its way: the bytes that
                 // arrived are whole and checked, but of the version asked for then. They stay usable as
-                // an old copy of no known version, and the newer one stays pending, so it is fetched.
+                // an old copy of no known version, and the newer one, still pending, is queued at once
+                // for whoever asked; to them this was an attempt that another follows.
                 state = ResourceState.old;
                 checksum1 = "";
                 sizeDownloaded = 0;
-                downloadCallback?.Invoke(_bytes, _packagename, _finished);
+                var callback = downloadCallback;
+                Download(callback);
+                callback?.Invoke(0, _packagename, false);
                 return;
             }
             bool oldCopy = !arrived && LocalFileExists;
