@@ -32,6 +32,8 @@ internal static class GameTileView
         var play = Pill("btnStart", "play", tile, Controls(), "BTN_TILE_PLAY", Moss, MossDark, White);
         var download = Pill("btnDownload", "download", tile, Controls(), "BTN_TILE_DOWNLOAD", Ember, EmberDark, White);
         var update = Pill("btnUpdate", "update", tile, Controls(), "BTN_TILE_UPDATE", Mustard, MustardDark, Walnut);
+        // A game of several parts (base game, expansions) offers its parts screen beside the size.
+        var parts = Pill("btnParts", "parts", tile, RectLayout.TopLeft(Width - 20 - 130, IconSize + 110, 130, 50), "BTN_TILE_PARTS", Paper, PaperShade, Teal, 26, 25);
         var bar = new ImageView { Color = Ember, CornerRadius = 14, Filled = true, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false };
         var percent = TextOf("0 %", 28, Teal, TextAnchor.MiddleRight, FontStyle.Bold);
         var progress = new SceneObject("progress")
@@ -71,7 +73,7 @@ internal static class GameTileView
                         badgeNew, badgeUpdate,
                         new SceneObject("Title") { Rect = RectLayout.TopBand(84, top: IconSize + 28, left: 20, right: 20), Components = { title } },
                         new SceneObject("Size") { Rect = RectLayout.TopBand(40, top: IconSize + 116, left: 20, right: 20), Components = { size } },
-                        play, download, update, progress, soon,
+                        play, download, update, progress, soon, parts,
                     },
                 },
             },
@@ -89,7 +91,8 @@ internal static class GameTileView
         tile.progressBar = bar;
         tile.textProgress = percent;
         tile.comingSoon = soon;
-        foreach (var o in new[] { badgeNew, badgeUpdate, play, download, update, progress, soon, selected }) o.SetActive(false);
+        tile.btnParts = parts;
+        foreach (var o in new[] { badgeNew, badgeUpdate, play, download, update, progress, soon, selected, parts }) o.SetActive(false);
         return root;
     }
 

@@ -36,6 +36,9 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
     public ImageView? progressBar;
     public Text? textProgress;
 
+    /// <summary>Opens the parts screen; shown only for a game of more than one part.</summary>
+    public SceneObject? btnParts;
+
     /// <summary>Shown instead of the controls when the game is announced but not yet available.</summary>
     public SceneObject? comingSoon;
 
@@ -88,6 +91,7 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
             ActivateIfExists(btnDelete, false);
             ActivateIfExists(btnDownload, false);
             ActivateIfExists(progressGroup, false);
+            ActivateIfExists(btnParts, false);
             return;
         }
         _data.GetFileStates(out bool downloading, out bool missing, out bool old, out _, true);
@@ -110,6 +114,7 @@ public sealed class TutorialSelectionButton : Component, IButtonReceiver
         }
         ActivateIfExists(btnDelete, false);
         ActivateIfExists(comingSoon, isComingSoon);
+        ActivateIfExists(btnParts, _data.parts.Count > 1 && !isComingSoon);
         ShowProgress(downloading, downloaded, total);
         iconUpToDate = CheckIcon(_data);
     }

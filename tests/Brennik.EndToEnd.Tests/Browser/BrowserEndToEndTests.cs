@@ -111,6 +111,20 @@ public class BrowserEndToEndTests
     }
 
     [Fact]
+    public async Task A_game_of_several_parts_opens_its_parts_screen_from_its_tile_and_one_of_one_part_offers_none()
+    {
+        await using var rig = await BrowserRig.StartAsync();
+        rig.Settle();
+        Assert.False(rig.Tile("brennik_market_day").btnParts!.ActiveSelf);
+        var tile = rig.Tile("brennik_mill_valley");
+        Assert.True(tile.btnParts!.ActiveSelf);
+        BrowserRig.Press(tile.btnParts);
+        Assert.True(rig.Host.StepUntil(() => Game.actScreen?.id == ScreenID.download, 5), "the parts screen did not open");
+        Assert.Equal("brennik_mill_valley", Game.selectedPackage);
+        Assert.Equal(2, ((PackageParts)Game.actScreen!).rows.Count);
+    }
+
+    [Fact]
     public async Task The_faq_screen_lists_subjects_and_searches_the_questions()
     {
         await using var rig = await BrowserRig.StartAsync("en");
