@@ -285,6 +285,8 @@ public class UpdateListTests
             Assert.True(host.StepUntil(() => !PackageList.IsUpdating, 20));
 
             Assert.Equal(expected, SavedCopy());
+            // The copy the worker prepared was moved into place, or removed when its result was set aside.
+            Assert.False(File.Exists(PackageList.StagedPathFor(Paths.GetSavePath(PackageList.FileName))));
             Assert.Equal([(true, true)], scope.Reports);
             Assert.Equal(queuedMeanwhile, CatalogueScope.Logged("PackageList.SetData(loca) - the catalogue changed during the merge; merged again"));
             // What the worker learned of the local files is the records' now, and saved with them.

@@ -159,6 +159,8 @@ public sealed class PackageList : Component
         }
         string path = Paths.GetSavePath(fileName);
         Log.Info("Load list from: " + path);
+        // A copy prepared by a merge that never ended (the app quit meanwhile) is of no use.
+        if (!merging && path.Length > 0) Paths.TryDelete(StagedPathFor(path));
         string oldPath = Paths.GetSavePath(fileNameOld);
         if (Paths.FileExists(oldPath))
         {
@@ -277,6 +279,7 @@ public sealed class PackageList : Component
         var current = new CatalogueRecords(sections, packages).Copy();
         var view = FileRecords.Current.Snapshot();
         string locale = CurrentLocale();
+        string stagedPath = fileName.Length > 0 && Paths.GetSavePath(fileName) is { Length: > 0 } savePath ? StagedPathFor(savePath) : "";
         merging = true;
         // Released by the worker itself: a routine stopped meanwhile must not leave the run busy.
         var outside = Runtime.Current?.BeginOutsideWork();
@@ -290,7 +293,9 @@ public sealed class PackageList : Component
                 // Which live object takes each record, worked out here from the copy: the main thread
                 // then applies by index (the copy is checked to be the live records' shape first).
                 var plan = result.Accepted ? ApplyPlan.Make(current, result) : null;
-                return (Text: text, Result: result, Saved: saved, Plan: plan);
+                // The saved copy is written and flushed here too; the main thread only renames it into place.
+                string? staged = saved != null && stagedPath.Length > 0 && Stage(stagedPath, saved) ? stagedPath : null;
+                return (Text: text, Result: result, Saved: saved, Plan: plan, Staged: staged);
             }
             finally { outside?.Dispose(); }
         });
@@ -302,18 +307,20 @@ public sealed class PackageList : Component
         if (!work.IsCompletedSuccessfully)
         {
             Log.Error("PackageList.SetData(" + type + ") - the merge failed: " + work.Exception?.GetBaseException().Message);
+            Paths.TryDelete(stagedPath);
             callbackOnUpdated?.Invoke(true, false);
             yield break;
         }
-        var (text, result, saved, plan) = work.Result;
+        var (text, result, saved, plan, staged) = work.Result;
         if (Downloader.NumFilesInList() > 0 || ChangedSince(current))
         {
             Log.Info("PackageList.SetData(" + type + ") - the catalogue changed during the merge; merged again");
+            if (staged != null) Paths.TryDelete(staged);
             Merge(text, type);
             yield break;
         }
         FileRecords.Current.Adopt(view);
-        Apply(result, type, saved, plan);
+        Apply(result, type, saved, plan, staged);
     }
 
     // ---------------------------------------------------------------- parse and merge
@@ -338,7 +345,7 @@ public sealed class PackageList : Component
     /// files the merge dropped are deleted. Then the saved copy is written and the update reported as the
     /// result asks. False when the list was refused.
     /// </summary>
-    internal static bool Apply(ListMergeResult result, ListType _type, byte[]? savedCopy = null, ApplyPlan? plan = null)
+    internal static bool Apply(ListMergeResult result, ListType _type, byte[]? savedCopy = null, ApplyPlan? plan = null, string? stagedCopy = null)
     {
         foreach (var (level, message) in result.Messages) Log.Write(level, message);
         if (!result.Accepted)
@@ -419,7 +426,7 @@ public sealed class PackageList : Component
         sections = newSections;
         ListMerge.FillSections(new CatalogueRecords(sections, packages));
 
-        if (result.SaveCopy) Save(savedCopy);
+        if (result.SaveCopy) Save(savedCopy, stagedCopy);
         // Files read during the merge (found without a record) are read once, not again at every start.
         else FileRecords.Current.Save();
         if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
@@ -430,7 +437,7 @@ public sealed class PackageList : Component
     public static void Save() => Save(null);
 
     /// <summary><see cref="Save()"/> with the saved copy's bytes made already (on the worker of a merge), or null to make them now.</summary>
-    static void Save(byte[]? savedCopy)
+    static void Save(byte[]? savedCopy, string? stagedCopy = null)
     {
         if (fileName.Length == 0)
         {
@@ -440,8 +447,45 @@ public sealed class PackageList : Component
         string path = Paths.GetSavePath(fileName);
         if (path.Length == 0) return;
         FileRecords.Current.Save();
+        if (stagedCopy != null)
+        {
+            // Written and flushed on the worker beside the saved copy: renamed over it in one step, as SafeFile does.
+            try
+            {
+                File.Move(stagedCopy, path, overwrite: true);
+                return;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("PackageList.Save: the prepared copy could not be moved into place (" + ex.Message + "); written again");
+                Paths.TryDelete(stagedCopy);
+            }
+        }
         byte[] bytes = savedCopy ?? ListMerge.WriteSavedCopy(new CatalogueRecords(sections, packages), CurrentLocale());
         if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Error("PackageList.Save: " + error);
+    }
+
+    /// <summary>Where a merge on a worker prepares the saved copy at <paramref name="savePath"/> (beside it, so the rename never crosses disks).</summary>
+    internal static string StagedPathFor(string savePath) => savePath + ".merge" + SafeFile.TempSuffix;
+
+    /// <summary>Writes and flushes <paramref name="bytes"/> at <paramref name="path"/> (a worker); false, with nothing left there, when the disk refused.</summary>
+    internal static bool Stage(string path, byte[] bytes)
+    {
+        try
+        {
+            using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The main thread writes the copy itself then.
+            Paths.TryDelete(path);
+            return false;
+        }
     }
 
     // ---------------------------------------------------------------- lookups
