@@ -13,6 +13,9 @@ public sealed class SortSections : Component
     public string[] mySortOrder1 = { "Banner", "family", "brennik", "kelvar" };
     public string[] mySortOrder2 = { "Banner", "MyGames", "family", "brennik", "kelvar" };
 
+    /// <summary>The list's closing row, kept behind every section.</summary>
+    public const string FooterName = "Footer";
+
     protected override void LateUpdate() => Sort();
 
     public void Sort()
@@ -30,5 +33,12 @@ public sealed class SortSections : Component
                 position++;
             }
         }
+        int last = children.Count - 1;
+        for (int i = 0; i < last; i++)
+            if (children[i].Name == FooterName)
+            {
+                children[i].SetAsLastSibling();
+                break;
+            }
     }
 }

@@ -35,6 +35,7 @@ internal static class TutorialSelectionScreen
         content.Children.Add(BannerView.Build(news));
         var myGamesRow = MyGamesView.Build(myGames);
         content.Children.Add(myGamesRow);
+        content.Children.Add(Footer(screen));
         var scrollObj = VerticalScroll("Scroll View", RectLayout.Fill(top: MainScene.HeaderHeight), content, out var scroll);
         var lastPosition = new TutorialSelectionLastPosition { scrollGroup = content };
         root.Components.Add(lastPosition);
@@ -76,5 +77,17 @@ internal static class TutorialSelectionScreen
         myGames.DATAPOOL = logic;
         scroll.DragChanged += screen.OnDragChange;
         return root;
+    }
+
+    /// <summary>The end of the list: the publisher's address, which the screen's "logo" command opens.</summary>
+    static SceneObject Footer(TutorialSelection screen)
+    {
+        var label = Label("Text", RectLayout.Stretch, 30, Teal, TextAnchor.MiddleCenter, FontStyle.Bold, "TXT_LIST_FOOTER");
+        return new SceneObject(SortSections.FooterName)
+        {
+            Rect = new RectLayout(),
+            Components = { new ImageView { Color = BrowserKit.Clear }, new Button { Id = "logo", Receiver = screen }, new LayoutElement { PreferredHeight = 90 } },
+            Children = { label },
+        };
     }
 }

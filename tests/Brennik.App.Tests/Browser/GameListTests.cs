@@ -183,6 +183,26 @@ public class GameListTests
     }
 
     [Fact]
+    public void The_lists_last_row_opens_the_publishers_address()
+    {
+        using var run = OnTheList();
+        var launcher = new RecordingLauncher();
+        Engine.Platform.PlatformServices.For(run.Runtime).Launcher = launcher;
+        Catalogue(run, TwoSections);
+        var content = TutorialSelection.instance!.scrollContent!;
+        var footer = content.Children[^1];
+        Assert.Equal(SortSections.FooterName, footer.Name);
+        footer.GetComponent<Engine.Ui.Button>()!.Press();
+        Assert.Equal(new[] { "https://brennik.example.org/de/" }, launcher.Opened);
+    }
+
+    sealed class RecordingLauncher : Engine.Platform.ILauncher
+    {
+        public readonly List<string> Opened = new();
+        public bool Open(string target) { Opened.Add(target); return true; }
+    }
+
+    [Fact]
     public void The_scroll_position_survives_a_restart()
     {
         // Nine more games make the list longer than the screen.
