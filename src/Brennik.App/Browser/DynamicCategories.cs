@@ -226,6 +226,9 @@ public sealed class DynamicCategories : Component
         }
         foreach (var list in tilesByPackage.Values)
             foreach (var tile in list) tile.UpdateData(null, null);
+        // The closing row belongs below games; an empty list shows none.
+        var footer = groupSections?.FindChild(SortSections.FooterName);
+        if (footer != null && footer.ActiveSelf != categorySections.Count > 0) footer.SetActive(categorySections.Count > 0);
     }
 
     /// <summary>Refreshes every visible tile of one package (download progress, a changed state).</summary>

@@ -83,11 +83,13 @@ internal static class TutorialSelectionScreen
     static SceneObject Footer(TutorialSelection screen)
     {
         var label = Label("Text", RectLayout.Stretch, 30, Teal, TextAnchor.MiddleCenter, FontStyle.Bold, "TXT_LIST_FOOTER");
-        return new SceneObject(SortSections.FooterName)
+        var footer = new SceneObject(SortSections.FooterName)
         {
             Rect = new RectLayout(),
             Components = { new ImageView { Color = BrowserKit.Clear }, new Button { Id = "logo", Receiver = screen }, new LayoutElement { PreferredHeight = 90 } },
             Children = { label },
         };
+        footer.SetActive(false);
+        return footer;
     }
 }

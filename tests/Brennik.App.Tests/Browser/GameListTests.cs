@@ -188,9 +188,12 @@ public class GameListTests
         using var run = OnTheList();
         var launcher = new RecordingLauncher();
         Engine.Platform.PlatformServices.For(run.Runtime).Launcher = launcher;
-        Catalogue(run, TwoSections);
         var content = TutorialSelection.instance!.scrollContent!;
+        // An empty list has no closing row.
+        Assert.False(content.FindChild(SortSections.FooterName)!.ActiveSelf);
+        Catalogue(run, TwoSections);
         var footer = content.Children[^1];
+        Assert.True(footer.ActiveSelf);
         Assert.Equal(SortSections.FooterName, footer.Name);
         footer.GetComponent<Engine.Ui.Button>()!.Press();
         Assert.Equal(new[] { "https://brennik.example.org/de/" }, launcher.Opened);
