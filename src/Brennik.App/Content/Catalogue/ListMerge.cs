@@ -85,6 +85,7 @@ public static class ListMerge
         foreach (var p in packages) index.TryAdd(p.id, p);
         // Section lines ("id|title") come first; the first line of another shape starts the packages.
         bool inSections = true;
+        var reading = new PackageLine();
         for (; lines.HasMore; at++)
         {
             var line = lines.Next();
@@ -104,7 +105,7 @@ public static class ListMerge
                 inSections = false;
             }
             if (line.Length <= 1 || line.IndexOf('|') < 0) continue;
-            var parsed = PackageLine.Parse(line, version, out string? error, escaped);
+            var parsed = PackageLine.Parse(line, version, out string? error, escaped, reading);
             if (parsed == null)
             {
                 result.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line.ToString())));

@@ -39,9 +39,18 @@ internal sealed class PackageLine
     public static PackageLine? Parse(string data, int version, out string? error, bool escaped = false) => Parse(data.AsSpan(), version, out error, escaped);
 
     /// <inheritdoc cref="Parse(string, int, out string?, bool)"/>
-    public static PackageLine? Parse(ReadOnlySpan<char> data, int version, out string? error, bool escaped = false)
+    public static PackageLine? Parse(ReadOnlySpan<char> data, int version, out string? error, bool escaped = false) =>
+        Parse(data, version, out error, escaped, new PackageLine());
+
+    /// <summary>
+    /// <see cref="Parse(ReadOnlySpan{char}, int, out string?, bool)"/> into <paramref name="line"/>, which is
+    /// cleared first: a merge reads every line into one instance, since it copies out what it keeps
+    /// before it reads the next.
+    /// </summary>
+    public static PackageLine? Parse(ReadOnlySpan<char> data, int version, out string? error, bool escaped, PackageLine line)
     {
-        var line = new PackageLine { escaped = escaped };
+        line.Clear();
+        line.escaped = escaped;
         // The segmented form (every current list and the saved copy) is read field by field over the
         // text, making strings only for what is kept; the older forms are rare and split as they stand.
         error = version switch
@@ -70,6 +79,36 @@ internal sealed class PackageLine
     // Texts of the saved copy are escaped (SavedText); they are read back before any check.
     bool escaped;
 
+    // Parts of earlier lines, kept for the next one read into this instance.
+    readonly List<Part> spareParts = new();
+
+    void Clear()
+    {
+        Id = "";
+        Section = null;
+        Title = "";
+        Prio = null;
+        spareParts.AddRange(Parts);
+        Parts.Clear();
+        Notes.Clear();
+    }
+
+    /// <summary>A new, empty part of this line.</summary>
+    Part AddPart(string title)
+    {
+        Part part;
+        if (spareParts.Count > 0)
+        {
+            part = spareParts[^1];
+            spareParts.RemoveAt(spareParts.Count - 1);
+            part.Resources.Clear();
+        }
+        else part = new Part();
+        part.Title = title;
+        Parts.Add(part);
+        return part;
+    }
+
     string Text(ReadOnlySpan<char> field) => escaped ? SavedText.Unescape(field) : field.ToString();
 
     // id|section|title|prio|P ¬ R|title|type|file|size|checksum1|checksum2|... ¬ ...
@@ -93,7 +132,7 @@ internal sealed class PackageLine
         var partsText = head.Next();
         if (!int.TryParse(partsText, Count, CultureInfo.InvariantCulture, out int parts)) return "part count '" + partsText.ToString() + "' is not a number";
         if (parts > segmentCount - 1) return parts + " parts announced, " + (segmentCount - 1) + " present";
-        Parts.Capacity = parts;
+        if (Parts.Capacity < parts) Parts.Capacity = parts;
         for (int p = 0; p < parts; p++)
         {
             string? error = ReadPart(segments.Next(), 5);
@@ -129,8 +168,7 @@ internal sealed class PackageLine
         if (fields.Length < 3) return "the line has " + fields.Length + " fields, 3 needed";
         Id = fields[0];
         Title = fields[1];
-        var part = new Part();
-        Parts.Add(part);
+        var part = AddPart("");
         if (!int.TryParse(fields[2], Count, CultureInfo.InvariantCulture, out int n)) return "file count '" + fields[2] + "' is not a number";
         if (3 + (long)n * 4 > fields.Length) return n + " files announced, the fields hold " + (fields.Length - 3) / 4;
         for (int i = 0; i < n; i++)
@@ -150,8 +188,7 @@ internal sealed class PackageLine
         if (end < 2) return "the line has " + fields.Length + " fields, 2 needed";
         Id = fields[0];
         Title = fields[1];
-        var part = new Part();
-        Parts.Add(part);
+        var part = AddPart("");
         if ((end - 2) % 3 != 0) return "the files do not come in groups of three";
         for (int i = 0, at = 2; at + 3 <= end; i++, at += 3)
         {
@@ -171,9 +208,8 @@ internal sealed class PackageLine
         var countText = fields.Next();
         if (!int.TryParse(countText, Count, CultureInfo.InvariantCulture, out int count)) return "file count '" + countText.ToString() + "' is not a number";
         if (2 + (long)count * group > fieldCount) return count + " files announced, the fields hold " + (fieldCount - 2) / group;
-        var part = new Part { Title = Text(fields.Next()) };
-        part.Resources.Capacity = count;
-        Parts.Add(part);
+        var part = AddPart(Text(fields.Next()));
+        if (part.Resources.Capacity < count) part.Resources.Capacity = count;
         for (int i = 0; i < count; i++)
         {
             var type = fields.Next();
