@@ -49,6 +49,10 @@ public sealed partial class TutorialScreenAction : IClickReciever
     public ImageView? progressBar;
     public Text? textProgress;
 
+    /// <summary>The band that says why a download stands still or did not finish, and its text.</summary>
+    public SceneObject? downloadNote;
+    public Text? textDownloadNote;
+
     [Transient] public List<FeatureButton> featureDummyButtons = new();
     [Transient] public string dataTutorial = "", dataVariante = "", dataExpert = "";
     [Transient] public int cntVideos;
@@ -62,6 +66,9 @@ public sealed partial class TutorialScreenAction : IClickReciever
     bool updating;
 
     int shownPercent = -1;
+
+    DownloadNote shownNote;
+    bool noteAfterEnd;
 
     public static TutorialScreenAction? instance;
 
@@ -590,6 +597,7 @@ public sealed partial class TutorialScreenAction : IClickReciever
         updating = update;
         activeDownload = true;
         shownPercent = -1;
+        ShowNote(DownloadNote.Arriving);
         UpdateProgress(package);
         CheckButtonsDownloadUpdateDelete();
         UpdatePackage();
@@ -632,14 +640,37 @@ public sealed partial class TutorialScreenAction : IClickReciever
         }
         UpdateProgress(package);
         package.GetFileStates(out bool downloading, out _, out _, out _, true);
-        if (downloading) return;
+        if (downloading)
+        {
+            ShowNote(DownloadNotes.For(package));
+            return;
+        }
         Log.Info("Download finished!");
         activeDownload = false;
         CheckMissingFiles();
         CheckUpdateAvailable();
         CheckButtonsDownloadUpdateDelete();
+        // The queue let go of the game before every file arrived (a file ran out of attempts): say so,
+        // or the download or update button would simply come back as if nothing had been tried.
+        if (hasMissingFile || hasUpdateAvailable)
+        {
+            Log.Warning("TutorialScreenAction: " + package.id + " - the download ended before every file arrived");
+            ShowNote(DownloadNote.GaveUp, afterEnd: true);
+        }
         // All files there: the player loads the game and builds its real buttons.
         if (!hasMissingFile && !hasUpdateAvailable) Player?.UpdateFeatureSelection();
+    }
+
+    /// <summary>Shows or hides the note band; the text is looked up only when the note changes.</summary>
+    void ShowNote(DownloadNote note, bool afterEnd = false)
+    {
+        if (note == shownNote && afterEnd == noteAfterEnd) return;
+        shownNote = note;
+        noteAfterEnd = afterEnd;
+        bool show = note != DownloadNote.Arriving;
+        downloadNote?.SetActive(show);
+        if (show && textDownloadNote != null)
+            textDownloadNote.Value = LocaManager.GetString(afterEnd ? "TXT_DETAIL_DOWNLOAD_FAILED" : DownloadNotes.Key(note));
     }
 
     void UpdateProgress(PackageData package)
@@ -663,6 +694,7 @@ public sealed partial class TutorialScreenAction : IClickReciever
         Log.Info("Cancel Download!");
         var package = SelectedPackage;
         activeDownload = false;
+        ShowNote(DownloadNote.Arriving);
         if (package != null)
         {
             Downloader.CancelPackage(package.id);
@@ -736,6 +768,7 @@ public sealed partial class TutorialScreenAction : IClickReciever
         t?.chapterView?.SetActive(false);
         myDummyFeatures?.SetActive(false);
         myRealFeatures?.SetActive(false);
+        ShowNote(DownloadNote.Arriving);
     }
 
     internal static void ResetStatics() => instance = null;

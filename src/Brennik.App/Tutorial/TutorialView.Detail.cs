@@ -40,6 +40,7 @@ internal static partial class TutorialView
         area.Children.Add(ActionRow(action, rowTop));
         var progress = ProgressRow(action, rowTop);
         area.Children.Add(progress);
+        area.Children.Add(DownloadNoteBand(action, rowTop + ButtonHeight + 16));
         var soon = Label("ComingSoon", "TXT_DETAIL_SOON", RectLayout.TopBand(ButtonHeight, top: rowTop, left: Margin, right: Margin), 46, Pebble, TextAnchor.MiddleCenter, FontStyle.Bold);
         soon.SetActive(false);
         area.Children.Add(soon);
@@ -182,6 +183,22 @@ internal static partial class TutorialView
         action.progressBar = fill;
         action.textProgress = percent;
         return row;
+    }
+
+    /// <summary>The note under the download row (server failing, offline, not finished), over the top of the feature grid.</summary>
+    static SceneObject DownloadNoteBand(TutorialScreenAction action, float top)
+    {
+        var text = TextOf("", 36, Walnut, TextAnchor.MiddleCenter);
+        var band = new SceneObject("DownloadNote")
+        {
+            Rect = RectLayout.TopBand(150, top: top, left: Margin, right: Margin),
+            Components = { new ImageView { Color = PaperShade, CornerRadius = 28, RaycastTarget = false } },
+            Children = { new SceneObject("Text") { Rect = RectLayout.Fill(left: 30, right: 30, top: 12, bottom: 12), Components = { text } } },
+        };
+        band.SetActive(false);
+        action.downloadNote = band;
+        action.textDownloadNote = text;
+        return band;
     }
 
     /// <summary>A clipped, scrolling grid of feature tiles with its (inactive) tile template as first child.</summary>

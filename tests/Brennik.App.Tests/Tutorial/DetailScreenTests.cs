@@ -330,4 +330,30 @@ public sealed class DetailScreenTests
         Assert.False(f.Player.downloadPackage.ActiveInHierarchy);
         Assert.Equal(new[] { "download" }, ShownControls());
     }
+
+    [Fact]
+    public void A_download_that_stands_still_or_ends_unfinished_says_so_on_the_screen()
+    {
+        using var f = Game("<tutorial>true</tutorial>", open: false);
+        Downloader.IsOnline = () => false;
+        SetStates(ResourceState.missing, all: true);
+        Show(f);
+        f.Press("download");
+        f.Run.Host.Step(3);
+        Assert.True(Detail.downloadNote!.ActiveInHierarchy);
+        Assert.Equal(LocaManager.GetString("TXT_DOWNLOAD_OFFLINE"), Detail.textDownloadNote!.Value);
+
+        // The queue lets go of the game's files before they arrived, as after the last attempt.
+        Downloader.CancelAll();
+        f.Run.Host.Step(3);
+        Assert.False(Detail.activeDownload);
+        Assert.Equal(LocaManager.GetString("TXT_DETAIL_DOWNLOAD_FAILED"), Detail.textDownloadNote.Value);
+        Assert.True(Detail.downloadNote.ActiveInHierarchy);
+
+        // The files the attempt left count as old; a new try starts without the old note.
+        Assert.Contains("update", ShownControls());
+        f.Press("update");
+        f.Run.Host.Step(1);
+        Assert.NotEqual(LocaManager.GetString("TXT_DETAIL_DOWNLOAD_FAILED"), Detail.textDownloadNote.Value);
+    }
 }

@@ -43,9 +43,8 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
     int shownPercent = -1;
 
     /// <summary>What the panel's note says: how the download goes (the game's files arrive, the server fails, the device is offline).</summary>
-    enum Note { Arriving, Retrying, Offline, GaveUp }
 
-    Note shownNote;
+    DownloadNote shownNote;
 
     public static DownloadPackage? instance;
 
@@ -70,7 +69,7 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
         shownPercent = -1;
         UpdateProgress();
         if (textDownloading != null) textDownloading.Value = LocaManager.GetString("TXT_DOWNLOAD_INFO1");
-        shownNote = Note.Arriving;
+        shownNote = DownloadNote.Arriving;
         if (textInfo != null) textInfo.Value = LocaManager.GetString("TXT_DOWNLOAD_INFO2");
         if (textCancel != null) textCancel.Value = LocaManager.GetString("TXT_DOWNLOAD_CANCEL");
         activeDownload = true;
@@ -115,37 +114,13 @@ public sealed partial class DownloadPackage : IClickReciever, IButtonReceiver
     /// </summary>
     void UpdateNote()
     {
-        var current = Downloader.Current;
-        var note = Note.Arriving;
-        if (current != null && curData != null && current.packageID == curData.id)
-        {
-            if (Downloader.downloadStatus == DownloadStatus.wait) note = Note.Offline;
-            else if (current.failuresInRow > 0) note = Note.Retrying;
-        }
-        // The game is not complete (the panel is still open) and the queue holds none of its files: a file
-        // ran out of attempts, and the bar would wait for it forever.
-        else if (curData != null && !QueueHolds(curData.id)) note = Note.GaveUp;
+        var note = DownloadNotes.For(curData);
         if (note == shownNote) return;
         shownNote = note;
-        if (note == Note.Retrying) Log.Info("DownloadPackage: " + curData!.id + " - the server did not deliver " + current!.pathServer + "; the queue tries again");
-        else if (note == Note.Offline) Log.Info("DownloadPackage: " + curData!.id + " - offline, the download waits");
-        else if (note == Note.GaveUp) Log.Warning("DownloadPackage: " + curData!.id + " - a file did not arrive after every attempt; the game is not complete");
-        if (textInfo != null)
-            textInfo.Value = LocaManager.GetString(note switch
-            {
-                Note.Retrying => "TXT_DOWNLOAD_RETRY",
-                Note.Offline => "TXT_DOWNLOAD_OFFLINE",
-                Note.GaveUp => "TXT_DOWNLOAD_FAILED",
-                _ => "TXT_DOWNLOAD_INFO2",
-            });
-    }
-
-    static bool QueueHolds(string packageId)
-    {
-        var pending = Downloader.Pending;
-        for (int i = 0; i < pending.Count; i++)
-            if (pending[i].packageID == packageId) return true;
-        return false;
+        if (note == DownloadNote.Retrying) Log.Info("DownloadPackage: " + curData!.id + " - the server did not deliver " + Downloader.Current!.pathServer + "; the queue tries again");
+        else if (note == DownloadNote.Offline) Log.Info("DownloadPackage: " + curData!.id + " - offline, the download waits");
+        else if (note == DownloadNote.GaveUp) Log.Warning("DownloadPackage: " + curData!.id + " - a file did not arrive after every attempt; the game is not complete");
+        if (textInfo != null) textInfo.Value = LocaManager.GetString(DownloadNotes.Key(note));
     }
 
     /// <summary>
