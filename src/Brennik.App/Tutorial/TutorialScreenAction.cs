@@ -69,6 +69,10 @@ public sealed partial class TutorialScreenAction : IClickReciever
 
     DownloadNote shownNote;
     bool noteAfterEnd;
+    float? gridTop;
+
+    /// <summary>How far the feature grids move down while the download note shows (its band and a gap).</summary>
+    const float NoteRoom = 170;
 
     public static TutorialScreenAction? instance;
 
@@ -669,8 +673,19 @@ public sealed partial class TutorialScreenAction : IClickReciever
         noteAfterEnd = afterEnd;
         bool show = note != DownloadNote.Arriving;
         downloadNote?.SetActive(show);
+        MakeRoomForNote(show);
         if (show && textDownloadNote != null)
             textDownloadNote.Value = LocaManager.GetString(afterEnd ? "TXT_DETAIL_DOWNLOAD_FAILED" : DownloadNotes.Key(note));
+    }
+
+    void MakeRoomForNote(bool room)
+    {
+        foreach (var grid in new[] { myRealFeatures, myDummyFeatures })
+        {
+            if (grid?.Rect is not { } rect) continue;
+            gridTop ??= rect.OffsetMax.Y;
+            rect.OffsetMax = new System.Numerics.Vector2(rect.OffsetMax.X, gridTop.Value - (room ? NoteRoom : 0));
+        }
     }
 
     void UpdateProgress(PackageData package)

@@ -40,7 +40,6 @@ internal static partial class TutorialView
         area.Children.Add(ActionRow(action, rowTop));
         var progress = ProgressRow(action, rowTop);
         area.Children.Add(progress);
-        area.Children.Add(DownloadNoteBand(action, rowTop + ButtonHeight + 16));
         var soon = Label("ComingSoon", "TXT_DETAIL_SOON", RectLayout.TopBand(ButtonHeight, top: rowTop, left: Margin, right: Margin), 46, Pebble, TextAnchor.MiddleCenter, FontStyle.Bold);
         soon.SetActive(false);
         area.Children.Add(soon);
@@ -51,6 +50,7 @@ internal static partial class TutorialView
         var placeholders = FeatureGrid("Scroll View Dummy", featuresRect.Clone(), action, tutorial, dummy: true, out var dummyTemplate);
         area.Children.Add(real);
         area.Children.Add(placeholders);
+        area.Children.Add(DownloadNoteBand(action, rowTop + ButtonHeight + 16));
         action.myRealFeatures = real;
         action.myDummyFeatures = placeholders;
         action.myRealButtonPrefab = realTemplate;
@@ -185,7 +185,7 @@ internal static partial class TutorialView
         return row;
     }
 
-    /// <summary>The note under the download row (server failing, offline, not finished), over the top of the feature grid.</summary>
+    /// <summary>The note under the download row (server failing, offline, not finished); the feature grids move down while it shows.</summary>
     static SceneObject DownloadNoteBand(TutorialScreenAction action, float top)
     {
         var text = TextOf("", 36, Walnut, TextAnchor.MiddleCenter);
