@@ -149,13 +149,13 @@ public class LayoutGroupTests
     }
 
     [Theory]
-    [InlineData(AspectMode.FitInParent, 2f, 1080, 540)]
-    [InlineData(AspectMode.EnvelopeParent, 2f, 3840, 1920)]
-    [InlineData(AspectMode.WidthControlsHeight, 4f, 400, 100)]
-    public void The_aspect_fitter_keeps_the_ratio(AspectMode mode, float ratio, float w, float h)
+    [InlineData(RatioMode.FitInParent, 2f, 1080, 540)]
+    [InlineData(RatioMode.EnvelopeParent, 2f, 3840, 1920)]
+    [InlineData(RatioMode.WidthControlsHeight, 4f, 400, 100)]
+    public void The_aspect_fitter_keeps_the_ratio(RatioMode mode, float ratio, float w, float h)
     {
         var f = new UiFixture();
-        var rect = mode == AspectMode.WidthControlsHeight ? RectLayout.Centered(400, 10) : RectLayout.Stretch;
+        var rect = mode == RatioMode.WidthControlsHeight ? RectLayout.Centered(400, 10) : RectLayout.Stretch;
         var o = f.Add(new SceneObject("pic") { Rect = rect, Components = { new ImageView(), new RatioFitter { Mode = mode, AspectRatio = ratio } } });
         f.Step();
         Assert.Equal(w, o.Rect!.Computed.Width, 1);

@@ -1,7 +1,7 @@
 namespace Brennik.Engine.Ui;
 
 /// <summary>How an <see cref="RatioFitter"/> keeps the ratio.</summary>
-public enum AspectMode
+public enum RatioMode
 {
     None,
     WidthControlsHeight,
