@@ -41,3 +41,11 @@ bench_result() {
   [ -n "$ratio" ] || ratio=$(awk -v a="$2" -v b="$4" 'BEGIN {if (b > 0) printf "%.3f", a / b; else print "n/a"}')
   printf '%s\t%s\t%s\t%s\t%s\t%s\n' "$1" "$2" "$3" "$4" "$5" "$ratio" >>"$BENCH_RESULTS"
 }
+
+# Release builds of the program and the bare Raylib loop; sets BRENNIK and BARE to their dlls.
+build_release() {
+  dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
+  dotnet build bench/Brennik.BareLoop -c Release -v q -nologo >/dev/null
+  BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
+  BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
+}

@@ -21,10 +21,7 @@ if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x1024x24" "$SELF" "$@"
 fi
 
-dotnet build src/Brennik.Desktop -c Release -v q -nologo >/dev/null
-dotnet build bench/Brennik.BareLoop -c Release -v q -nologo >/dev/null
-BRENNIK="src/Brennik.Desktop/bin/Release/net10.0/Brennik.Desktop.dll"
-BARE="bench/Brennik.BareLoop/bin/Release/net10.0/Brennik.BareLoop.dll"
+build_release
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 
