@@ -69,6 +69,7 @@ public sealed class PackageRun : Component
             // A package without files would count as complete at once; a catalogue that lost them must not pass.
             if (!package.parts.Any(part => part.resources.Count > 0)) { Fail("the package " + packageId + " has no files"); return; }
             clock.Start();
+            RunTrace.MarkOrigin();
             package.Download(-1, null);
             Panel?.Download(package);
             return;

@@ -15,7 +15,9 @@ using Brennik.Engine.Ui;
 //   ready SECONDS             every file of the package is in place; exit code 0
 // Exit code 1 when the package did not complete in time, 2 for a bad command line.
 //
-//   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS] [--window SCREENSHOT.png [--locale de|en]]
+//   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS] [--window SCREENSHOT.png [--locale de|en]] [--trace 1]
+//                             --trace 1: every log line on standard error starts with the milliseconds since the
+//                             package was queued, and each request prints its stages ("trace …", see RunTrace)
 //   make-tree --out DIR --package ID (--mb N | --video-bytes N)
 //   checksum FILE             prints "checksum BASE64 SECONDS": the app's MD5 of the file, timed in-process
 //   tutorial --server URL --data DIR --package ID [--locale de|en] [--timeout SECONDS]
@@ -58,7 +60,9 @@ double timeout = double.Parse(opts.GetValueOrDefault("timeout", "600"), CultureI
 
 // The app's own lines go to standard error and log.txt; standard output carries only the report lines.
 Log.ToConsole = false;
-Log.Written += e => Console.Error.WriteLine(e.Level + " " + e.Message);
+bool trace = opts.ContainsKey("trace");
+Log.Written += e => Console.Error.WriteLine((trace ? RunTrace.Stamp() + " " : "") + e.Level + " " + e.Message);
+if (trace) RunTrace.Start();
 Log.OpenFile(data);
 var rt = new Runtime(new RuntimeOptions { DataFolder = data, TargetFrameRate = fps });
 rt.Online.ContentServer = server;

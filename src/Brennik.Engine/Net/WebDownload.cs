@@ -19,6 +19,7 @@ public sealed class WebDownload : WebRequest
     long startOffset;
     long totalLength = -1;
     volatile byte[]? md5;
+    long checksumDoneAt;
 
     public WebDownload(string url, string filePath, long offset = 0, string? ifRange = null, Runtime? runtime = null) : base(url, runtime)
     {
@@ -67,6 +68,8 @@ public sealed class WebDownload : WebRequest
     /// server could append the rest of another version. Such a resume asks for the whole file instead.
     /// </summary>
     bool AsksForRange => Offset > 0 && !(IfRange != null && IfRange.StartsWith("W/", StringComparison.Ordinal));
+
+    protected override long ChecksumDoneAt => checksumDoneAt;
 
     protected override void Prepare(HttpRequestMessage request)
     {
@@ -120,6 +123,7 @@ public sealed class WebDownload : WebRequest
                 block = hasher.TakeBlock();
                 filled = 0;
             }
+            MarkBodyEnd();
             if (hasher != null)
             {
                 if (filled > 0) hasher.Add(block, filled);
@@ -128,7 +132,11 @@ public sealed class WebDownload : WebRequest
             try { file.Flush(); }
             catch (IOException ex) { throw new TargetFileException("cannot write " + FilePath + ": " + ex.Message, ex); }
         }
-        if (hasher != null) md5 = hasher.Finish();
+        if (hasher != null)
+        {
+            md5 = hasher.Finish();
+            checksumDoneAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         return (WebErrorKind.None, null);
     }
 
@@ -138,7 +146,14 @@ public sealed class WebDownload : WebRequest
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (start == 0) return new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            if (start == 0)
+            {
+                // Removed and made anew rather than opened with FileMode.Create: that truncates the file it
+                // opens, even a new one, and ext4 then writes the whole file out when it is closed (its guard
+                // for files rewritten in place), which stalls the end of a large download by tens of milliseconds.
+                File.Delete(FilePath);
+                return new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            }
             var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
             if (file.Length < start)
             {

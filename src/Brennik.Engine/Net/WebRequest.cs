@@ -30,6 +30,7 @@ public abstract class WebRequest : IAsyncOperation
     volatile int responseCode;
     volatile string? etag;
     volatile string? lastModified;
+    long sentAt, headersAt, firstByteAt, bodyEndAt, postedAt, completedAt;
 
     protected WebRequest(string url, Runtime? runtime)
     {
@@ -92,6 +93,7 @@ public abstract class WebRequest : IAsyncOperation
             return this;
         }
         outsideWork = runtime.BeginOutsideWork();
+        sentAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _ = Task.Run(WorkAsync);
         return this;
     }
@@ -107,6 +109,18 @@ public abstract class WebRequest : IAsyncOperation
     }
 
     public bool IsCancelled => cancel.IsCancellationRequested;
+
+    /// <summary>
+    /// When this request reached each stage, as <see cref="System.Diagnostics.Stopwatch"/> timestamps (0 for
+    /// a stage it did not reach): read once it is done, by measurements.
+    /// </summary>
+    public RequestTimeline Timeline => new(sentAt, headersAt, firstByteAt, bodyEndAt, ChecksumDoneAt, postedAt, completedAt);
+
+    /// <summary>When a checksum computed beside the body was final; 0 when none was.</summary>
+    protected virtual long ChecksumDoneAt => 0;
+
+    /// <summary>Told of every request on the main thread as it completes, after its handler (for measurements; null in the app).</summary>
+    public static Action<WebRequest>? Observer { get; set; }
 
     // ---------------------------------------------------------------- for the kinds of request (worker thread)
 
@@ -125,12 +139,16 @@ public abstract class WebRequest : IAsyncOperation
     /// <summary>Runs on the main thread just before completion is reported.</summary>
     protected virtual void OnMainThreadComplete() { }
 
+    /// <summary>Marks the moment the last byte of the body was read and written (worker thread).</summary>
+    protected void MarkBodyEnd() => bodyEndAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
     /// <summary>Reads the next block of the body, resetting the idle timeout and queueing a progress report.</summary>
     protected async ValueTask<int> ReadAsync(Stream body, Memory<byte> buffer)
     {
         int n = await body.ReadAsync(buffer, idle!.Token).ConfigureAwait(false);
         if (n > 0)
         {
+            if (firstByteAt == 0) firstByteAt = System.Diagnostics.Stopwatch.GetTimestamp();
             idle.CancelAfter(IdleTimeout);
             Interlocked.Add(ref workerBytes, n);
             if (Interlocked.Exchange(ref progressQueued, 1) == 0) runtime.Post(progressDispatch);
@@ -160,6 +178,7 @@ public abstract class WebRequest : IAsyncOperation
             using var request = new HttpRequestMessage(HttpMethod.Get, Url);
             Prepare(request);
             using var response = await HttpShared.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            headersAt = System.Diagnostics.Stopwatch.GetTimestamp();
             idle.CancelAfter(IdleTimeout);
             etag = response.Headers.ETag?.ToString();
             lastModified = response.Content.Headers.TryGetValues("Last-Modified", out var lm) ? lm.FirstOrDefault() : null;
@@ -183,6 +202,7 @@ public abstract class WebRequest : IAsyncOperation
         try { Finish(kind); }
         catch (Exception ex) { Log.Warning("WebRequest " + Url + ": cleaning up failed: " + ex.Message); }
         idle.Dispose();
+        postedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         runtime.Post(() => Complete(kind, error));
     }
 
@@ -216,6 +236,7 @@ public abstract class WebRequest : IAsyncOperation
         ErrorKind = kind;
         Error = kind == WebErrorKind.None ? null : error ?? kind.ToString();
         IsDone = true;
+        completedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         outsideWork?.Dispose();
         outsideWork = null;
         try { OnMainThreadComplete(); }
@@ -224,6 +245,7 @@ public abstract class WebRequest : IAsyncOperation
         catch (Exception ex) { Log.Error("WebRequest " + Url + ": completion handler failed: " + ex); }
         try { Completed?.Invoke(this); }
         catch (Exception ex) { Log.Error("WebRequest " + Url + ": completion listener failed: " + ex); }
+        Observer?.Invoke(this);
         cancel.Dispose();
     }
 }
