@@ -9,9 +9,11 @@ namespace Brennik.Benchmarks;
 /// <summary>
 /// Parse and merge of a catalogue of 10,000 packages (each with two parts and nine files), against
 /// the bare string splitting of the same text as the baseline. The merge runs on a real data folder,
-/// so each new file costs the look for a local copy that the app makes too.
+/// so each new file costs the look for a local copy that the app makes too. Runs with the program's
+/// runtime settings (<see cref="AppRuntimeAttribute"/>).
 /// </summary>
 [MemoryDiagnoser]
+[AppRuntime]
 public class CatalogueBenchmarks
 {
     const int Packages = 10_000;

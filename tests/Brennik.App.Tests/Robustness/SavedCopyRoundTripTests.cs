@@ -78,4 +78,39 @@ public class SavedCopyRoundTripTests
         Assert.Equal("F\\amilie", back.Catalogue.Sections[0].title);
         Assert.Equal("M\\!hle", back.Catalogue.Packages[0].title);
     }
+
+    // The copy is written straight into its bytes; the encoder it replaced is the reference: the same
+    // text, escaped field by field, in UTF-16 LE with a byte-order mark and U+FFFD for a lone surrogate.
+    static string Reference(CatalogueRecords c)
+    {
+        var sb = new StringBuilder("|20100|de|escaped\n");
+        foreach (var s in c.Sections) sb.Append(SavedText.Escape(s.id)).Append('|').Append(SavedText.Escape(s.title)).Append('\n');
+        foreach (var p in c.Packages)
+        {
+            sb.Append(SavedText.Escape(p.id)).Append('|').Append(SavedText.Escape(p.section)).Append('|').Append(SavedText.Escape(p.title))
+              .Append('|').Append(p.prio.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('|').Append(p.parts.Count);
+            foreach (var part in p.parts)
+            {
+                sb.Append('¬').Append(part.resources.Count).Append('|').Append(SavedText.Escape(part.title)).Append('|');
+                foreach (var r in part.resources)
+                    sb.Append(r.type).Append('|').Append(SavedText.Escape(r.filename)).Append('|').Append(r.size).Append('|')
+                      .Append(SavedText.Escape(r.checksum1)).Append('|').Append(SavedText.Escape(r.checksum2)).Append('|');
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void The_saved_copy_is_the_UTF16_of_its_text_with_lone_surrogates_replaced()
+    {
+        var lone = new PackageData { id = "lone", section = "s\ud800", title = "a\udc00b\ud83d\ude00|\n", prio = -3 };
+        lone.parts.Add(new PackagePart("t\ud83d") { resources = { new PackageResource("lone", "f.dat", 7, ResourceType.pdf, "x\udfff", "x\udfff") } });
+        var catalogue = new CatalogueRecords([new SectionData("s\ud800", "\ud800\ud800")], [lone]);
+        var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
+
+        Assert.Equal([.. encoding.GetPreamble(), .. encoding.GetBytes(Reference(catalogue))], ListMerge.WriteSavedCopy(catalogue, "de"));
+        Fuzz.Sample(Catalogues, 96, 200, c =>
+            Assert.Equal([.. encoding.GetPreamble(), .. encoding.GetBytes(Reference(c))], ListMerge.WriteSavedCopy(c, "de")), Show);
+    }
 }

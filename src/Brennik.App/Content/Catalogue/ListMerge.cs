@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Brennik.Engine.Logging;
 
 namespace Brennik.App.Content;
@@ -85,7 +84,8 @@ public static class ListMerge
         foreach (var p in packages) index.TryAdd(p.id, p);
         // Section lines ("id|title") come first; the first line of another shape starts the packages.
         bool inSections = true;
-        var reading = new PackageLine();
+        var reading = new PackageLine { Pool = new TextPool() };
+        var fileIndex = new FileIndex();
         for (; lines.HasMore; at++)
         {
             var line = lines.Next();
@@ -127,7 +127,7 @@ public static class ListMerge
                 packages.Add(package);
                 index.Add(parsed.Id, package);
             }
-            package.Apply(parsed, type, files);
+            package.Apply(parsed, type, files, fileIndex);
         }
 
         if (named == 0 && current.Packages.Count > 0 && type != ListType.bundles)
@@ -194,24 +194,27 @@ public static class ListMerge
     }
 
     /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, in the newest list form.</summary>
-    public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale)
-    {
-        // Left to grow chunk by chunk: no guess of the size, and no chunk copied when it grows.
-        var sb = new StringBuilder();
-        sb.Append('|').Append(PackageList.actListVersion.ToString(CultureInfo.InvariantCulture)).Append('|').AppendEscaped(locale)
-          .Append('|').Append(SavedText.HeaderMark).Append('\n');
-        foreach (var s in catalogue.Sections) sb.AppendEscaped(s.id).Append('|').AppendEscaped(s.title).Append('\n');
-        foreach (var p in catalogue.Packages) p.AppendSaveData(sb).Append('\n');
-        // Encoded chunk by chunk straight into the result: UTF-16 takes two bytes per character (an
-        // unpaired surrogate becomes U+FFFD, two bytes as well), so the size is known before.
-        var encoding = new UnicodeEncoding(bigEndian: false, byteOrderMark: true);
-        var preamble = encoding.Preamble;
-        var bytes = new byte[preamble.Length + sb.Length * 2];
-        preamble.CopyTo(bytes);
-        var encoder = encoding.GetEncoder();
-        int at = preamble.Length;
-        foreach (var chunk in sb.GetChunks()) at += encoder.GetBytes(chunk.Span, bytes.AsSpan(at), flush: false);
-        at += encoder.GetBytes(ReadOnlySpan<char>.Empty, bytes.AsSpan(at), flush: true);
-        return at == bytes.Length ? bytes : bytes[..at];
-    }
+    public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale) =>
+        SavedCopyWriter.Utf16Bytes((catalogue, locale), static (ref SavedCopyWriter w, (CatalogueRecords Catalogue, string Locale) state) =>
+        {
+            w.Char('|');
+            w.Number(PackageList.actListVersion);
+            w.Char('|');
+            w.Escaped(state.Locale);
+            w.Char('|');
+            w.Plain(SavedText.HeaderMark);
+            w.Char('\n');
+            foreach (var s in state.Catalogue.Sections)
+            {
+                w.Escaped(s.id);
+                w.Char('|');
+                w.Escaped(s.title);
+                w.Char('\n');
+            }
+            foreach (var p in state.Catalogue.Packages)
+            {
+                p.WriteSaveData(ref w);
+                w.Char('\n');
+            }
+        });
 }

@@ -111,6 +111,19 @@ internal sealed class PackageLine
 
     string Text(ReadOnlySpan<char> field) => escaped ? SavedText.Unescape(field) : field.ToString();
 
+    /// <summary>
+    /// Texts that repeat from line to line (section ids, part titles, file names) share one string
+    /// through this while a merge reads its lines; null reads each as its own.
+    /// </summary>
+    public TextPool? Pool;
+
+    /// <summary><see cref="Text"/> for a text that is likely to repeat (see <see cref="Pool"/>).</summary>
+    string Shared(ReadOnlySpan<char> field)
+    {
+        if (Pool == null || escaped && field.Contains('\\')) return Text(field);
+        return Pool.Get(field);
+    }
+
     // id|section|title|prio|P ¬ R|title|type|file|size|checksum1|checksum2|... ¬ ...
     string? ReadSegmented(ReadOnlySpan<char> data)
     {
@@ -121,7 +134,7 @@ internal sealed class PackageLine
         if (headCount < 5) return "the header has " + headCount + " fields, 5 needed";
         var head = new ListFields(headText, '|');
         Id = Text(head.Next());
-        Section = Text(head.Next());
+        Section = Shared(head.Next());
         Title = Text(head.Next());
         var prioText = head.Next();
         if (prioText.Length > 0)
@@ -208,7 +221,7 @@ internal sealed class PackageLine
         var countText = fields.Next();
         if (!int.TryParse(countText, Count, CultureInfo.InvariantCulture, out int count)) return "file count '" + countText.ToString() + "' is not a number";
         if (2 + (long)count * group > fieldCount) return count + " files announced, the fields hold " + (fieldCount - 2) / group;
-        var part = AddPart(Text(fields.Next()));
+        var part = AddPart(Shared(fields.Next()));
         if (part.Resources.Capacity < count) part.Resources.Capacity = count;
         for (int i = 0; i < count; i++)
         {
@@ -239,7 +252,7 @@ internal sealed class PackageLine
     // costs the package its other files. Only a line whose shape is broken is refused as a whole.
     string? AddResource(Part part, ReadOnlySpan<char> typeName, ReadOnlySpan<char> fileField, ReadOnlySpan<char> sizeText, ReadOnlySpan<char> checksum1Field, ReadOnlySpan<char> checksum2Field)
     {
-        string fileName = Text(fileField);
+        string fileName = Shared(fileField);
         if (!PathSegment.IsPlain(fileName))
         {
             Notes.Add("PackageLine: " + Id + ": file name '" + PackageData.Shorten(fileName) + "' is not a plain name - entry skipped");

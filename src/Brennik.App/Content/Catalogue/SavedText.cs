@@ -72,17 +72,16 @@ public static class SavedText
         return sb.ToString();
     }
 
-    /// <summary>Appends <paramref name="text"/> escaped (see <see cref="Escape"/>), without a string of its own.</summary>
-    public static StringBuilder AppendEscaped(this StringBuilder sb, string text) =>
-        NeedsEscape(text) ? sb.Append(Escape(text)) : sb.Append(text);
-
     /// <summary>
     /// The text with every unpaired surrogate replaced by U+FFFD, as writing it in UTF-16 would do; a list
     /// is read in this form so that what the saved copy writes is what the catalogue held.
     /// </summary>
     public static string WellFormed(string text)
     {
-        for (int i = 0; i < text.Length; i++)
+        // Most lists hold no surrogate at all: one vectorised search answers for them.
+        int first = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (first < 0) return text;
+        for (int i = first; i < text.Length; i++)
         {
             char c = text[i];
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
@@ -94,11 +93,7 @@ public static class SavedText
     static string Replace(string text)
     {
         var chars = text.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-        {
-            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) { i++; continue; }
-            if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
-        }
+        SavedCopyWriter.ReplaceUnpairedSurrogates(chars);
         return new string(chars);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Brennik.Engine.Hosting;
 using Brennik.Engine.Logging;
 
@@ -44,7 +43,7 @@ public sealed class PackageData
 
     internal static string Shorten(string text) => text.Length <= 120 ? text : text.Substring(0, 120) + "…";
 
-    internal void Apply(PackageLine line, ListType dataType, ILocalFiles files)
+    internal void Apply(PackageLine line, ListType dataType, ILocalFiles files, FileIndex? index = null)
     {
         if (dataType == ListType.saved) isNew = false;
         bool fromServer = dataType != ListType.saved;
@@ -55,11 +54,12 @@ public sealed class PackageData
             title = line.Title;
         }
         if (line.Prio is int p) prio = p;
-        // One lookup per file instead of a scan of every part: a package of tens of thousands of files
+        // One lookup per file (FileIndex) instead of a scan of every part: a package of tens of thousands of files
         // took quadratic time.
         int listed = 0;
         foreach (var source in line.Parts) listed += source.Resources.Count;
-        var index = IndexResources(listed);
+        index ??= new FileIndex();
+        index.Fill(parts, listed);
         if (parts.Capacity < line.Parts.Count) parts.Capacity = line.Parts.Count;
         for (int i = 0; i < line.Parts.Count; i++)
         {
@@ -82,17 +82,6 @@ public sealed class PackageData
         keep = true;
     }
 
-    /// <summary>Each file name with the first file of that name, in the order <see cref="AddResource"/> searches (part by part).</summary>
-    Dictionary<string, (int Part, PackageResource Resource)> IndexResources(int room = 0)
-    {
-        int count = room;
-        foreach (var part in parts) count += part.resources.Count;
-        var index = new Dictionary<string, (int, PackageResource)>(count, StringComparer.Ordinal);
-        for (int p = 0; p < parts.Count; p++)
-            foreach (var r in parts[p].resources) index.TryAdd(r.filename, (p, r));
-        return index;
-    }
-
     /// <summary>A copy of the record with copies of its parts and files, tied to no queue (see <see cref="ListMerge"/>).</summary>
     internal PackageData CopyRecord()
     {
@@ -109,28 +98,53 @@ public sealed class PackageData
     }
 
     /// <summary>The package line of the saved list, its texts escaped (<see cref="SavedText"/>).</summary>
-    public string GetSaveData() => AppendSaveData(new StringBuilder(128)).ToString();
+    public string GetSaveData()
+    {
+        var counter = SavedCopyWriter.Counter();
+        WriteSaveData(ref counter);
+        return string.Create(counter.Length, this, static (chars, package) =>
+        {
+            var writer = SavedCopyWriter.Into(chars);
+            package.WriteSaveData(ref writer);
+        });
+    }
 
     static readonly string[] typeNames = Enum.GetNames<ResourceType>();
 
-    /// <summary>Appends <see cref="GetSaveData"/> to <paramref name="sb"/> without a string per field (the saved copy of a large catalogue).</summary>
-    internal StringBuilder AppendSaveData(StringBuilder sb)
+    /// <summary>Writes <see cref="GetSaveData"/> without a string per field (the saved copy of a large catalogue).</summary>
+    internal void WriteSaveData(ref SavedCopyWriter w)
     {
-        var inv = CultureInfo.InvariantCulture;
         // Texts are escaped (see SavedText): a title from an older list form may hold a separator.
-        sb.AppendEscaped(id).Append('|').AppendEscaped(section).Append('|').AppendEscaped(title).Append('|')
-          .Append(inv, $"{prio}").Append('|').Append(inv, $"{parts.Count}");
+        w.Escaped(id);
+        w.Char('|');
+        w.Escaped(section);
+        w.Char('|');
+        w.Escaped(title);
+        w.Char('|');
+        w.Number(prio);
+        w.Char('|');
+        w.Number(parts.Count);
         foreach (var part in parts)
         {
-            sb.Append('¬').Append(inv, $"{part.resources.Count}").Append('|').AppendEscaped(part.title).Append('|');
+            w.Char('¬');
+            w.Number(part.resources.Count);
+            w.Char('|');
+            w.Escaped(part.title);
+            w.Char('|');
             foreach (var r in part.resources)
             {
-                string typeName = (uint)r.type < (uint)typeNames.Length ? typeNames[(int)r.type] : r.type.ToString();
-                sb.Append(typeName).Append('|').AppendEscaped(r.filename).Append('|').Append(inv, $"{r.size}").Append('|')
-                  .AppendEscaped(r.checksum1).Append('|').AppendEscaped(r.checksum2).Append('|');
+                w.Plain((uint)r.type < (uint)typeNames.Length ? typeNames[(int)r.type] : r.type.ToString());
+                w.Char('|');
+                w.Escaped(r.filename);
+                w.Char('|');
+                w.Number(r.size);
+                w.Char('|');
+                w.Escaped(r.checksum1);
+                w.Char('|');
+                w.Escaped(r.checksum2);
+                w.Char('|');
             }
         }
-        return sb;
     }
 
     // ---------------------------------------------------------------- merge
@@ -144,11 +158,15 @@ public sealed class PackageData
         AddResource(_fromServer, _filename, _size, _type, _checksum1, _checksum2, _part, FileRecords.Current);
 
     internal void AddResource(bool _fromServer, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2, int _part, ILocalFiles files,
-        Dictionary<string, (int Part, PackageResource Resource)>? index = null)
+        FileIndex? index = null)
     {
         if (_part < 0) return;
         while (parts.Count <= _part) parts.Add(new PackagePart(""));
-        index ??= IndexResources();
+        if (index == null)
+        {
+            index = new FileIndex();
+            index.Fill(parts, 0);
+        }
         if (index.TryGetValue(_filename, out var hit))
         {
             var (p, found) = hit;
@@ -170,14 +188,14 @@ public sealed class PackageData
             {
                 parts[p].resources.Remove(found);
                 parts[_part].resources.Add(found);
-                index[_filename] = (_part, found);
+                index.Set(_filename, _part, found);
             }
             found.keep = true;
             return;
         }
         var added = new PackageResource(id, _filename, _size, _type, _checksum1, _checksum2, files.Of(id, _filename, _checksum2));
         parts[_part].resources.Add(added);
-        index[_filename] = (_part, added);
+        index.Set(_filename, _part, added);
     }
 
     /// <summary>Marks the package, its parts and files as named by the list being merged, unchanged.</summary>

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brennik.App.Content;
+
+namespace Brennik.Benchmarks;
+
+/// <summary>
+/// "catalogue-profile [steps|merge|read] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
+/// to (dotnet-trace, dotnet-gcdump), with each step timed and the collections it caused counted. The
+/// steps are the ones <see cref="CatalogueBenchmarks.MergeIntoEmpty"/> and
+/// <see cref="CatalogueBenchmarks.ReadSavedCopy"/> run through, so the sum shows where the time goes.
+/// </summary>
+public static class CatalogueProfile
+{
+    public static int Run(string[] args)
+    {
+        string mode = args.Length > 1 ? args[1] : "steps";
+        int rounds = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 20;
+        var bench = new CatalogueBenchmarks();
+        bench.Setup();
+        var (loca, bundles) = CatalogueBenchmarks.MakeLists(10_000);
+        try
+        {
+            var steps = new Dictionary<string, List<double>>();
+            void Time(string name, Action work)
+            {
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                var sw = Stopwatch.StartNew();
+                work();
+                double ms = sw.Elapsed.TotalMilliseconds;
+                string key = name + " [gc " + (GC.CollectionCount(0) - g0) + "/" + (GC.CollectionCount(1) - g1) + "/" + (GC.CollectionCount(2) - g2) + "]";
+                if (!steps.TryGetValue(name, out var list)) steps[name] = list = new List<double>();
+                list.Add(ms);
+                lastGc[name] = key;
+            }
+            for (int round = 0; round < rounds; round++)
+            {
+                // One benchmark alone, as BenchmarkDotNet runs it: nothing else lives beside its catalogue.
+                if (mode == "merge") { Time("merge into empty (whole)", () => bench.MergeIntoEmpty()); continue; }
+                if (mode == "read") { Time("read saved copy (whole)", () => bench.ReadSavedCopy()); continue; }
+                if (mode == "pure")
+                {
+                    // The merge's own work, without the disk: both lists into empty, the saved copy made and read back.
+                    var none = LocalFileSnapshot.Empty;
+                    ListMergeResult? l = null, m = null;
+                    byte[]? bytes = null;
+                    Time("  merge loca into empty", () => l = ListMerge.Merge(loca, ListType.loca, CatalogueRecords.Empty, none));
+                    Time("  merge bundles over it", () => m = ListMerge.Merge(bundles, ListType.bundles, l!.Catalogue, none));
+                    Time("  write saved copy bytes", () => bytes = ListMerge.WriteSavedCopy(m!.Catalogue, "de"));
+                    Time("  merge saved copy into empty", () => ListMerge.Merge(System.Text.Encoding.Unicode.GetString(bytes!), ListType.saved, CatalogueRecords.Empty, none));
+                    continue;
+                }
+                Time("split", () => bench.SplitOnly());
+                Time("merge into empty (whole)", () => bench.MergeIntoEmpty());
+                Time("read saved copy (whole)", () => bench.ReadSavedCopy());
+                // The merge into empty as PackageList.SetData runs it, step by step.
+                PackageList.ResetState();
+                PackageList.localeSource = static () => "de";
+                Time("  delete the saved copy", () => Paths.TryDelete(Paths.GetSavePath("brennik_de_android" + PackageList.fileExtension)));
+                Time("  init", () => PackageList.Init(false));
+                ListMergeResult? a = null, b = null;
+                Time("  merge loca into empty", () => a = ListMerge.Merge(loca, ListType.loca, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current)));
+                Time("  plan loca", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), a!));
+                Time("  apply loca", () => PackageList.Apply(a!, ListType.loca));
+                Time("  copy of the catalogue", () => new CatalogueRecords(PackageList.sections, PackageList.packages).Copy());
+                Time("  merge bundles over it", () => b = ListMerge.Merge(bundles, ListType.bundles, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current)));
+                Time("  plan bundles", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), b!));
+                byte[]? saved = null;
+                Time("  write saved copy bytes", () => saved = ListMerge.WriteSavedCopy(b!.Catalogue, "de"));
+                Time("  apply bundles (with the above and the file)", () => PackageList.Apply(b!, ListType.bundles));
+                string text = "";
+                Time("  read saved copy file", () => saved = File.ReadAllBytes(Paths.GetSavePath(PackageList.FileName)));
+                Time("  decode saved copy", () => text = System.Text.Encoding.Unicode.GetString(saved!));
+                Time("  merge saved copy into empty", () => ListMerge.Merge(text, ListType.saved, CatalogueRecords.Empty, LocalFileSnapshot.Empty));
+            }
+            Console.WriteLine("step (gc 0/1/2 of the last round): median ms over " + rounds + " rounds");
+            foreach (var (name, list) in steps)
+            {
+                list.Sort();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-60} {1,8:0.0} (min {2:0.0})", lastGc[name], list[list.Count / 2], list[0]));
+            }
+        }
+        finally { bench.Cleanup(); }
+        return 0;
+    }
+
+    static readonly Dictionary<string, string> lastGc = new();
+}

@@ -1,0 +1,78 @@
+namespace Brennik.App.Content;
+
+/// <summary>
+/// A package's files by file name while one list line is merged into it: the first file of each name,
+/// part by part, as <see cref="PackageData"/> searches. A package of a few files (nearly all of them) is
+/// searched in a small array that one merge reuses for every line; only a large one gets a dictionary,
+/// so a package of tens of thousands of files still merges in linear time, and 10,000 small ones build
+/// no dictionary at all.
+/// </summary>
+internal sealed class FileIndex
+{
+    const int Small = 16;
+
+    readonly (string Name, int Part, PackageResource Resource)[] small = new (string, int, PackageResource)[Small];
+    int count;
+    Dictionary<string, (int Part, PackageResource Resource)>? large;
+
+    /// <summary>Indexes the files of <paramref name="parts"/>, with room for <paramref name="room"/> more.</summary>
+    public void Fill(List<PackagePart> parts, int room)
+    {
+        Array.Clear(small, 0, count);
+        count = 0;
+        int files = room;
+        foreach (var part in parts) files += part.resources.Count;
+        large = files > Small ? new Dictionary<string, (int, PackageResource)>(files, StringComparer.Ordinal) : null;
+        for (int p = 0; p < parts.Count; p++)
+            foreach (var r in parts[p].resources) TryAdd(r.filename, p, r);
+    }
+
+    public bool TryGetValue(string name, out (int Part, PackageResource Resource) hit)
+    {
+        if (large != null) return large.TryGetValue(name, out hit);
+        int at = Find(name);
+        hit = at < 0 ? default : (small[at].Part, small[at].Resource);
+        return at >= 0;
+    }
+
+    /// <summary>Where the file of <paramref name="name"/> is now (replacing what was indexed for the name).</summary>
+    public void Set(string name, int part, PackageResource resource)
+    {
+        if (large != null)
+        {
+            large[name] = (part, resource);
+            return;
+        }
+        int at = Find(name);
+        if (at >= 0) small[at] = (name, part, resource);
+        else Add(name, part, resource);
+    }
+
+    void TryAdd(string name, int part, PackageResource resource)
+    {
+        if (large != null) large.TryAdd(name, (part, resource));
+        else if (Find(name) < 0) Add(name, part, resource);
+    }
+
+    void Add(string name, int part, PackageResource resource)
+    {
+        if (count == Small)
+        {
+            // More files than the line promised (a caller without a count): a dictionary from here on.
+            large = new Dictionary<string, (int, PackageResource)>(Small * 2, StringComparer.Ordinal);
+            for (int i = 0; i < count; i++) large.Add(small[i].Name, (small[i].Part, small[i].Resource));
+            Array.Clear(small, 0, count);
+            count = 0;
+            large.Add(name, (part, resource));
+            return;
+        }
+        small[count++] = (name, part, resource);
+    }
+
+    int Find(string name)
+    {
+        for (int i = 0; i < count; i++)
+            if (string.Equals(small[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+}
