@@ -52,16 +52,17 @@ public sealed partial class RaylibRenderer
             return previous;
         }
         if (previous != null) Raylib.UnloadTexture(previous.Gpu);
+        // Pictures are often drawn smaller than their pixels (a small window, a picture made for a large
+        // one); mipmaps keep them smooth there, where bilinear filtering alone would shimmer and jag. The
+        // levels are made here and uploaded with the picture (see MipChain for why not by the driver).
+        var levels = MipChain.Build(texture.Pixels, texture.Width, texture.Height, out int levelCount);
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = levels)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
         if (gpu.Id == 0) return null;
-        // Pictures are often drawn smaller than their pixels (a small window, a picture made for a large
-        // one); mipmaps keep them smooth there, where bilinear filtering alone would shimmer and jag.
-        Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         var up = new UploadedTexture { Gpu = gpu, Version = texture.Version };
         texture.RendererData = up;
