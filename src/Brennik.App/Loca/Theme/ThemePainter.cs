@@ -12,16 +12,21 @@ namespace Brennik.App.Loca;
 public sealed class ThemePainter
 {
     readonly int width, height;
-    readonly float[] rgba;
     readonly float scale;
+    // Rented: a tile's working picture is a quarter of a megabyte, and the whole set painted at once
+    // put 15 MB on the large-object heap, three full collections at start. Back to the pool in ToSprite.
+    float[]? rgba;
 
     public ThemePainter(int width, int height)
     {
         this.width = width;
         this.height = height;
-        rgba = new float[width * height * 4];
+        rgba = System.Buffers.ArrayPool<float>.Shared.Rent(width * height * 4);
+        Array.Clear(rgba, 0, width * height * 4);
         scale = Math.Min(width, height);
     }
+
+    float[] Pixels => rgba ?? throw new InvalidOperationException("the picture was already turned into a sprite");
 
     public int Width => width;
     public int Height => height;
@@ -29,32 +34,61 @@ public sealed class ThemePainter
     /// <summary>A shape: the signed distance from a point (in the 0..1 box) to its edge, in box units.</summary>
     public delegate float Shape(Vector2 p);
 
-    /// <summary>Blends <paramref name="shape"/> in <paramref name="color"/> over the picture.</summary>
+    /// <summary>Side of the square blocks <see cref="Fill"/> decides whole where it can.</summary>
+    const int Block = 8;
+
+    /// <summary>
+    /// Blends <paramref name="shape"/> in <paramref name="color"/> over the picture. The picture is
+    /// visited in blocks: a shape is a distance (it changes by at most one pixel per pixel moved), so a
+    /// block whose centre lies further from the edge than its corners do, plus the soft edge and a pixel
+    /// to spare, is wholly outside (left alone) or wholly inside (covered evenly) without asking the
+    /// shape at each of its pixels. Only the blocks along an edge are painted pixel by pixel.
+    /// </summary>
     public ThemePainter Fill(Shape shape, Color color)
     {
         float ca = color.A / 255f, cr = color.R / 255f, cg = color.G / 255f, cb = color.B / 255f;
-        for (int y = 0; y < height; y++)
+        var rgba = Pixels;
+        for (int by = 0; by < height; by += Block)
         {
-            for (int x = 0; x < width; x++)
+            int yEnd = Math.Min(by + Block, height);
+            for (int bx = 0; bx < width; bx += Block)
             {
-                var p = new Vector2((x + 0.5f) / scale, (y + 0.5f) / scale);
-                float d = shape(p) * scale;
-                float cover = Math.Clamp(0.5f - d, 0, 1) * ca;
-                if (cover <= 0) continue;
-                int i = (y * width + x) * 4;
-                float keep = 1 - cover;
-                rgba[i] = cr * cover + rgba[i] * keep;
-                rgba[i + 1] = cg * cover + rgba[i + 1] * keep;
-                rgba[i + 2] = cb * cover + rgba[i + 2] * keep;
-                rgba[i + 3] = cover + rgba[i + 3] * keep;
+                int xEnd = Math.Min(bx + Block, width);
+                float cx = (bx + xEnd) * 0.5f, cy = (by + yEnd) * 0.5f;
+                float reach = MathF.Sqrt((xEnd - bx) * (xEnd - bx) + (yEnd - by) * (yEnd - by)) * 0.5f + 1.5f;
+                float d = shape(new Vector2(cx / scale, cy / scale)) * scale;
+                if (d > reach) continue;
+                bool inside = d < -reach;
+                for (int y = by; y < yEnd; y++)
+                {
+                    for (int x = bx; x < xEnd; x++)
+                    {
+                        float cover = inside ? ca : Cover(shape, x, y) * ca;
+                        if (cover <= 0) continue;
+                        int i = (y * width + x) * 4;
+                        float keep = 1 - cover;
+                        rgba[i] = cr * cover + rgba[i] * keep;
+                        rgba[i + 1] = cg * cover + rgba[i + 1] * keep;
+                        rgba[i + 2] = cb * cover + rgba[i + 2] * keep;
+                        rgba[i + 3] = cover + rgba[i + 3] * keep;
+                    }
+                }
             }
         }
         return this;
     }
 
+    /// <summary>How much of the pixel at (<paramref name="x"/>, <paramref name="y"/>) the shape covers: one pixel of soft edge.</summary>
+    float Cover(Shape shape, int x, int y)
+    {
+        var p = new Vector2((x + 0.5f) / scale, (y + 0.5f) / scale);
+        return Math.Clamp(0.5f - shape(p) * scale, 0, 1);
+    }
+
     /// <summary>A vertical gradient over the whole picture, top colour to bottom colour.</summary>
     public ThemePainter Gradient(Color top, Color bottom)
     {
+        var rgba = Pixels;
         for (int y = 0; y < height; y++)
         {
             float t = height <= 1 ? 0 : y / (float)(height - 1);
@@ -72,9 +106,10 @@ public sealed class ThemePainter
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    /// <summary>The picture as a sprite (colours stored straight, not premultiplied).</summary>
+    /// <summary>The picture as a sprite (colours stored straight, not premultiplied); the painter is done after it.</summary>
     public Sprite ToSprite(string name)
     {
+        var rgba = Pixels;
         var bytes = new byte[width * height * 4];
         for (int i = 0; i < bytes.Length; i += 4)
         {
@@ -85,6 +120,8 @@ public sealed class ThemePainter
             bytes[i + 2] = ToByte(rgba[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
+        this.rgba = null;
+        System.Buffers.ArrayPool<float>.Shared.Return(rgba);
         return new Sprite(new Texture(width, height, bytes) { Name = name }) { Name = name };
     }
 
