@@ -40,10 +40,22 @@ public static class BrennikTheme
 
     const float Stroke = 0.09f;
 
-    static GfxSet? shared;
+    static readonly Lazy<GfxSet> shared = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The edition's set, painted once per run (the pictures never change).</summary>
-    public static GfxSet Shared => shared ??= Create();
+    /// <summary>
+    /// The edition's set, painted once per run (the pictures never change). Painted on first use, or
+    /// ahead on a worker by <see cref="PaintAhead"/>; a caller that comes while it is being painted waits.
+    /// </summary>
+    public static GfxSet Shared => shared.Value;
+
+    /// <summary>
+    /// Starts painting <see cref="Shared"/> on the thread pool, so the set is ready by the time the main
+    /// scene is built (the painting takes about as long as opening the window does).
+    /// </summary>
+    public static void PaintAhead()
+    {
+        if (!shared.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = shared.Value);
+    }
 
     /// <summary>A painter <paramref name="density"/> times the design size (2: every graphic at twice its pixels).</summary>
     static ThemePainter Painter(int density, int width, int height) => new(width * density, height * density);

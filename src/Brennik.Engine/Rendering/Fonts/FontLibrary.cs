@@ -32,6 +32,15 @@ public static class FontLibrary
     }
 
     /// <summary>
+    /// Starts finding the faces on the thread pool (asking fontconfig starts a process per style, tens of
+    /// milliseconds in all), so the first text measured finds them ready; a caller that comes meanwhile waits.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        if (faces == null) ThreadPool.QueueUserWorkItem(static _ => Get(FontStyle.Regular));
+    }
+
+    /// <summary>
     /// Maps a font name as content writes it ("NotoSans-Bold", "Roboto-MediumItalic", "Arial Bold") to a
     /// style of the interface font: names with "bold"/"black"/"heavy" are bold, "italic"/"oblique" italic,
     /// medium italic is italic.
@@ -50,14 +59,17 @@ public static class FontLibrary
         var result = new FontFace[4];
         foreach (var family in Families)
         {
-            string? regular = Match(family, "regular");
+            // One fontconfig process per style, asked side by side: one after another they took 30-40 ms.
+            var files = new string?[StyleNames.Length];
+            Parallel.For(0, files.Length, i => files[i] = Match(family, StyleNames[i]));
+            string? regular = files[0];
             if (regular == null) continue;
             var regularMetrics = ReadMetrics(regular);
             if (regularMetrics == null) continue;
             result[0] = new FontFace(family, FontStyle.Regular, regular, regularMetrics);
-            result[1] = Load(family, FontStyle.Bold, "bold", result[0]);
-            result[2] = Load(family, FontStyle.Italic, "italic", result[0]);
-            result[3] = Load(family, FontStyle.BoldItalic, "bolditalic", result[2]);
+            result[1] = Load(family, FontStyle.Bold, files[1], result[0]);
+            result[2] = Load(family, FontStyle.Italic, files[2], result[0]);
+            result[3] = Load(family, FontStyle.BoldItalic, files[3], result[2]);
             Log.Info("FontLibrary: using " + family);
             return result;
         }
@@ -66,9 +78,11 @@ public static class FontLibrary
         return result;
     }
 
-    static FontFace Load(string family, FontStyle style, string styleName, FontFace fallback)
+    /// <summary>The fontconfig style names in <see cref="FontStyle"/> order.</summary>
+    static readonly string[] StyleNames = { "regular", "bold", "italic", "bolditalic" };
+
+    static FontFace Load(string family, FontStyle style, string? file, FontFace fallback)
     {
-        string? file = Match(family, styleName);
         var metrics = file != null ? ReadMetrics(file) : null;
         if (file == null || metrics == null)
             return new FontFace(family, style, fallback.FilePath, fallback.Metrics, syntheticBold: (style & FontStyle.Bold) != 0);
