@@ -22,6 +22,11 @@ public static class Program
             return 2;
         }
 
+        // A close asked for by signal while the program starts is kept until the window can honour it.
+        using var signals = options.Headless ? null : new CloseSignals();
+        // Window-free start work runs on workers while the window opens (the engine demo runs no app code).
+        if (options.EngineDemo) Brennik.Engine.Rendering.Fonts.FontLibrary.LoadAhead();
+        else Brennik.App.App.StartAhead.Begin();
         string dataFolder = DataFolder.Resolve(options.DataFolder);
         Log.OpenFile(dataFolder);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = options.Offline });
@@ -83,7 +88,7 @@ public static class Program
         if (options.Headless) host = new HeadlessHost(runtime, options.Width, options.Height);
         else
         {
-            window = new WindowHost(runtime, options.Width, options.Height);
+            window = new WindowHost(runtime, options.Width, options.Height) { Signals = signals };
             // The window comes back where and as large as it was left; --size wins for its own run.
             if (!options.SizeGiven) window.GeometryKey = WindowGeometryKey;
             window.FirstFrameDrawn += () => Log.Info("WindowHost: first frame after " + startClock.ElapsedMilliseconds + " ms");

@@ -28,6 +28,7 @@ public sealed partial class WindowHost : IHost
     readonly List<Action<CapturedFrame>> pendingCaptures = new();
     bool minimised;
     volatile bool closeRequested;
+    CloseSignals? ownSignals;
     EventWaker? waker;
     bool waitedBefore;
 
@@ -58,12 +59,23 @@ public sealed partial class WindowHost : IHost
     /// <summary>Frames run so far, drawn or not.</summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>
+    /// The signals that close this window: the program's, taken at its start, so one that comes before
+    /// the window exists counts too. Without them the host takes its own when the window opens.
+    /// </summary>
+    public CloseSignals? Signals { get; set; }
+
     /// <summary>Raised once, right after the first frame was drawn.</summary>
     public event Action? FirstFrameDrawn;
 
     /// <summary>Opens the window (call on the main thread before <see cref="Run"/>).</summary>
     public void Open()
     {
+        // A logout or `kill` ends the run the way closing the window does, so the background step runs;
+        // from here on at the latest, so one that comes while the window opens (100-150 ms under software
+        // OpenGL) does not kill the process unsaved.
+        if (Signals == null) Signals = ownSignals = new CloseSignals();
+        Signals.Forward(RequestClose);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Without AlwaysRun, Raylib's poll blocks while the window is minimised, so the host would never see
         // the minimised state and the app would freeze instead of going to the background.
@@ -79,9 +91,6 @@ public sealed partial class WindowHost : IHost
     /// <summary>Runs frames until the window closes or something asks to quit; answers the exit code.</summary>
     public int Run()
     {
-        // A logout or `kill` ends the run the way closing the window does, so the background step runs.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         waker = EventWaker.TryCreate();
         if (waker != null) Runtime.WakeHost = waker.Wake;
         var frameTimer = Stopwatch.StartNew();
@@ -122,8 +131,14 @@ public sealed partial class WindowHost : IHost
             FramesRun++;
             FollowDesktopHabits();
 
-            if (Runtime.NeedsRedraw || pendingScreenshot != null || pendingCaptures.Count > 0) Draw();
+            // A frame drawn after the quit was asked for would be shown only while the window closes;
+            // a screenshot or capture asked for before still gets its frame.
+            bool capturing = pendingScreenshot != null || pendingCaptures.Count > 0;
+            if (Runtime.QuitRequested && !capturing) break;
+            if (Runtime.NeedsRedraw || capturing) Draw();
             if (Runtime.QuitRequested) break;
+            // A scene waiting to be built (the app's start) is work to do now, not after a paced frame.
+            if (Runtime.Scenes.IsLoadPending) continue;
 
             double used = frameTimer.Elapsed.TotalSeconds - frameStart;
             double idle = waker == null || pendingCaptures.Count > 0 ? 0 : Math.Min(Runtime.IdleWaitSeconds(), MaxIdleSeconds);
@@ -141,6 +156,8 @@ public sealed partial class WindowHost : IHost
         RememberGeometry();
         Runtime.Shutdown();
         Raylib.CloseWindow();
+        ownSignals?.Dispose();
+        ownSignals = null;
         return Runtime.ExitCode;
     }
 
@@ -258,12 +275,6 @@ public sealed partial class WindowHost : IHost
     {
         closeRequested = true;
         waker?.Wake();
-    }
-
-    void OnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        RequestClose();
     }
 
     public void SaveScreenshot(string path) => QueueScreenshot(path, whole: false);

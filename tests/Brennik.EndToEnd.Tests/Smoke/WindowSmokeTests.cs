@@ -96,6 +96,31 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void A_close_asked_for_while_the_app_starts_ends_it_through_the_background_step_with_its_settings_saved()
+    {
+        using var dir = new TempFolder();
+        using var p = DesktopProgram.Start(dir.Path, "--data", dir.File("data"));
+        try
+        {
+            // The log opens before the window does: the signal comes while the app is still starting.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(dir.File("data/log.txt")))
+            {
+                Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the app did not start");
+                Thread.Sleep(5);
+            }
+            Assert.Equal(0, Kill(p.Id));
+            Assert.True(p.WaitForExit(30_000), "still running after the signal");
+            Assert.Equal(0, p.ExitCode);
+            var lines = File.ReadAllLines(dir.File("data/log.txt"));
+            int closing = Array.IndexOf(lines, "[info] WindowHost: closing");
+            Assert.True(closing >= 0 && Array.IndexOf(lines, "[info] Runtime: going to the background") > closing, string.Join("\n", lines));
+            Assert.Contains(Brennik.Desktop.Program.WindowGeometryKey, File.ReadAllText(dir.File("data/settings.json")));
+        }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+    }
+
+    [WindowFact]
     public void A_script_cut_short_by_closing_does_not_count_as_success()
     {
         using var dir = new TempFolder();
