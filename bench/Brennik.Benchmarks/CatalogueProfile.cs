@@ -21,16 +21,20 @@ public static class CatalogueProfile
         var (loca, bundles) = CatalogueBenchmarks.MakeLists(10_000);
         try
         {
-            var steps = new Dictionary<string, List<double>>();
+            var steps = new Dictionary<string, List<(double Ms, double PauseMs, double AllocatedMb)>>();
             void Time(string name, Action work)
             {
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                var pause = GC.GetTotalPauseDuration();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
                 work();
                 double ms = sw.Elapsed.TotalMilliseconds;
+                double pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+                double mb = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1e6;
                 string key = name + " [gc " + (GC.CollectionCount(0) - g0) + "/" + (GC.CollectionCount(1) - g1) + "/" + (GC.CollectionCount(2) - g2) + "]";
-                if (!steps.TryGetValue(name, out var list)) steps[name] = list = new List<double>();
-                list.Add(ms);
+                if (!steps.TryGetValue(name, out var list)) steps[name] = list = new();
+                list.Add((ms, pauseMs, mb));
                 lastGc[name] = key;
             }
             for (int round = 0; round < rounds; round++)
@@ -38,6 +42,15 @@ public static class CatalogueProfile
                 // One benchmark alone, as BenchmarkDotNet runs it: nothing else lives beside its catalogue.
                 if (mode == "merge") { Time("merge into empty (whole)", () => bench.MergeIntoEmpty()); continue; }
                 if (mode == "read") { Time("read saved copy (whole)", () => bench.ReadSavedCopy()); continue; }
+                if (mode == "hold")
+                {
+                    // The catalogue of one merge held for a heap dump (dotnet-gcdump collect -p PID).
+                    bench.MergeIntoEmpty();
+                    GC.Collect();
+                    Console.WriteLine("holding the catalogue of " + PackageList.numPackages + " packages, process " + Environment.ProcessId);
+                    Thread.Sleep(TimeSpan.FromSeconds(rounds));
+                    break;
+                }
                 if (mode == "pure")
                 {
                     // The merge's own work, without the disk: both lists into empty, the saved copy made and read back.
@@ -73,11 +86,13 @@ public static class CatalogueProfile
                 Time("  decode saved copy", () => text = System.Text.Encoding.Unicode.GetString(saved!));
                 Time("  merge saved copy into empty", () => ListMerge.Merge(text, ListType.saved, CatalogueRecords.Empty, LocalFileSnapshot.Empty));
             }
-            Console.WriteLine("step (gc 0/1/2 of the last round): median ms over " + rounds + " rounds");
+            Console.WriteLine("step [collections 0/1/2 in the last round]: median ms, min ms, collector pauses (median ms), allocated MB; " + rounds + " rounds");
             foreach (var (name, list) in steps)
             {
-                list.Sort();
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-60} {1,8:0.0} (min {2:0.0})", lastGc[name], list[list.Count / 2], list[0]));
+                var ms = list.Select(x => x.Ms).Order().ToList();
+                var pauses = list.Select(x => x.PauseMs).Order().ToList();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-60} {1,8:0.0} {2,8:0.0} {3,8:0.0} {4,8:0.0}",
+                    lastGc[name], ms[ms.Count / 2], ms[0], pauses[pauses.Count / 2], list[^1].AllocatedMb));
             }
         }
         finally { bench.Cleanup(); }

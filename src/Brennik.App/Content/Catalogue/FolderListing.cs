@@ -38,7 +38,19 @@ public sealed class FolderListing : ILocalFiles
     // A name with a folder in it, or one the data folder refuses, is asked of the records as before.
     static bool IsPlain(string file) => PathSegment.IsPlain(file);
 
+    // A merge asks for a package's files one after the other: the last answer is kept at hand.
+    string? lastPackage;
+    Dictionary<string, (long Size, long Ticks)>? lastListing;
+
     Dictionary<string, (long Size, long Ticks)>? Listing(string package)
+    {
+        if (ReferenceEquals(package, lastPackage)) return lastListing;
+        lastListing = Find(package);
+        lastPackage = package;
+        return lastListing;
+    }
+
+    Dictionary<string, (long Size, long Ticks)>? Find(string package)
     {
         if (folders.TryGetValue(package, out var known)) return known;
         Dictionary<string, (long Size, long Ticks)>? listing = null;

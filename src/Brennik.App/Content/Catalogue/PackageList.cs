@@ -189,7 +189,7 @@ public sealed class PackageList : Component
         try
         {
             // The saved copy starts with a byte-order mark, which this drops; without one the text is still UTF-16 LE.
-            return File.ReadAllText(path, Encoding.Unicode);
+            return SavedText.ReadFile(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -66,22 +66,36 @@ internal ref struct SavedCopyWriter
 
     public void Number(long value)
     {
-        Span<char> digits = stackalloc char[20];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
-        Copy(digits[..written]);
+        if (value < 0)
+        {
+            Char('-');
+            // The magnitude of long.MinValue is still a ulong.
+            Number(unchecked((ulong)-(value + 1) + 1));
+            return;
+        }
+        Number((ulong)value);
     }
 
     public void Number(ulong value)
     {
-        Span<char> digits = stackalloc char[20];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
-        Copy(digits[..written]);
+        if (counting)
+        {
+            length += Digits(value);
+            return;
+        }
+        value.TryFormat(destination[length..], out int written, default, CultureInfo.InvariantCulture);
+        length += written;
     }
 
-    void Copy(scoped ReadOnlySpan<char> text)
+    static int Digits(ulong value)
     {
-        if (!counting) text.CopyTo(destination[length..]);
-        length += text.Length;
+        int digits = 1;
+        while (value >= 10)
+        {
+            value /= 10;
+            digits++;
+        }
+        return digits;
     }
 
     /// <summary>
@@ -93,7 +107,8 @@ internal ref struct SavedCopyWriter
     {
         var counter = Counter();
         write(ref counter, state);
-        var bytes = new byte[2 + counter.Length * 2];
+        // Every byte is written below, so the array need not be cleared first.
+        var bytes = GC.AllocateUninitializedArray<byte>(2 + counter.Length * 2);
         bytes[0] = 0xFF;
         bytes[1] = 0xFE;
         var chars = MemoryMarshal.Cast<byte, char>(bytes.AsSpan(2));

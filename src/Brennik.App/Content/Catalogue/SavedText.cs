@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Brennik.App.Content;
@@ -95,5 +96,63 @@ public static class SavedText
         var chars = text.ToCharArray();
         SavedCopyWriter.ReplaceUnpairedSurrogates(chars);
         return new string(chars);
+    }
+
+    /// <summary>
+    /// The text of a saved list's bytes, read as the app always read its file: UTF-16 LE, its byte-order
+    /// mark dropped; without that mark another one may say UTF-8, UTF-16 BE or UTF-32 BE; bytes that do not
+    /// decode become U+FFFD.
+    /// </summary>
+    public static string Decode(ReadOnlySpan<byte> bytes)
+    {
+        // In the reader's order: its own encoding's mark first, then the marks it detects.
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return Encoding.Unicode.GetString(bytes[2..]);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) return Encoding.BigEndianUnicode.GetString(bytes[2..]);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return Encoding.UTF8.GetString(bytes[3..]);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0, 0, 0xFE, 0xFF])) return new UTF32Encoding(bigEndian: true, byteOrderMark: false).GetString(bytes[4..]);
+        return Encoding.Unicode.GetString(bytes);
+    }
+
+    /// <summary>
+    /// <see cref="Decode"/> of the file at <paramref name="path"/>. The usual file, UTF-16 LE with its
+    /// mark, is read straight into the characters of its string: one large object for the collector
+    /// instead of the bytes and the text (on a little-endian machine, which UTF-16 LE's bytes already are).
+    /// </summary>
+    public static string ReadFile(string path)
+    {
+        using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+        long size = RandomAccess.GetLength(file);
+        Span<byte> mark = stackalloc byte[2];
+        bool utf16 = BitConverter.IsLittleEndian && size >= 2 && size < int.MaxValue && RandomAccess.Read(file, mark, 0) == 2 && mark[0] == 0xFF && mark[1] == 0xFE;
+        if (!utf16)
+        {
+            var bytes = new byte[size];
+            int got = ReadAll(file, bytes, 0);
+            return Decode(bytes.AsSpan(0, got));
+        }
+        long payload = size - 2;
+        // An odd last byte is one character that does not decode.
+        int chars = (int)(payload / 2 + payload % 2);
+        string text = string.Create(chars, (file, payload), static (span, state) =>
+        {
+            var bytes = MemoryMarshal.AsBytes(span)[..(int)state.payload];
+            int got = ReadAll(state.file, bytes, 2);
+            if (got != bytes.Length) throw new IOException("the file became shorter while it was read");
+            if (state.payload % 2 == 1) span[^1] = '\uFFFD';
+            SavedCopyWriter.ReplaceUnpairedSurrogates(state.payload % 2 == 1 ? span[..^1] : span);
+        });
+        return text;
+    }
+
+    static int ReadAll(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
+    {
+        int got = 0;
+        while (got < into.Length)
+        {
+            int n = RandomAccess.Read(file, into[got..], offset + got);
+            if (n <= 0) break;
+            got += n;
+        }
+        return got;
     }
 }

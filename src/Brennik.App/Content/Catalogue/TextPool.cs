@@ -11,7 +11,7 @@ namespace Brennik.App.Content;
 internal sealed class TextPool
 {
     public const int MaxLength = 40;
-    public const int MaxEntries = 4096;
+    public const int MaxEntries = 1024;
 
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> byText;
