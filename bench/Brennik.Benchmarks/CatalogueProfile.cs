@@ -16,6 +16,7 @@ public static class CatalogueProfile
     {
         string mode = args.Length > 1 ? args[1] : "steps";
         int rounds = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 20;
+        using var gcEvents = Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_GC") == "1" ? new GcEvents() : null;
         var bench = new CatalogueBenchmarks();
         bench.Setup();
         var (loca, bundles) = CatalogueBenchmarks.MakeLists(10_000);
@@ -93,6 +94,8 @@ public static class CatalogueProfile
                 var pauses = list.Select(x => x.PauseMs).Order().ToList();
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-60} {1,8:0.0} {2,8:0.0} {3,8:0.0} {4,8:0.0}",
                     lastGc[name], ms[ms.Count / 2], ms[0], pauses[pauses.Count / 2], list[^1].AllocatedMb));
+                if (Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_ROUNDS") == "1")
+                    Console.WriteLine("    rounds (ms/pause ms): " + string.Join(" ", list.Select(x => x.Ms.ToString("0", CultureInfo.InvariantCulture) + "/" + x.PauseMs.ToString("0", CultureInfo.InvariantCulture))));
             }
         }
         finally { bench.Cleanup(); }
@@ -100,4 +103,35 @@ public static class CatalogueProfile
     }
 
     static readonly Dictionary<string, string> lastGc = new();
+
+    /// <summary>Prints each collection's generation, reason and pause (the runtime's own events), with CATALOGUE_PROFILE_GC=1.</summary>
+    sealed class GcEvents : System.Diagnostics.Tracing.EventListener
+    {
+        static readonly string[] Reasons = ["small allocation", "induced", "low memory", "empty", "large allocation", "out of space (small)", "out of space (large)", "induced, not forced", "stress", "low memory (induced)", "induced, compacting", "low memory (host)", "pm full", "bgc stepping", "bgc tuning"];
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        double started;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick") == true && e.PayloadNames is { } names && e.Payload is { } tick)
+            {
+                // A large object (kind 1) may start a full collection: which type it was.
+                int kind = names.IndexOf("AllocationKind"), type = names.IndexOf("TypeName");
+                if (kind >= 0 && Convert.ToInt32(tick[kind], CultureInfo.InvariantCulture) == 1 && type >= 0) Console.WriteLine("    large: " + tick[type]);
+            }
+            else if (e.EventName == "GCStart_V2" && e.Payload is { Count: >= 3 } p)
+            {
+                started = clock.Elapsed.TotalMilliseconds;
+                int reason = Convert.ToInt32(p[2], CultureInfo.InvariantCulture);
+                Console.WriteLine("    gc: generation " + p[1] + ", " + (reason < Reasons.Length ? Reasons[reason] : reason.ToString(CultureInfo.InvariantCulture)));
+            }
+            else if (e.EventName == "GCEnd_V1")
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    gc: done after {0:0.0} ms", clock.Elapsed.TotalMilliseconds - started));
+        }
+    }
 }

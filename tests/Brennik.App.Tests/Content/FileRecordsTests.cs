@@ -156,7 +156,8 @@ public class FileRecordsTests
             Assert.Equal(records.ChecksumOf(package, file), listing.ChecksumOf(package, file));
         }
         Assert.Equal(QueueSum("rules v1"), listing.ChecksumOf("mill_valley", "rules.pdf"));
-        // Two package folders asked about, two listings; the odd name went to the file test instead.
-        Assert.Equal(2, listing.FoldersListed);
+        // One package folder listed once; the game without a folder needed no look of its own (the data
+        // folder's top listing has no such folder), and the odd name went to the file test instead.
+        Assert.Equal(1, listing.FoldersListed);
     }
 }

@@ -19,7 +19,7 @@ public sealed class FolderListing : ILocalFiles
 
     public FolderListing(IRecordedFiles records) => this.records = records;
 
-    /// <summary>Package folders listed so far (for tests).</summary>
+    /// <summary>Package folders listed so far (for tests): those the data folder's top listing has.</summary>
     public int FoldersListed => folders.Count;
 
     public bool Exists(string package, string file)
@@ -52,9 +52,11 @@ public sealed class FolderListing : ILocalFiles
 
     Dictionary<string, (long Size, long Ticks)>? Find(string package)
     {
+        // A package without a folder in the top listing has no files: nothing to list or to remember.
+        if (!PathSegment.IsPlain(package) || !MayExist(package)) return null;
         if (folders.TryGetValue(package, out var known)) return known;
         Dictionary<string, (long Size, long Ticks)>? listing = null;
-        string folder = PathSegment.IsPlain(package) && MayExist(package) ? Paths.GetSavePath(package) : "";
+        string folder = Paths.GetSavePath(package);
         if (folder.Length > 0)
         {
             try

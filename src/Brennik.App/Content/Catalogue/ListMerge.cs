@@ -22,25 +22,27 @@ public static class ListMerge
     /// Merges <paramref name="listText"/> (a list of <paramref name="type"/>) into a copy of
     /// <paramref name="current"/>, which is left as it was. Runs in time linear in the list and the catalogue.
     /// </summary>
-    public static ListMergeResult Merge(string? listText, ListType type, CatalogueRecords current, ILocalFiles files)
+    public static ListMergeResult Merge(string? listText, ListType type, CatalogueRecords current, ILocalFiles files) =>
+        Merge(listText.AsSpan(), type, current, files);
+
+    /// <inheritdoc cref="Merge(string?, ListType, CatalogueRecords, ILocalFiles)"/>
+    /// <remarks>The text is read in place; nothing of the result refers to it.</remarks>
+    public static ListMergeResult Merge(ReadOnlySpan<char> listText, ListType type, CatalogueRecords current, ILocalFiles files)
     {
         string typeName = type.ToString();
         var refused = new ListMergeResult { Accepted = false, Catalogue = current };
-        string? text = null;
+        bool isList = false;
         int version = 0;
-        if (!string.IsNullOrEmpty(listText))
+        // Line breaks are "\n"; a "\r" anywhere is dropped and an unpaired surrogate read as U+FFFD, line by line (ListLines).
+        var lines = new ListLines(listText);
+        var headerLine = lines.Next();
+        if (!listText.IsEmpty)
         {
-            // Line breaks are "\n"; a "\r" anywhere is dropped (lists written on other systems).
-            text = SavedText.WellFormed(listText);
-            if (text.Contains('\r')) text = text.Replace("\r", "");
-            string? refusal = CheckHeader(text, out version);
-            if (refusal != null)
-            {
-                refused.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + ") - not a package list: " + refusal));
-                text = null;
-            }
+            string? refusal = lines.HasMore ? CheckHeader(headerLine, out version) : "fewer than two lines";
+            if (refusal != null) refused.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + ") - not a package list: " + refusal));
+            isList = refusal == null;
         }
-        if (text == null)
+        if (!isList)
         {
             refused.Messages.Add((LogLevel.Info, "PackageList.SetData(" + typeName + ") - empty!"));
             return refused;
@@ -66,8 +68,6 @@ public static class ListMerge
         }
 
         // The text is read line by line and field by field in place: strings are made only for what is kept.
-        var lines = new ListFields(text, '\n');
-        var headerLine = lines.Next();
         // Only the app's own saved copy escapes its texts, and says so in its header.
         bool escaped = false;
         if (type == ListType.saved)
@@ -80,7 +80,11 @@ public static class ListMerge
         var sectionIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in sections) sectionIds.Add(s.id);
         int named = 0;
-        var index = new Dictionary<string, PackageData>(packages.Count, StringComparer.Ordinal);
+        // Room for a package per line from the start: the index and the list then grow in no steps (large
+        // arrays that each count towards a full collection).
+        int expected = Math.Max(packages.Count, listText.Count('\n'));
+        if (packages.Capacity < expected) packages.Capacity = expected;
+        var index = new Dictionary<string, PackageData>(expected, StringComparer.Ordinal);
         foreach (var p in packages) index.TryAdd(p.id, p);
         // Section lines ("id|title") come first; the first line of another shape starts the packages.
         bool inSections = true;
@@ -159,13 +163,11 @@ public static class ListMerge
         return result;
     }
 
-    /// <summary>Why the text is not a list (too few lines, no version in the header), or null.</summary>
-    static string? CheckHeader(string text, out int version)
+    /// <summary>Why the header line is not a list's (no version in it), or null.</summary>
+    static string? CheckHeader(ReadOnlySpan<char> headerLine, out int version)
     {
         version = 0;
-        int end = text.IndexOf('\n');
-        if (end < 0) return "fewer than two lines";
-        var header = new ListFields(text.AsSpan(0, end), '|');
+        var header = new ListFields(headerLine, '|');
         header.Next();
         if (!header.HasMore) return "the header has no version field";
         var versionText = header.Next();

@@ -74,31 +74,6 @@ public static class SavedText
     }
 
     /// <summary>
-    /// The text with every unpaired surrogate replaced by U+FFFD, as writing it in UTF-16 would do; a list
-    /// is read in this form so that what the saved copy writes is what the catalogue held.
-    /// </summary>
-    public static string WellFormed(string text)
-    {
-        // Most lists hold no surrogate at all: one vectorised search answers for them.
-        int first = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
-        if (first < 0) return text;
-        for (int i = first; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
-            if (char.IsSurrogate(c)) return Replace(text);
-        }
-        return text;
-    }
-
-    static string Replace(string text)
-    {
-        var chars = text.ToCharArray();
-        SavedCopyWriter.ReplaceUnpairedSurrogates(chars);
-        return new string(chars);
-    }
-
-    /// <summary>
     /// The text of a saved list's bytes, read as the app always read its file: UTF-16 LE, its byte-order
     /// mark dropped; without that mark another one may say UTF-8, UTF-16 BE or UTF-32 BE; bytes that do not
     /// decode become U+FFFD.
