@@ -43,6 +43,32 @@ public static class CatalogueProfile
                 // One benchmark alone, as BenchmarkDotNet runs it: nothing else lives beside its catalogue.
                 if (mode == "merge") { Time("merge into empty (whole)", () => bench.MergeIntoEmpty()); continue; }
                 if (mode == "read") { Time("read saved copy (whole)", () => bench.ReadSavedCopy()); continue; }
+                if (mode == "readnative")
+                {
+                    if (round == 0) bench.MergeIntoEmpty();
+                    Time("read saved copy (native text)", () =>
+                    {
+                        PackageList.ResetState();
+                        PackageList.localeSource = static () => "de";
+                        string path = Paths.GetSavePath("brennik_de_android" + PackageList.fileExtension);
+                        unsafe
+                        {
+                            using var file = File.OpenHandle(path);
+                            long size = RandomAccess.GetLength(file);
+                            char* chars = (char*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+                            try
+                            {
+                                var bytes = new Span<byte>(chars, (int)size);
+                                RandomAccess.Read(file, bytes, 0);
+                                var text = new ReadOnlySpan<char>(chars + 1, (int)(size / 2) - 1);
+                                var result = ListMerge.Merge(text, ListType.saved, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current));
+                                PackageList.Apply(result, ListType.saved);
+                            }
+                            finally { System.Runtime.InteropServices.NativeMemory.Free(chars); }
+                        }
+                    });
+                    continue;
+                }
                 if (mode == "hold")
                 {
                     // The catalogue of one merge held for a heap dump (dotnet-gcdump collect -p PID).

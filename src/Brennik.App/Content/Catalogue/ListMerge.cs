@@ -196,27 +196,36 @@ public static class ListMerge
     }
 
     /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, in the newest list form.</summary>
-    public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale) =>
-        SavedCopyWriter.Utf16Bytes((catalogue, locale), static (ref SavedCopyWriter w, (CatalogueRecords Catalogue, string Locale) state) =>
+    public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale)
+    {
+        // Room for a typical line per package to begin with; the buffer grows if that was too little.
+        int files = 0;
+        foreach (var p in catalogue.Packages)
+            foreach (var part in p.parts) files += part.resources.Count;
+        var w = new SavedCopyWriter((int)Math.Min(Array.MaxLength, 64 + catalogue.Sections.Count * 32L + catalogue.Packages.Count * 64L + files * 80L));
+        try
         {
             w.Char('|');
             w.Number(PackageList.actListVersion);
             w.Char('|');
-            w.Escaped(state.Locale);
+            w.Escaped(locale);
             w.Char('|');
             w.Plain(SavedText.HeaderMark);
             w.Char('\n');
-            foreach (var s in state.Catalogue.Sections)
+            foreach (var s in catalogue.Sections)
             {
                 w.Escaped(s.id);
                 w.Char('|');
                 w.Escaped(s.title);
                 w.Char('\n');
             }
-            foreach (var p in state.Catalogue.Packages)
+            foreach (var p in catalogue.Packages)
             {
                 p.WriteSaveData(ref w);
                 w.Char('\n');
             }
-        });
+            return w.ToUtf16Bytes();
+        }
+        finally { w.Dispose(); }
+    }
 }

@@ -5,45 +5,61 @@ using System.Runtime.InteropServices;
 namespace Brennik.App.Content;
 
 /// <summary>
-/// Writes the saved copy's text in two passes over the same code: the first only counts the characters,
-/// the second writes them into a buffer of exactly that size. So the 15 MB copy of a large catalogue is
-/// made straight into its result, with no growing buffer, no chunks that the collector has to move, and
-/// no second copy for the encoding (UTF-16 LE is the characters' own bytes).
+/// Writes the saved copy's text into a buffer outside the collector's heap, which grows as needed and
+/// is freed at the end, then copies it once into its result: the 15 MB copy of a large catalogue is
+/// made with no chunks for the collector to move, no large object but the result, and no encoding step
+/// (UTF-16 LE is the characters' own bytes). Dispose it (the buffer is not the collector's).
 /// </summary>
-internal ref struct SavedCopyWriter
+internal unsafe ref struct SavedCopyWriter
 {
     static readonly SearchValues<char> Specials = SearchValues.Create("\\¬|\n\r");
 
-    readonly Span<char> destination;
-    readonly bool counting;
+    char* buffer;
+    int capacity;
     int length;
 
-    SavedCopyWriter(Span<char> destination, bool counting)
+    /// <summary>A writer with room for <paramref name="capacity"/> characters to begin with.</summary>
+    public SavedCopyWriter(int capacity)
     {
-        this.destination = destination;
-        this.counting = counting;
+        this.capacity = Math.Max(capacity, 64);
+        buffer = (char*)NativeMemory.Alloc((nuint)this.capacity, sizeof(char));
         length = 0;
     }
 
-    /// <summary>A writer that only counts what it is given.</summary>
-    public static SavedCopyWriter Counter() => new(default, true);
-
-    /// <summary>A writer into <paramref name="destination"/>, which must hold all it is given.</summary>
-    public static SavedCopyWriter Into(Span<char> destination) => new(destination, false);
-
-    /// <summary>The characters given so far.</summary>
+    /// <summary>The characters written so far.</summary>
     public readonly int Length => length;
+
+    public readonly ReadOnlySpan<char> Written => new(buffer, length);
+
+    public void Dispose()
+    {
+        if (buffer != null) NativeMemory.Free(buffer);
+        buffer = null;
+        capacity = length = 0;
+    }
+
+    Span<char> Room(int count)
+    {
+        if (count > capacity - length)
+        {
+            long wanted = Math.Max((long)capacity * 2, (long)length + count);
+            if (wanted > Array.MaxLength) throw new OutOfMemoryException("the saved copy is larger than any text can be");
+            buffer = (char*)NativeMemory.Realloc(buffer, (nuint)wanted * sizeof(char));
+            capacity = (int)wanted;
+        }
+        return new Span<char>(buffer + length, count);
+    }
 
     public void Char(char c)
     {
-        if (!counting) destination[length] = c;
-        length++;
+        if (length == capacity) Room(1);
+        buffer[length++] = c;
     }
 
-    /// <summary>A text as it stands (a type name, a number already formatted).</summary>
+    /// <summary>A text as it stands (a type name).</summary>
     public void Plain(string text)
     {
-        if (!counting) text.CopyTo(destination[length..]);
+        text.CopyTo(Room(text.Length));
         length += text.Length;
     }
 
@@ -55,7 +71,7 @@ internal ref struct SavedCopyWriter
         {
             int at = rest.IndexOfAny(Specials);
             var plain = at < 0 ? rest : rest[..at];
-            if (!counting) plain.CopyTo(destination[length..]);
+            plain.CopyTo(Room(plain.Length));
             length += plain.Length;
             if (at < 0) return;
             Char('\\');
@@ -66,62 +82,36 @@ internal ref struct SavedCopyWriter
 
     public void Number(long value)
     {
-        if (value < 0)
-        {
-            Char('-');
-            // The magnitude of long.MinValue is still a ulong.
-            Number(unchecked((ulong)-(value + 1) + 1));
-            return;
-        }
-        Number((ulong)value);
+        value.TryFormat(Room(20), out int written, default, CultureInfo.InvariantCulture);
+        length += written;
     }
 
     public void Number(ulong value)
     {
-        if (counting)
-        {
-            length += Digits(value);
-            return;
-        }
-        value.TryFormat(destination[length..], out int written, default, CultureInfo.InvariantCulture);
+        value.TryFormat(Room(20), out int written, default, CultureInfo.InvariantCulture);
         length += written;
     }
 
-    static int Digits(ulong value)
-    {
-        int digits = 1;
-        while (value >= 10)
-        {
-            value /= 10;
-            digits++;
-        }
-        return digits;
-    }
+    /// <summary>The text written, as it stands.</summary>
+    public readonly string ToText() => new(buffer, 0, length);
 
     /// <summary>
-    /// The bytes of a text that <paramref name="write"/> writes (it runs twice, and must write the same
-    /// both times): UTF-16 LE with a byte-order mark, an unpaired surrogate as U+FFFD, as
-    /// <see cref="System.Text.UnicodeEncoding"/> would make them.
+    /// The bytes of the text written: UTF-16 LE with a byte-order mark, an unpaired surrogate as U+FFFD,
+    /// as <see cref="System.Text.UnicodeEncoding"/> would make them.
     /// </summary>
-    public static byte[] Utf16Bytes<TState>(TState state, WriteText<TState> write)
+    public readonly byte[] ToUtf16Bytes()
     {
-        var counter = Counter();
-        write(ref counter, state);
         // Every byte is written below, so the array need not be cleared first.
-        var bytes = GC.AllocateUninitializedArray<byte>(2 + counter.Length * 2);
+        var bytes = GC.AllocateUninitializedArray<byte>(2 + length * 2);
         bytes[0] = 0xFF;
         bytes[1] = 0xFE;
         var chars = MemoryMarshal.Cast<byte, char>(bytes.AsSpan(2));
-        var writer = Into(chars);
-        write(ref writer, state);
-        if (writer.Length != counter.Length) throw new InvalidOperationException("the saved copy's text changed between its two passes");
+        Written.CopyTo(chars);
         ReplaceUnpairedSurrogates(chars);
         if (!BitConverter.IsLittleEndian)
             for (int i = 2; i < bytes.Length; i += 2) (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
         return bytes;
     }
-
-    public delegate void WriteText<TState>(ref SavedCopyWriter writer, TState state);
 
     /// <summary>Every surrogate without its partner becomes U+FFFD, in place.</summary>
     public static void ReplaceUnpairedSurrogates(Span<char> text)

@@ -100,13 +100,13 @@ public sealed class PackageData
     /// <summary>The package line of the saved list, its texts escaped (<see cref="SavedText"/>).</summary>
     public string GetSaveData()
     {
-        var counter = SavedCopyWriter.Counter();
-        WriteSaveData(ref counter);
-        return string.Create(counter.Length, this, static (chars, package) =>
+        var writer = new SavedCopyWriter(256);
+        try
         {
-            var writer = SavedCopyWriter.Into(chars);
-            package.WriteSaveData(ref writer);
-        });
+            WriteSaveData(ref writer);
+            return writer.ToText();
+        }
+        finally { writer.Dispose(); }
     }
 
     static readonly string[] typeNames = Enum.GetNames<ResourceType>();
