@@ -62,7 +62,9 @@ public class CatalogueBenchmarks
 
     /// <summary>What any reader of the format must do at least: split lines, segments and fields.</summary>
     [Benchmark(Baseline = true)]
-    public int SplitOnly()
+    public int SplitOnly() => Split(loca, bundles);
+
+    internal static int Split(string loca, string bundles)
     {
         int fields = 0;
         foreach (var line in loca.Replace("\r", "").Split('\n'))
@@ -98,66 +100,6 @@ public class CatalogueBenchmarks
         PackageList.SetData(loca, ListType.loca);
         PackageList.SetData(bundles, ListType.bundles);
         return PackageList.numPackages;
-    }
-
-    ListMergeResult? locaResult, bundlesResult;
-    ApplyPlan? locaPlan, bundlesPlan;
-    byte[]? savedBytes;
-
-    /// <summary>
-    /// A server update merges on a worker; what stays on the main thread is the copy of the catalogue and
-    /// of the file records it starts from...
-    /// </summary>
-    [Benchmark]
-    public int UpdateSnapshotOnMainThread()
-    {
-        if (PackageList.numPackages != Packages) MergeIntoEmpty();
-        var current = new CatalogueRecords(PackageList.sections, PackageList.packages).Copy();
-        var view = FileRecords.Current.Snapshot();
-        return current.Packages.Count + (view == null ? 0 : 1);
-    }
-
-    /// <summary>...and applying the two results to the live records by their plans, with the saved copy's bytes (both made on the worker) written here...</summary>
-    [Benchmark]
-    public int UpdateApplyOnMainThread()
-    {
-        PrepareUpdate();
-        PackageList.Apply(locaResult!, ListType.loca, null, locaPlan);
-        PackageList.Apply(bundlesResult!, ListType.bundles, savedBytes, bundlesPlan);
-        return PackageList.numPackages;
-    }
-
-    /// <summary>...or, as the app does, written and flushed on the worker and only renamed into place here.</summary>
-    [Benchmark]
-    public int UpdateApplyStagedOnMainThread()
-    {
-        PackageList.Apply(locaResult!, ListType.loca, null, locaPlan);
-        PackageList.Apply(bundlesResult!, ListType.bundles, savedBytes, bundlesPlan, stagedPath);
-        return PackageList.numPackages;
-    }
-
-    string stagedPath = "";
-
-    [IterationSetup(Target = nameof(UpdateApplyStagedOnMainThread))]
-    public void StageSavedCopy()
-    {
-        PrepareUpdate();
-        stagedPath = PackageList.StagedPathFor(Paths.GetSavePath(PackageList.FileName));
-        PackageList.Stage(stagedPath, savedBytes!);
-    }
-
-    void PrepareUpdate()
-    {
-        if (PackageList.numPackages == Packages && locaResult != null) return;
-        MergeIntoEmpty();
-        var files = new FolderListing(FileRecords.Current.Snapshot());
-        var start = new CatalogueRecords(PackageList.sections, PackageList.packages).Copy();
-        locaResult = ListMerge.Merge(loca, ListType.loca, start, files);
-        bundlesResult = ListMerge.Merge(bundles, ListType.bundles, locaResult.Catalogue, files);
-        savedBytes = ListMerge.WriteSavedCopy(bundlesResult.Catalogue, "de");
-        // Made on the worker in the app, each from the records its merge started from.
-        locaPlan = ApplyPlan.Make(start, locaResult);
-        bundlesPlan = ApplyPlan.Make(locaResult.Catalogue, bundlesResult);
     }
 
     /// <summary>The next start offline: the saved copy read back.</summary>

@@ -85,7 +85,7 @@ public sealed class DynamicCategories : Component
     public void AfterSwitchingLanguage()
     {
         Log.Info("DynamicCategories.AfterSwitchingLanguage");
-        PackageList.Init(true);
+        PackageList.BeginInit(true);
         if (tutorialSelection != null) PackageList.UpdateList(tutorialSelection.OnListUpdateDone);
         if (IsActiveAndEnabled) StartRoutine(LoadConfig());
     }

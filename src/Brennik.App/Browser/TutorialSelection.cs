@@ -64,6 +64,8 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
     float restartPosition;
 
     bool downloadListening;
+    // Shown while the saved catalogue was still being read: the refresh waits for it.
+    bool waitingForCatalogue;
     bool noServerLogged;
 
     protected override void Start() => Init();
@@ -139,13 +141,14 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
         base.Show();
         Init();
         string locale = LocaManager.GetLocale();
-        if (lastLanguage.Length == 0) PackageList.Init(false);
+        // The saved catalogue is read on a worker: the list shows its loading state until it is in (Update).
+        if (lastLanguage.Length == 0) PackageList.BeginInit(false);
         else if (lastLanguage != locale)
         {
             checkFirstInstall?.ShowScreen();
             lastUpdate = double.NegativeInfinity;
             Log.Info("PackageList.Init(true)");
-            PackageList.Init(true);
+            PackageList.BeginInit(true);
             dynamicCategories?.AfterSwitchingLanguage();
             searchAll?.AfterSwitchingLanguage();
         }
@@ -162,6 +165,18 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
         if (NewsSystem.IsReady()) NewsSystem.instance?.LoadSingleBanner();
         Overlay.Show(false);
         if (lastPosition != null && lastPosition.ResetPosition()) return;
+        waitingForCatalogue = PackageList.IsLoading;
+        if (waitingForCatalogue)
+        {
+            Game.ShowLoadingIndicator(true);
+            return;
+        }
+        Refresh();
+    }
+
+    /// <summary>The catalogue once it is read: asked of the server when due, else shown from memory.</summary>
+    void Refresh()
+    {
         if (CanReachServer() && Brennik.Engine.Timing.Time.SinceStart - lastUpdate >= minRefreshInterval)
         {
             lastUpdate = Brennik.Engine.Timing.Time.SinceStart;
@@ -191,6 +206,15 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
 
     protected override void Update()
     {
+        if (waitingForCatalogue)
+        {
+            // PackageList takes the saved catalogue on a frame of its own; the list follows on the next.
+            if (PackageList.IsLoading) return;
+            waitingForCatalogue = false;
+            Game.ShowLoadingIndicator(false);
+            Refresh();
+            return;
+        }
         if (retry <= 0 || !CanReachServer()) return;
         retry -= Brennik.Engine.Timing.Time.DeltaTime;
         if (retry > 0)

@@ -21,6 +21,7 @@ public class AppStaticsTests
         ["Brennik.App.Tools.Timers.TimerStar.star"] = "the painted star is the same for every run",
         ["Brennik.App.Content.Paths.lastDataFolder"] = "a cache keyed by the folder it was computed for",
         ["Brennik.App.Content.Download.serial"] = "keeps temporary names unique within the process",
+        ["Brennik.App.Content.PackageList.changes"] = "a count that only grows: a merge on a worker begun before a reset must see it moved",
     };
 
     [Fact]

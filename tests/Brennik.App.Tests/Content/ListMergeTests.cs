@@ -86,12 +86,13 @@ public class ListMergeTests
         Assert.Equal(merged.Packages.Select(CatalogueScope.Dump), read.Catalogue.Packages.Select(CatalogueScope.Dump));
     }
 
-    /// <summary>Merges as a server update does: on a copy of the live records, applied by the plan made from that copy.</summary>
+    /// <summary>Merges as a server update does: over the live records, applied by the plan made from them beside the merge.</summary>
     static void MergeLikeTheWorker(string text, ListType type)
     {
-        var copy = new CatalogueRecords(PackageList.sections, PackageList.packages).Copy();
-        var result = ListMerge.Merge(text, type, copy, new FolderListing(FileRecords.Current.Snapshot()));
-        Assert.True(PackageList.Apply(result, type, null, ApplyPlan.Make(copy, result)));
+        var live = new CatalogueRecords(PackageList.sections, PackageList.packages);
+        int changes = PackageList.Changes;
+        var result = ListMerge.Merge(text, type, live, new FolderListing(FileRecords.Current.Snapshot()));
+        Assert.True(PackageList.Apply(result, type, null, ApplyPlan.Make(live, result, changes)));
     }
 
     [Theory]

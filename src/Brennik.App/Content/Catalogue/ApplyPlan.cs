@@ -1,12 +1,17 @@
 namespace Brennik.App.Content;
 
 /// <summary>
-/// How the records of a merge map onto the objects of the catalogue the merge started from, by
-/// position: which package, section and file of that catalogue takes over each merged one, and which
-/// object each file to delete is. Made where the merge ran (a worker, from the copy it merged), so the
-/// main thread applies the result by index instead of hashing every package and file again. A plan
-/// fits only a catalogue of the shape it was made for (<see cref="Fits"/>); the copy of a merge on a
-/// worker is checked against the live records before it is applied (see <see cref="PackageList"/>).
+/// How the records of a merge map onto the live objects of the catalogue the merge started from, by
+/// position, and everything about applying it that needs no change of a live object: which package,
+/// section and file takes over each merged one, which object each file to delete is, which packages
+/// the merge left exactly as they are, the package list and each section's packages as they will be.
+/// Made where the merge ran (on a worker for a server update or the saved copy at start), so the main
+/// thread only writes what changed (see <see cref="PackageList.Apply"/>): an update that changes a few
+/// games costs the main thread a few games' work, whatever the size of the catalogue.
+/// <para>
+/// A plan holds for the catalogue as it was when the plan's merge began: <see cref="Changes"/> is the
+/// catalogue's change count then, and a plan whose count is not the current one is made again.
+/// </para>
 /// </summary>
 internal sealed class ApplyPlan
 {
@@ -16,23 +21,48 @@ internal sealed class ApplyPlan
     /// <summary>Per merged file, package by package and part by part: the flat index of the file taking it over, or -1.</summary>
     public required int[] Files { get; init; }
 
+    /// <summary>Per merged package: the index in <see cref="Files"/> of its first file.</summary>
+    public required int[] FirstFile { get; init; }
+
     /// <summary>Per entry of <see cref="ListMergeResult.FilesToDelete"/>: the flat index of its file, or -1 when no record holds it.</summary>
     public required int[] Dropped { get; init; }
 
     /// <summary>Per merged section: the index of the section taking it over, or -1.</summary>
     public required int[] Sections { get; init; }
 
-    /// <summary>The file count of the catalogue it was made for (the length of the flat index).</summary>
-    public int BaseFiles { get; init; }
-
-    int basePackages;
-    string[] baseSectionIds = [];
+    /// <summary>The files of the catalogue the plan was made for, in flat order (package by package, part by part).</summary>
+    public required PackageResource[] LiveFiles { get; init; }
 
     /// <summary>
-    /// The plan for applying <paramref name="result"/> to <paramref name="origin"/>: a package, file or
-    /// section is taken over by the first of the same id (and file name) that is not taken yet.
+    /// Per merged package: the object that is that package once applied: the package taking it over, or
+    /// (a new one) the merged record itself, which nobody holds yet.
     /// </summary>
-    public static ApplyPlan Make(CatalogueRecords origin, ListMergeResult result)
+    public required PackageData[] Next { get; init; }
+
+    /// <summary>Per merged package: true when the package taking it over already holds exactly the merged data, parts and files.</summary>
+    public required bool[] Unchanged { get; init; }
+
+    /// <summary>
+    /// Per merged package: true when the package taking it over has the merged parts with the same file
+    /// objects in the same order, so only fields change (<see cref="SameFiles"/> says which files' fields).
+    /// </summary>
+    public required bool[] SameShape { get; init; }
+
+    /// <summary>Per merged file: true when the file taking it over already holds the merged data.</summary>
+    public required bool[] SameFiles { get; init; }
+
+    /// <summary>Per merged section: its packages once applied (the kept packages of its id, from the last to the first).</summary>
+    public required PackageData[][] SectionPackages { get; init; }
+
+    /// <summary>The catalogue's change count the plan was made for (<see cref="PackageList"/>).</summary>
+    public int Changes { get; init; }
+
+    /// <summary>
+    /// The plan for applying <paramref name="result"/> to <paramref name="origin"/> (the live records at
+    /// change count <paramref name="changes"/>): a package, file or section is taken over by the first of
+    /// the same id (and file name) that is not taken yet. Reads <paramref name="origin"/> and the result only.
+    /// </summary>
+    public static ApplyPlan Make(CatalogueRecords origin, ListMergeResult result, int changes)
     {
         var packages = origin.Packages;
         int fileCount = 0;
@@ -40,34 +70,47 @@ internal sealed class ApplyPlan
             foreach (var part in p.parts) fileCount += part.resources.Count;
         var byId = new Dictionary<string, int>(packages.Count, StringComparer.Ordinal);
         var byFile = new Dictionary<PackageFile, int>(fileCount);
+        var liveFiles = new PackageResource[fileCount];
+        var firstFlat = new int[packages.Count];
         int flat = 0;
         for (int i = 0; i < packages.Count; i++)
         {
             var p = packages[i];
             bool first = byId.TryAdd(p.id, i);
+            firstFlat[i] = flat;
             foreach (var part in p.parts)
                 foreach (var r in part.resources)
                 {
                     // The files of a second package of an id are never taken over (as they never were).
                     if (first) byFile.TryAdd(new PackageFile(p.id, r.filename), flat);
-                    flat++;
+                    liveFiles[flat++] = r;
                 }
         }
 
         var merged = result.Catalogue.Packages;
         var packageSources = new int[merged.Count];
+        var firstFile = new int[merged.Count];
         int mergedFiles = 0;
         foreach (var record in merged)
             foreach (var part in record.parts) mergedFiles += part.resources.Count;
         var fileSources = new int[mergedFiles];
+        var next = new PackageData[merged.Count];
+        var unchanged = new bool[merged.Count];
+        var sameShape = new bool[merged.Count];
+        var sameFiles = new bool[mergedFiles];
         int k = 0;
         for (int j = 0; j < merged.Count; j++)
         {
             var record = merged[j];
-            packageSources[j] = byId.Remove(record.id, out int at) ? at : -1;
+            int from = packageSources[j] = byId.Remove(record.id, out int at) ? at : -1;
+            firstFile[j] = k;
             foreach (var part in record.parts)
                 foreach (var r in part.resources)
                     fileSources[k++] = byFile.Remove(new PackageFile(record.id, r.filename), out int f) ? f : -1;
+            next[j] = from >= 0 ? packages[from] : record;
+            if (from < 0) continue;
+            sameShape[j] = ShapeHolds(packages[from], record, firstFlat[from], fileSources, firstFile[j]);
+            unchanged[j] = sameShape[j] && Holds(packages[from], record, firstFile[j], fileSources, liveFiles, sameFiles);
         }
         var dropped = new int[result.FilesToDelete.Count];
         for (int i = 0; i < dropped.Length; i++)
@@ -75,12 +118,7 @@ internal sealed class ApplyPlan
 
         var sections = origin.Sections;
         var bySection = new Dictionary<string, int>(sections.Count, StringComparer.Ordinal);
-        var sectionIds = new string[sections.Count];
-        for (int i = 0; i < sections.Count; i++)
-        {
-            sectionIds[i] = sections[i].id;
-            bySection.TryAdd(sections[i].id, i);
-        }
+        for (int i = 0; i < sections.Count; i++) bySection.TryAdd(sections[i].id, i);
         var mergedSections = result.Catalogue.Sections;
         var sectionSources = new int[mergedSections.Count];
         // A section id may repeat; each occurrence is its own section, as in the list.
@@ -91,26 +129,82 @@ internal sealed class ApplyPlan
         {
             Packages = packageSources,
             Files = fileSources,
+            FirstFile = firstFile,
             Dropped = dropped,
             Sections = sectionSources,
-            BaseFiles = fileCount,
-            basePackages = packages.Count,
-            baseSectionIds = sectionIds,
+            LiveFiles = liveFiles,
+            Next = next,
+            Unchanged = unchanged,
+            SameShape = sameShape,
+            SameFiles = sameFiles,
+            SectionPackages = FillSections(mergedSections, merged, next),
+            Changes = changes,
         };
     }
 
     /// <summary>
-    /// Whether the plan was made for a catalogue of this shape: as many packages and files, the same
-    /// sections. (Which packages and files, in which order, the caller knows from its own check.)
+    /// Whether <paramref name="live"/> has the parts of the merged <paramref name="record"/> with, in each
+    /// part, the files the plan gives it in order (its own, starting at flat index <paramref name="liveFlat"/>).
     /// </summary>
-    public bool Fits(List<SectionData> sections, List<PackageData> packages)
+    static bool ShapeHolds(PackageData live, PackageData record, int liveFlat, int[] fileSources, int mergedFile)
     {
-        if (packages.Count != basePackages || sections.Count != baseSectionIds.Length) return false;
+        if (live.parts.Count != record.parts.Count) return false;
+        for (int i = 0; i < record.parts.Count; i++)
+        {
+            int count = record.parts[i].resources.Count;
+            if (live.parts[i].resources.Count != count) return false;
+            for (int n = 0; n < count; n++)
+                if (fileSources[mergedFile++] != liveFlat++) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="live"/> (of the same shape) holds the merged <paramref name="record"/>
+    /// already: the same fields and part fields, and files with the record's data (what
+    /// <see cref="PackageResource.TakeRecord"/> would write), each file's answer kept in <paramref name="sameFiles"/>.
+    /// </summary>
+    static bool Holds(PackageData live, PackageData record, int mergedFile, int[] fileSources, PackageResource[] liveFiles, bool[] sameFiles)
+    {
+        bool same = live.prio == record.prio && live.keep == record.keep && live.isNew == record.isNew
+            && Same(live.section, record.section) && Same(live.title, record.title);
+        for (int i = 0; i < record.parts.Count; i++)
+        {
+            PackagePart a = live.parts[i], b = record.parts[i];
+            same &= a.keep == b.keep && Same(a.title, b.title);
+            foreach (var r in b.resources)
+            {
+                var l = liveFiles[fileSources[mergedFile]];
+                bool file = l.type == r.type && l.size == r.size && l.state == r.state && l.keep == r.keep && l.sizeNew == r.sizeNew
+                    && Same(l.checksum1, r.checksum1) && Same(l.checksum2, r.checksum2) && Same(l.checksum1New, r.checksum1New);
+                sameFiles[mergedFile++] = file;
+                same &= file;
+            }
+        }
+        return same;
+    }
+
+    static bool Same(string a, string b) => string.Equals(a, b, StringComparison.Ordinal);
+
+    /// <summary>As <see cref="ListMerge.FillSections"/> over the packages as they will be: per section, its kept packages from the last to the first.</summary>
+    static PackageData[][] FillSections(List<SectionData> sections, List<PackageData> merged, PackageData[] next)
+    {
+        var lists = new List<PackageData>[sections.Count];
+        var byId = new Dictionary<string, List<int>>(StringComparer.Ordinal);
         for (int i = 0; i < sections.Count; i++)
-            if (!string.Equals(sections[i].id, baseSectionIds[i], StringComparison.Ordinal)) return false;
-        int files = 0;
-        foreach (var p in packages)
-            foreach (var part in p.parts) files += part.resources.Count;
-        return files == BaseFiles;
+        {
+            lists[i] = new List<PackageData>();
+            if (!byId.TryGetValue(sections[i].id, out var same)) byId[sections[i].id] = same = new List<int>(1);
+            same.Add(i);
+        }
+        for (int j = merged.Count - 1; j >= 0; j--)
+        {
+            var record = merged[j];
+            if (!record.keep || !byId.TryGetValue(record.section, out var targets)) continue;
+            foreach (int s in targets) lists[s].Add(next[j]);
+        }
+        var result = new PackageData[sections.Count][];
+        for (int i = 0; i < lists.Length; i++) result[i] = lists[i].ToArray();
+        return result;
     }
 }

@@ -47,8 +47,12 @@ public sealed class PackageList : Component
     static string fileNameLoca = "";
     static string fileNameBundles = "";
     static bool updating;
-    // A merge works on a worker: files read meanwhile wait, so the copy it started from stays true.
-    static bool merging;
+    // The saved list being read on a worker, and the server list being merged on one: files read
+    // meanwhile wait, so the records those workers read stay as they were.
+    static WorkerMerge? load;
+    static WorkerMerge? update;
+    // Counts every change of the live records (see NoteChange).
+    static int changes;
 
     public static int numPackages => packages.Count;
 
@@ -70,9 +74,25 @@ public sealed class PackageList : Component
 
     protected override void Update()
     {
+        if (load != null)
+        {
+            if (load.Work.IsCompleted) TakeLoad();
+            // Frames keep coming while the list is read, or an idle window would take it only at the next input.
+            else Runtime?.WakeIn(0);
+        }
         var files = FileRecords.Current;
-        if (files.IsReading && !merging) TakeFinishedReads(files);
+        if (files.IsReading && load == null && update == null) TakeFinishedReads(files);
     }
+
+    /// <summary>
+    /// The live records' change count: every change of a package, part or file outside a merge's own
+    /// records counts (a file queued, fetched, given up or deleted, a merge applied, the catalogue reset).
+    /// A merge on a worker reads the live records; its result holds only while the count stands.
+    /// </summary>
+    internal static int Changes => Volatile.Read(ref changes);
+
+    /// <summary>Counts a change of the live records (see <see cref="Changes"/>).</summary>
+    internal static void NoteChange() => Interlocked.Increment(ref changes);
 
     /// <summary>
     /// Files read on workers since the merge that found them: an old copy whose bytes are the listed
@@ -98,7 +118,11 @@ public sealed class PackageList : Component
     }
 
     // Routines stop when the object is deactivated; an update that stopped that way is over.
-    protected override void OnDisable() => updating = merging = false;
+    protected override void OnDisable()
+    {
+        updating = false;
+        update = null;
+    }
 
     protected override void OnDestroy()
     {
@@ -122,7 +146,9 @@ public sealed class PackageList : Component
         callbackOnUpdated = null;
         fileName = fileNameOld = fileNameLoca = fileNameBundles = "";
         lastListVersion = 0;
-        updating = merging = false;
+        updating = false;
+        load = update = null;
+        NoteChange();
     }
 
     internal static string CurrentLocale()
@@ -141,14 +167,35 @@ public sealed class PackageList : Component
 
     // ---------------------------------------------------------------- start
 
-    /// <summary>Prepares the file names for the current locale and loads the saved list; <paramref name="_reset"/> starts from an empty list.</summary>
+    /// <summary>
+    /// Prepares the file names for the current locale and loads the saved list; <paramref name="_reset"/>
+    /// starts from an empty list. The catalogue is there when this returns (see <see cref="BeginInit"/>
+    /// for the form that leaves the window free meanwhile).
+    /// </summary>
     public static void Init(bool _reset)
+    {
+        BeginInit(_reset);
+        FinishLoad();
+    }
+
+    /// <summary>
+    /// <see cref="Init"/> with the saved list read and merged on a worker: <see cref="IsLoading"/> stays
+    /// true until the result is applied (main thread, in one step, by the next frame after the worker
+    /// ended), and until then the catalogue is what it was. Without a saved list there is nothing to wait
+    /// for; without an active instance to take the result (tools, tests), the list is read before this returns.
+    /// </summary>
+    public static void BeginInit(bool _reset)
     {
         if (_reset)
         {
+            // A load of the list of before is of no use now; what it read is dropped.
+            load = null;
             fileName = "";
             packages = new List<PackageData>();
+            NoteChange();
         }
+        // A load begun before is taken first: this one reads over what it gave, as two reads in a row would.
+        else FinishLoad();
         if (fileName.Length == 0)
         {
             string locale = CurrentLocale();
@@ -160,32 +207,109 @@ public sealed class PackageList : Component
         string path = Paths.GetSavePath(fileName);
         Log.Info("Load list from: " + path);
         // A copy prepared by a merge that never ended (the app quit meanwhile) is of no use.
-        if (!merging && path.Length > 0) Paths.TryDelete(StagedPathFor(path));
+        if (update == null && path.Length > 0) Paths.TryDelete(StagedPathFor(path));
         string oldPath = Paths.GetSavePath(fileNameOld);
-        if (Paths.FileExists(oldPath))
-        {
-            string? text = ReadText(oldPath);
-            if (text != null)
-            {
-                // The new copy is written before the old one goes: a run that ends before the next
-                // save (quit while offline) would otherwise start the next time with no list at all.
-                bool read = Merge(text, ListType.saved);
-                if (read) Save();
-                Paths.TryDelete(oldPath);
-                if (read) return;
-            }
-            // An old copy that cannot be read or is not a list leaves the saved copy to stand in,
-            // rather than a run with an empty catalogue.
-        }
-        if (Paths.FileExists(path))
-        {
-            string? text = ReadText(path);
-            if (text != null) SetData(text, ListType.saved);
-        }
+        bool hasOld = Paths.FileExists(oldPath), hasSaved = Paths.FileExists(path);
+        if (!hasOld && !hasSaved) return;
+        load = StartLoad(hasOld ? oldPath : null, hasSaved ? path : null);
+        if (instance == null || !instance.IsActiveAndEnabled) FinishLoad();
     }
 
-    static string? ReadText(string path)
+    /// <summary>True while the saved list is read on a worker (<see cref="BeginInit"/>).</summary>
+    public static bool IsLoading => load != null;
+
+    /// <summary>The worker reading the saved list, for tools and tests that wait for it without taking it.</summary>
+    internal static Task? LoadWork => load?.Work;
+
+    /// <summary>Waits for the saved list being read (<see cref="BeginInit"/>) and applies it; nothing when none is.</summary>
+    public static void FinishLoad()
     {
+        var job = load;
+        if (job == null) return;
+        try { job.Work.Wait(); }
+        catch (AggregateException) { } // reported where the result is taken
+        if (load == job) TakeLoad();
+    }
+
+    /// <summary>
+    /// The worker's half of reading the saved list: an old ".sav2" that reads as a list stands in for the
+    /// saved copy (its bytes are made for the ".sav3" here); one that does not leaves the ".sav3" to be read.
+    /// </summary>
+    static WorkerMerge StartLoad(string? oldPath, string? path)
+    {
+        var live = new CatalogueRecords(sections, packages);
+        var view = FileRecords.Current.Snapshot();
+        string locale = CurrentLocale();
+        int at = Changes;
+        return WorkerMerge.Start(ListType.saved, at, view, () =>
+        {
+            var outcome = new WorkerMerge.Outcome { OldPath = oldPath };
+            if (oldPath != null && Read(oldPath, outcome) is { } oldText)
+            {
+                outcome.OldRead = true;
+                var result = ListMerge.Merge(oldText, ListType.saved, live, new FolderListing(view));
+                if (result.Accepted)
+                {
+                    outcome.Text = oldText;
+                    outcome.Result = result;
+                    outcome.FromOld = true;
+                    outcome.Saved = ListMerge.WriteSavedCopy(result.Catalogue, locale);
+                    outcome.Plan = ApplyPlan.Make(live, result, at);
+                    return outcome;
+                }
+                outcome.RefusedOld = result;
+            }
+            if (path != null && Read(path, outcome) is { } text)
+            {
+                outcome.Text = text;
+                outcome.Result = ListMerge.Merge(text, ListType.saved, live, new FolderListing(view));
+                if (outcome.Result.Accepted) outcome.Plan = ApplyPlan.Make(live, outcome.Result, at);
+            }
+            return outcome;
+        });
+    }
+
+    static string? Read(string path, WorkerMerge.Outcome outcome)
+    {
+        string? text = ReadText(path, out string? error);
+        if (error != null) outcome.Errors.Add(error);
+        return text;
+    }
+
+    /// <summary>Applies the saved list read on a worker (main thread); a catalogue changed meanwhile has the texts read merged here.</summary>
+    static void TakeLoad()
+    {
+        var job = load!;
+        load = null;
+        if (!job.Work.IsCompletedSuccessfully)
+        {
+            Log.Error("PackageList: the saved list could not be read: " + job.Work.Exception?.GetBaseException().Message);
+            return;
+        }
+        var o = job.Work.Result;
+        foreach (var error in o.Errors) Log.Error(error);
+        bool changed = Changes != job.Changes;
+        if (changed) Log.Info("PackageList.SetData(saved) - the catalogue changed while the saved list was read; merged again");
+        else FileRecords.Current.Adopt(job.View);
+        if (o.RefusedOld != null)
+        {
+            Apply(o.RefusedOld, ListType.saved);
+        }
+        if (o.Result != null)
+        {
+            bool read = changed ? Merge(o.Text, ListType.saved) : Apply(o.Result, ListType.saved, plan: o.Plan);
+            // The new copy is written before the old one goes: a run that ends before the next save (quit
+            // while offline) would otherwise start the next time with no list at all.
+            if (read && o.FromOld) Save(changed ? null : o.Saved);
+        }
+        // An old copy that cannot be read or is not a list leaves the saved copy to stand in, rather than
+        // a run with an empty catalogue; one that was read is not read again.
+        if (o.OldRead) Paths.TryDelete(o.OldPath!);
+    }
+
+    static string? ReadText(string path, out string? error)
+    {
+        error = null;
         try
         {
             // The saved copy starts with a byte-order mark, which this drops; without one the text is still UTF-16 LE.
@@ -193,7 +317,7 @@ public sealed class PackageList : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("PackageList: cannot read " + path + ": " + ex.Message);
+            error = "PackageList: cannot read " + path + ": " + ex.Message;
             return null;
         }
     }
@@ -214,7 +338,7 @@ public sealed class PackageList : Component
             _callback?.Invoke(false, false);
             return;
         }
-        if (fileName.Length == 0) Init(false);
+        if (fileName.Length == 0) BeginInit(false);
         callbackOnUpdated = _callback;
         updating = true;
         instance.StartRoutine(instance.GetListFromServer());
@@ -222,6 +346,7 @@ public sealed class PackageList : Component
 
     IEnumerator GetListFromServer()
     {
+        WorkerMerge? first = null;
         try
         {
             Log.Info("PackageList: GetListFromServer start");
@@ -233,94 +358,117 @@ public sealed class PackageList : Component
                 yield return request;
                 // A failed request counts as an empty list; the bundle list is fetched even when the first failed.
                 if (!request.Succeeded) Log.Warning("PackageList: " + address + ": " + request.Error);
-                yield return MergeOnWorker(request.Succeeded ? request.Body : null, type);
+                // The saved list read at start comes first: the update merges over it.
+                while (load != null)
+                {
+                    if (load.Work.IsCompleted) TakeLoad();
+                    else yield return null;
+                }
+                var job = update = BeginServerMerge(request.Succeeded ? request.Body : null, type, first);
+                while (!job.Work.IsCompleted) yield return null;
+                if (type == ListType.bundles)
+                {
+                    update = null;
+                    TakeServerMerges(first, job);
+                }
+                else first = job;
                 Log.Info("PackageList: GetListFromServer finished: " + address);
             }
         }
         finally
         {
             updating = false;
+            update = null;
         }
     }
 
     /// <summary>
-    /// Whether the live catalogue differs from <paramref name="copy"/> (taken from it before a merge on a
-    /// worker) in anything a merge carries over: which packages, parts and files there are, and each
-    /// file's state (a game deleted meanwhile, a large file found to be the listed one).
+    /// The main thread's share before a server list is merged on a worker. Both lists of an update are
+    /// merged there, the bundle list over the catalogue-text list's result (<paramref name="after"/>),
+    /// and applied together in one step (<see cref="TakeServerMerges"/>): the catalogue goes from what
+    /// it was to what both lists make it, so a list that changes nothing writes nothing. The worker reads
+    /// the live records themselves (nothing is copied here); they hold still while the change count does.
     /// </summary>
-    static bool ChangedSince(CatalogueRecords copy)
+    internal static WorkerMerge BeginServerMerge(byte[]? body, ListType type, WorkerMerge? after = null)
     {
-        if (copy.Packages.Count != packages.Count) return true;
-        for (int i = 0; i < packages.Count; i++)
-        {
-            PackageData live = packages[i], then = copy.Packages[i];
-            if (!string.Equals(live.id, then.id, StringComparison.Ordinal) || live.parts.Count != then.parts.Count) return true;
-            for (int p = 0; p < live.parts.Count; p++)
-            {
-                var a = live.parts[p].resources;
-                var b = then.parts[p].resources;
-                if (a.Count != b.Count) return true;
-                for (int k = 0; k < a.Count; k++)
-                    if (a[k].state != b[k].state || !string.Equals(a[k].filename, b[k].filename, StringComparison.Ordinal)) return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// Merges a list from the server on a worker thread, so no list holds the window: the catalogue and
-    /// the file records are copied here (main thread), the text is decoded, merged and the saved copy's
-    /// bytes made on the worker, and the result is applied here once it is ready. Should the catalogue
-    /// have changed meanwhile (a file queued, a game deleted: the live records moved on while the worker
-    /// held the copy), the list is merged again here, on the live records, as every merge once was.
-    /// </summary>
-    static IEnumerator MergeOnWorker(byte[]? body, ListType type)
-    {
-        var current = new CatalogueRecords(sections, packages).Copy();
-        var view = FileRecords.Current.Snapshot();
+        var live = new CatalogueRecords(sections, packages);
+        // The second list continues the first: the same view of the files, the same count to hold.
+        var over = after?.Accepted;
+        var view = over != null ? after!.View : FileRecords.Current.Snapshot();
+        int at = over != null ? after!.Changes : Changes;
         string locale = CurrentLocale();
-        string stagedPath = fileName.Length > 0 && Paths.GetSavePath(fileName) is { Length: > 0 } savePath ? StagedPathFor(savePath) : "";
-        merging = true;
-        // Released by the worker itself: a routine stopped meanwhile must not leave the run busy.
-        var outside = Runtime.Current?.BeginOutsideWork();
-        var work = Task.Run(() =>
+        string savePath = fileName.Length > 0 ? Paths.GetSavePath(fileName) : "";
+        string stagedPath = savePath.Length > 0 ? StagedPathFor(savePath) : "";
+        return WorkerMerge.Start(type, at, view, () =>
         {
-            try
+            string text = body == null ? "" : Encoding.Unicode.GetString(body);
+            var o = new WorkerMerge.Outcome { Text = text };
+            var result = o.Result = ListMerge.Merge(text, type, over?.Catalogue ?? live, new FolderListing(view));
+            byte[]? saved = result.Accepted && result.SaveCopy ? ListMerge.WriteSavedCopy(result.Catalogue, locale) : null;
+            // The plan always leads from the live records, also past the first list's result.
+            if (result.Accepted) o.Plan = ApplyPlan.Make(live, result, at);
+            // The saved copy is written and flushed here too; the main thread only renames it into place.
+            if (saved != null && stagedPath.Length > 0 && Stage(stagedPath, saved))
             {
-                string text = body == null ? "" : Encoding.Unicode.GetString(body);
-                var result = ListMerge.Merge(text, type, current, new FolderListing(view));
-                byte[]? saved = result.Accepted && result.SaveCopy ? ListMerge.WriteSavedCopy(result.Catalogue, locale) : null;
-                // Which live object takes each record, worked out here from the copy: the main thread
-                // then applies by index (the copy is checked to be the live records' shape first).
-                var plan = result.Accepted ? ApplyPlan.Make(current, result) : null;
-                // The saved copy is written and flushed here too; the main thread only renames it into place.
-                string? staged = saved != null && stagedPath.Length > 0 && Stage(stagedPath, saved) ? stagedPath : null;
-                return (Text: text, Result: result, Saved: saved, Plan: plan, Staged: staged);
+                o.Staged = stagedPath;
+                o.Replaced = Hold(savePath);
             }
-            finally { outside?.Dispose(); }
-        });
-        try
+            o.Saved = saved;
+            return o;
+        }, stagedPath, body, over != null ? after : null);
+    }
+
+    /// <summary>
+    /// The main thread's share once an update's merges ended (<paramref name="first"/>, the catalogue-text
+    /// list, may be null when only one list is merged): the results applied in one step, or, when the
+    /// catalogue changed since the first merge began (a file queued or fetched, a game deleted), set aside
+    /// and both lists merged again here, on the live records, as every merge once was.
+    /// </summary>
+    internal static void TakeServerMerges(WorkerMerge? first, WorkerMerge last)
+    {
+        // The second merge holds the first one's count when it continues it; else the first one's result
+        // (refused or failed) rests on nothing live.
+        bool changed = Changes != last.Changes || Downloader.NumFilesInList() > 0;
+        if (changed)
         {
-            while (!work.IsCompleted) yield return null;
+            foreach (var job in first == null ? new[] { last } : new[] { first, last })
+            {
+                job.Release();
+                Log.Info("PackageList.SetData(" + job.Type + ") - the catalogue changed during the merge; merged again");
+                Merge(job.Text, job.Type);
+            }
+            return;
         }
-        finally { merging = false; }
-        if (!work.IsCompletedSuccessfully)
+        bool continued = last.After != null && last.Accepted != null;
+        if (first != null)
         {
-            Log.Error("PackageList.SetData(" + type + ") - the merge failed: " + work.Exception?.GetBaseException().Message);
-            Paths.TryDelete(stagedPath);
-            callbackOnUpdated?.Invoke(true, false);
-            yield break;
+            if (!first.Work.IsCompletedSuccessfully) Failed(first);
+            else if (continued)
+            {
+                // The second result holds the first one's work: only its log lines are left to write.
+                foreach (var (level, message) in first.Work.Result.Result!.Messages) Log.Write(level, message);
+            }
+            else
+            {
+                FileRecords.Current.Adopt(first.View);
+                Apply(first.Work.Result.Result!, first.Type, plan: first.Work.Result.Plan);
+            }
         }
-        var (text, result, saved, plan, staged) = work.Result;
-        if (Downloader.NumFilesInList() > 0 || ChangedSince(current))
+        if (!last.Work.IsCompletedSuccessfully)
         {
-            Log.Info("PackageList.SetData(" + type + ") - the catalogue changed during the merge; merged again");
-            if (staged != null) Paths.TryDelete(staged);
-            Merge(text, type);
-            yield break;
+            Failed(last);
+            return;
         }
-        FileRecords.Current.Adopt(view);
-        Apply(result, type, saved, plan, staged);
+        var o = last.Work.Result;
+        if (last.After == null || continued) FileRecords.Current.Adopt(last.View);
+        Apply(o.Result!, last.Type, o.Saved, o.Plan, o.Staged, o.Replaced);
+    }
+
+    static void Failed(WorkerMerge job)
+    {
+        job.Release();
+        Log.Error("PackageList.SetData(" + job.Type + ") - the merge failed: " + job.Work.Exception?.GetBaseException().Message);
+        callbackOnUpdated?.Invoke(true, false);
     }
 
     // ---------------------------------------------------------------- parse and merge
@@ -334,49 +482,78 @@ public sealed class PackageList : Component
     /// <summary><see cref="SetData(string?, ListType)"/>; false when the text was refused as not a list.</summary>
     static bool Merge(string? _data, ListType _type)
     {
+        // A saved list being read comes first, as it would have in place.
+        FinishLoad();
         // One listing per package folder for the whole merge, not a file test per listed file.
         var result = ListMerge.Merge(_data, _type, new CatalogueRecords(sections, packages), new FolderListing(FileRecords.Current));
         return Apply(result, _type);
     }
 
     /// <summary>
-    /// Applies a merge to the live records (main thread): a package, part or file the merge kept stays the
-    /// same object (the queue and the screens hold them) and takes the merged data; new ones are added;
-    /// files the merge dropped are deleted. Then the saved copy is written and the update reported as the
-    /// result asks. False when the list was refused.
+    /// Applies a merge to the live records (main thread), all in this one call, so nobody sees a catalogue
+    /// half applied: a package, part or file the merge kept stays the same object (the queue and the
+    /// screens hold them) and takes the merged data; new ones are added; files the merge dropped are
+    /// deleted. Packages the plan found unchanged are not touched at all, so the work here follows what
+    /// changed, not the size of the catalogue. Then the saved copy is written and the update reported as
+    /// the result asks. False when the list was refused.
     /// </summary>
-    internal static bool Apply(ListMergeResult result, ListType _type, byte[]? savedCopy = null, ApplyPlan? plan = null, string? stagedCopy = null)
+    internal static bool Apply(ListMergeResult result, ListType _type, byte[]? savedCopy = null, ApplyPlan? plan = null, string? stagedCopy = null,
+        FileStream? replaced = null)
     {
         foreach (var (level, message) in result.Messages) Log.Write(level, message);
         if (!result.Accepted)
         {
+            replaced?.Dispose();
             callbackOnUpdated?.Invoke(_type != ListType.saved, false);
             return false;
         }
         lastListVersion = result.Version;
 
-        // A plan made on the worker fits the records it was made from; the caller has checked they are
-        // still the live ones. Otherwise (a merge here) it is made now.
-        if (plan == null || !plan.Fits(sections, packages)) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result);
-        var liveFlat = new PackageResource[plan.BaseFiles];
-        int flat = 0;
-        foreach (var p in packages)
-            foreach (var part in p.parts)
-                foreach (var r in part.resources) liveFlat[flat++] = r;
+        // A plan made on a worker holds for the records as they were when its merge began; the caller has
+        // checked they did not change since. Otherwise (a merge here) it is made now.
+        if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes);
+        NoteChange();
 
         var merged = result.Catalogue;
-        var livePackages = new List<PackageData>(merged.Packages.Count);
-        int k = 0;
         for (int j = 0; j < merged.Packages.Count; j++)
         {
+            if (plan.Unchanged[j]) continue;
             var record = merged.Packages[j];
-            int from = plan.Packages[j];
-            var live = from >= 0 ? packages[from] : new PackageData { id = record.id };
+            var live = plan.Next[j];
+            int k = plan.FirstFile[j];
+            if (ReferenceEquals(live, record))
+            {
+                // A new package: its record, which nobody holds, becomes the live object; a file a package of
+                // its id had before (an id listed twice) is taken over in place.
+                foreach (var part in record.parts)
+                    for (int i = 0; i < part.resources.Count; i++)
+                    {
+                        int f = plan.Files[k++];
+                        if (f < 0) continue;
+                        var liveFile = plan.LiveFiles[f];
+                        liveFile.TakeRecord(part.resources[i]);
+                        part.resources[i] = liveFile;
+                    }
+                continue;
+            }
             live.section = record.section;
             live.title = record.title;
             live.prio = record.prio;
             live.keep = record.keep;
             live.isNew = record.isNew;
+            if (plan.SameShape[j])
+            {
+                // The same files in the same places: only the fields that differ are written.
+                for (int i = 0; i < record.parts.Count; i++)
+                {
+                    PackagePart livePart = live.parts[i], partRecord = record.parts[i];
+                    livePart.title = partRecord.title;
+                    livePart.keep = partRecord.keep;
+                    for (int n = 0; n < partRecord.resources.Count; n++, k++)
+                        if (!plan.SameFiles[k]) livePart.resources[n].TakeRecord(partRecord.resources[n]);
+                }
+                continue;
+            }
             for (int i = 0; i < record.parts.Count; i++)
             {
                 var partRecord = record.parts[i];
@@ -392,21 +569,20 @@ public sealed class PackageList : Component
                     PackageResource liveFile = r;
                     if (f >= 0)
                     {
-                        liveFile = liveFlat[f];
+                        liveFile = plan.LiveFiles[f];
                         liveFile.TakeRecord(r);
                     }
                     livePart.resources.Add(liveFile);
                 }
             }
             if (live.parts.Count > record.parts.Count) live.parts.RemoveRange(record.parts.Count, live.parts.Count - record.parts.Count);
-            livePackages.Add(live);
         }
         for (int i = 0; i < result.FilesToDelete.Count; i++)
         {
             // A file the queue still holds becomes missing too, so its end is not taken for a fresh copy.
             var file = result.FilesToDelete[i];
             int f = plan.Dropped[i];
-            if (f >= 0) liveFlat[f].Delete();
+            if (f >= 0) plan.LiveFiles[f].Delete();
             else Paths.TryDelete(Paths.GetSavePath(file.Package + "/" + file.File));
         }
         foreach (var id in result.RemovedPackages) PackageData.RemoveFolderIfEmpty(id);
@@ -416,17 +592,19 @@ public sealed class PackageList : Component
         {
             var s = merged.Sections[j];
             int from = plan.Sections[j];
-            var live = from >= 0 ? sections[from] : new SectionData(s.id, s.title);
+            // A new section's record is adopted as it is, as a new package's is.
+            var live = from >= 0 ? sections[from] : s;
             live.title = s.title;
+            live.packages.Clear();
+            live.packages.AddRange(plan.SectionPackages[j]);
             newSections.Add(live);
         }
         // The package list is changed in place: screens read it and never copy it.
         packages.Clear();
-        packages.AddRange(livePackages);
+        packages.AddRange(plan.Next);
         sections = newSections;
-        ListMerge.FillSections(new CatalogueRecords(sections, packages));
 
-        if (result.SaveCopy) Save(savedCopy, stagedCopy);
+        if (result.SaveCopy) Save(savedCopy, stagedCopy, replaced);
         // Files read during the merge (found without a record) are read once, not again at every start.
         else FileRecords.Current.Save();
         if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
@@ -437,7 +615,15 @@ public sealed class PackageList : Component
     public static void Save() => Save(null);
 
     /// <summary><see cref="Save()"/> with the saved copy's bytes made already (on the worker of a merge), or null to make them now.</summary>
-    static void Save(byte[]? savedCopy, string? stagedCopy = null)
+    static void Save(byte[]? savedCopy, string? stagedCopy = null, FileStream? replaced = null)
+    {
+        try { SaveNow(savedCopy, stagedCopy, ref replaced); }
+        // Closed on a worker once renamed over: the last handle of the copy replaced frees its blocks,
+        // which takes milliseconds for a large catalogue; else it is only a handle.
+        finally { replaced?.Dispose(); }
+    }
+
+    static void SaveNow(byte[]? savedCopy, string? stagedCopy, ref FileStream? replaced)
     {
         if (fileName.Length == 0)
         {
@@ -446,6 +632,8 @@ public sealed class PackageList : Component
         }
         string path = Paths.GetSavePath(fileName);
         if (path.Length == 0) return;
+        // A saved list still being read is taken first: the copy written here holds it.
+        if (load != null) FinishLoad();
         FileRecords.Current.Save();
         if (stagedCopy != null)
         {
@@ -453,6 +641,8 @@ public sealed class PackageList : Component
             try
             {
                 File.Move(stagedCopy, path, overwrite: true);
+                if (replaced is { } held) Task.Run(held.Dispose);
+                replaced = null;
                 return;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -463,6 +653,17 @@ public sealed class PackageList : Component
         }
         byte[] bytes = savedCopy ?? ListMerge.WriteSavedCopy(new CatalogueRecords(sections, packages), CurrentLocale());
         if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Error("PackageList.Save: " + error);
+    }
+
+    /// <summary>
+    /// A handle on the saved copy at <paramref name="path"/> (a worker), so that renaming the prepared copy
+    /// over it on the main thread only unlinks it and the blocks are freed where the handle is closed; null
+    /// when there is none.
+    /// </summary>
+    static FileStream? Hold(string path)
+    {
+        try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>Where a merge on a worker prepares the saved copy at <paramref name="savePath"/> (beside it, so the rename never crosses disks).</summary>

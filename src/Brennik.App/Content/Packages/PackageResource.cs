@@ -47,7 +47,14 @@ public sealed class PackageResource
         checksum2 = _checksum2;
         keep = true;
         if (type == ResourceType.linkToManual || _local is LocalCopy.Matches or LocalCopy.Present) state = ResourceState.ready;
-        else if (_local == LocalCopy.None) state = ResourceState.missing;
+        else if (_local == LocalCopy.None)
+        {
+            // The listed version is the one to fetch, as a later list naming it again leaves it (UpdateData):
+            // so a list that changes nothing leaves the file exactly as it is.
+            state = ResourceState.missing;
+            checksum1New = _checksum1;
+            sizeNew = _size;
+        }
         else
         {
             state = ResourceState.old;
@@ -199,6 +206,7 @@ public sealed class PackageResource
         checksum1New = "";
         sizeNew = 0;
         state = ResourceState.ready;
+        PackageList.NoteChange();
         return true;
     }
 
@@ -217,6 +225,7 @@ public sealed class PackageResource
         downloadCallback = _callback;
         state = ResourceState.downloading;
         queuedChecksum2 = checksum2;
+        PackageList.NoteChange();
         Downloader.Download(serverPath, path, packagename, checksum2, size, OnDownloadUpdate, IsHighPriority(type));
         return true;
     }
@@ -231,6 +240,8 @@ public sealed class PackageResource
         sizeDownloaded = _bytes;
         if (_finished)
         {
+            // Progress alone changes nothing a merge reads; the end does.
+            PackageList.NoteChange();
             bool arrived = _bytes > 0 || ArrivedEmpty();
             if (arrived && !string.Equals(queuedChecksum2, checksum2, StringComparison.Ordinal))
             {
@@ -284,6 +295,7 @@ public sealed class PackageResource
         Paths.TryDelete(savePath);
         sizeDownloaded = 0;
         state = ResourceState.missing;
+        PackageList.NoteChange();
     }
 
     /// <summary>
