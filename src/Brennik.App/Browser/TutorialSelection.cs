@@ -168,6 +168,7 @@ public sealed class TutorialSelection : IScreen, DownloadPackage.IGameList
         waitingForCatalogue = PackageList.IsLoading;
         if (waitingForCatalogue)
         {
+            Log.Info("TutorialSelection: waiting for the saved catalogue");
             Game.ShowLoadingIndicator(true);
             return;
         }

@@ -68,6 +68,38 @@ public class GameListTests
         Assert.Null(list.FindButtonFromPackageID("comet"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a first start: no saved catalogue, no wait
+    public void A_returning_users_list_shows_its_loading_state_until_the_saved_catalogue_is_read_then_its_games(bool saved)
+    {
+        using var run = new AppRun(s =>
+        {
+            s.SetString("locale", "de");
+            s.SetInt("legal_v2_de", 1);
+            s.SetInt("introtutorial_de", 1);
+            s.SetInt("first_install", 1);
+        }, loadScenes: false);
+        if (saved)
+        {
+            // The saved copy of the run before, written as the app writes it.
+            var catalogue = ListMerge.Merge(TwoSections, ListType.saved, CatalogueRecords.Empty, LocalFileSnapshot.Empty).Catalogue;
+            File.WriteAllBytes(Path.Combine(run.DataFolder, "brennik_de_android" + PackageList.fileExtension), ListMerge.WriteSavedCopy(catalogue, "de"));
+        }
+        AppScenes.Register(run.Runtime);
+        run.Runtime.Scenes.Load(0);
+        Assert.True(run.StepUntilSettled());
+        Assert.True(run.Host.StepUntil(() => AppRun.LogHas("All Preparing Done!"), 5));
+
+        var log = Engine.Logging.Log.Snapshot().Select(e => e.Message).ToList();
+        int waited = log.IndexOf("TutorialSelection: waiting for the saved catalogue");
+        Assert.Equal(saved, waited >= 0);
+        if (saved) Assert.True(waited < log.IndexOf("All Preparing Done!"));
+        var list = TutorialSelection.instance!;
+        Assert.Equal(saved, list.FindButtonFromPackageID("mill") != null && list.FindButtonFromPackageID("comet") != null);
+        Assert.Equal(saved ? new[] { "Familienspiele (2)", "Strategie (1)" } : [], Headers(list.sections));
+    }
+
     [Fact]
     public void Coming_soon_reads_the_soon_lines_of_the_feature_file_piece_by_piece_without_trimming()
     {

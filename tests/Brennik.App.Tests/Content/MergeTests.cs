@@ -241,20 +241,7 @@ public class UpdateListTests
     public async Task The_lists_from_the_server_are_merged_on_a_worker_into_the_same_catalogue_as_a_merge_in_place(bool queuedMeanwhile)
     {
         string loca = CatalogueScope.Fixture("loca_20100.txt"), bundles = CatalogueScope.Fixture("bundles_20100.txt");
-        var builder = Microsoft.AspNetCore.Builder.WebApplication.CreateSlimBuilder();
-        Microsoft.AspNetCore.Hosting.HostingAbstractionsWebHostBuilderExtensions.UseUrls(builder.WebHost, "http://127.0.0.1:0");
-        var app = builder.Build();
-        var listsAsked = new TaskCompletionSource();
-        Microsoft.AspNetCore.Builder.RunExtensions.Run(app, async ctx =>
-        {
-            string path = ctx.Request.Path.Value!;
-            string? text = path.EndsWith("brennik_loca_de_android.sav3", StringComparison.Ordinal) ? loca
-                : path.EndsWith("brennik_bundles_de_android.sav3", StringComparison.Ordinal) ? bundles : null;
-            if (text == null) { ctx.Response.StatusCode = 404; return; }
-            listsAsked.TrySetResult();
-            await ctx.Response.Body.WriteAsync(System.Text.Encoding.Unicode.GetBytes(text));
-        });
-        await app.StartAsync();
+        await using var server = await ListServer.Start(loca, bundles);
         try
         {
             // The catalogue a merge in place makes, with the same files on disk.
@@ -269,8 +256,8 @@ public class UpdateListTests
 
             using var scope = new CatalogueScope();
             scope.PutFile("mill_valley", "icon.png", "icon"); // no record yet: the worker reads it
-            Assert.True(Paths.SetServer(app.Urls.First(), out _));
-            scope.Runtime.Online.ContentServer = app.Urls.First();
+            Assert.True(Paths.SetServer(server.Address, out _));
+            scope.Runtime.Online.ContentServer = server.Address;
             var host = new Brennik.Engine.Hosting.HeadlessHost(scope.Runtime);
             scope.Runtime.Add(new Brennik.Engine.Scene.SceneObject("_global") { Components = { new PackageList(), new Downloader() } });
             host.Step();
@@ -279,7 +266,7 @@ public class UpdateListTests
             PackageList.UpdateList((server, success) => scope.Reports.Add((server, success)));
             if (queuedMeanwhile)
             {
-                await listsAsked.Task.WaitAsync(TimeSpan.FromSeconds(20));
+                await server.Asked.WaitAsync(TimeSpan.FromSeconds(20));
                 Downloader.Download(Paths.GetWebPath() + "x", Path.Combine(scope.DataFolder, "p", "x"), "p", "md5", 1, null, false);
             }
             Assert.True(host.StepUntil(() => !PackageList.IsUpdating, 20));
@@ -295,7 +282,6 @@ public class UpdateListTests
         finally
         {
             PackageList.onlineSource = null;
-            await app.DisposeAsync();
         }
     }
 

@@ -1,0 +1,216 @@
+using System.Text;
+using Brennik.App.Content;
+using Brennik.Engine.Hosting;
+using Brennik.Engine.Scene;
+
+namespace Brennik.App.Tests.Content;
+
+/// <summary>The catalogue's merges on workers: the saved list read at start and a server update, as frames run.</summary>
+public class WorkerMergeTests
+{
+    static readonly string LocaList = CatalogueScope.Fixture("loca_20100.txt");
+    static readonly string BundleList = CatalogueScope.Fixture("bundles_20100.txt");
+
+    /// <summary>The running app's side: an active <see cref="PackageList"/> that takes results in its frames.</summary>
+    static HeadlessHost Running(CatalogueScope scope)
+    {
+        var host = new HeadlessHost(scope.Runtime);
+        scope.Runtime.Add(new SceneObject("_global") { Components = { new PackageList() } });
+        host.Step();
+        return host;
+    }
+
+    /// <summary>The whole catalogue as one text: sections with their packages, then every package.</summary>
+    static string Catalogue() =>
+        string.Join("\n", PackageList.sections.Select(s => s.id + " " + s.title + ": " + string.Join(",", s.packages.Select(p => p.id))))
+        + "\n" + string.Join("\n", PackageList.packages.Select(p => CatalogueScope.Dump(p) + " " + p.isNew + " " + string.Join(",", p.parts.SelectMany(x => x.resources).Select(r => r.state))));
+
+    static string Read(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.Unicode) : "(none)";
+
+    /// <summary>Puts the saved files of one case into the data folder (the current ".sav3" and an old ".sav2").</summary>
+    static void Put(CatalogueScope scope, string saved, string old)
+    {
+        void Write(string name, string what)
+        {
+            string path = Path.Combine(scope.DataFolder, name);
+            switch (what)
+            {
+                case "merged":
+                    // The copy the app writes after both lists.
+                    PackageList.SetData(LocaList, ListType.loca);
+                    PackageList.SetData(BundleList, ListType.bundles);
+                    PackageList.ResetState();
+                    PackageList.localeSource = () => "de";
+                    PackageList.callbackOnUpdated = (server, success) => scope.Reports.Add((server, success));
+                    break;
+                case "older": File.Copy(CatalogueScope.FixturePath("saved_bom.sav3"), path); break;
+                case "old list": File.Copy(CatalogueScope.FixturePath("old_list.sav2"), path); break;
+                case "junk": File.WriteAllText(path, "<html>not a list</html>", Encoding.Unicode); break;
+                case "cut": File.WriteAllBytes(path, File.ReadAllBytes(CatalogueScope.FixturePath("saved_bom.sav3"))[..41]); break;
+            }
+        }
+        Write("brennik_de_android.sav3", saved);
+        Write("brennik_de_android.sav2", old);
+        scope.PutFile("mill_valley", "icon.png", "icon");
+    }
+
+    [Theory]
+    [InlineData("merged", "")]
+    [InlineData("older", "")] // written before texts were escaped
+    [InlineData("junk", "")]
+    [InlineData("cut", "")]
+    [InlineData("", "old list")] // an older version's list: read once, written as the new one, deleted
+    [InlineData("older", "junk")] // an old list that is not one leaves the saved copy to stand in
+    [InlineData("", "")] // a first start: nothing to wait for
+    public void The_saved_list_read_on_a_worker_while_frames_run_is_the_catalogue_a_read_in_place_gives(string saved, string old)
+    {
+        string expected, expectedSaved;
+        List<(bool, bool)> expectedReports;
+        using (var inPlace = new CatalogueScope())
+        {
+            Put(inPlace, saved, old);
+            inPlace.Reports.Clear();
+            PackageList.Init(true);
+            expected = Catalogue();
+            expectedSaved = Read(Path.Combine(inPlace.DataFolder, "brennik_de_android.sav3"));
+            expectedReports = inPlace.Reports.ToList();
+            Assert.False(File.Exists(Path.Combine(inPlace.DataFolder, "brennik_de_android.sav2")) && old.Length > 0);
+        }
+
+        using var scope = new CatalogueScope();
+        Put(scope, saved, old);
+        var host = Running(scope);
+        scope.Reports.Clear();
+        PackageList.BeginInit(true);
+
+        bool copy = saved.Length + old.Length > 0;
+        Assert.Equal(copy, PackageList.IsLoading);
+        // Until the result is taken the catalogue is the one before, as the list shows it.
+        Assert.Empty(PackageList.packages);
+        Assert.True(host.StepUntil(() => !PackageList.IsLoading, 20));
+        Assert.Equal(expected, Catalogue());
+        Assert.Equal(expectedSaved, Read(Path.Combine(scope.DataFolder, "brennik_de_android.sav3")));
+        Assert.Equal(expectedReports, scope.Reports);
+        Assert.False(File.Exists(Path.Combine(scope.DataFolder, "brennik_de_android.sav2")) && old.Length > 0);
+        if (saved == "merged") Assert.Contains("mill_valley", expected);
+    }
+
+    [Fact]
+    public void A_save_asked_for_while_the_saved_list_is_read_waits_for_it_instead_of_writing_an_empty_catalogue()
+    {
+        using var scope = new CatalogueScope();
+        Put(scope, "merged", "");
+        Running(scope);
+
+        PackageList.BeginInit(true);
+        // The queue saves the list when its last file is in: here before any frame took the read.
+        PackageList.Save();
+
+        Assert.False(PackageList.IsLoading);
+        Assert.Equal(["mill_valley", "comet_chase"], PackageList.packages.Select(p => p.id));
+        string written = Read(Path.Combine(scope.DataFolder, "brennik_de_android.sav3"));
+        Assert.Contains("\nmill_valley|", written);
+        Assert.Contains("\ncomet_chase|", written);
+    }
+
+    static string Lists(int games, string title, out string bundles)
+    {
+        var loca = new StringBuilder("brennik_loca|20100|de\nfamily|Familienspiele\nstrategy|Strategie\n");
+        var b = new StringBuilder("brennik_bundles|20100|de\n");
+        for (int i = 0; i < games; i++)
+        {
+            string id = "game_" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+            loca.Append(id).Append(i % 2 == 0 ? "|family|" : "|strategy|").Append(title).Append(' ').Append(i).Append("|1|2¬2|Grundspiel|icon|icon.png|10|i1=|i2=|pdf|rules.pdf|90|p1=|p2=|")
+                .Append("¬1|Erweiterung|pdf|more.pdf|50|m1=|m2=|\n");
+            b.Append(id).Append("||||1¬1||sceneBundle|").Append(id).Append("_scene|700|s1=|s2=|\n");
+        }
+        bundles = b.ToString();
+        return loca.ToString();
+    }
+
+    [Theory]
+    [InlineData(true)] // every game's title changed, a file dropped, a game added
+    [InlineData(false)] // the same lists again
+    public async Task An_update_applied_while_frames_run_shows_the_catalogue_before_until_one_step_swaps_it_and_keeps_the_live_objects(bool changed)
+    {
+        string loca = Lists(400, "Spiel", out string bundles), next = loca;
+        if (changed)
+            next = string.Join("\n", Lists(400, "Neues Spiel", out _).Split('\n').Select(line => line.StartsWith("game_0007|", StringComparison.Ordinal)
+                ? line.Replace("2¬2|Grundspiel|icon|icon.png|10|i1=|i2=|pdf|rules.pdf|90|p1=|p2=|", "2¬1|Grundspiel|icon|icon.png|10|i1=|i2=|") : line))
+                + "game_new|family|Neu|1|1¬1|Grundspiel|icon|icon.png|10|n1=|n2=|\n";
+        string expected;
+        using (var inPlace = new CatalogueScope())
+        {
+            inPlace.PutVerified("game_0003", "rules.pdf", "p2=");
+            PackageList.SetData(loca, ListType.loca);
+            PackageList.SetData(bundles, ListType.bundles);
+            PackageList.SetData(next, ListType.loca);
+            PackageList.SetData(bundles, ListType.bundles);
+            expected = Catalogue();
+        }
+
+        await using var server = await ListServer.Start(next, bundles);
+        using var scope = new CatalogueScope();
+        scope.PutVerified("game_0003", "rules.pdf", "p2=");
+        PackageList.SetData(loca, ListType.loca);
+        PackageList.SetData(bundles, ListType.bundles);
+        string before = Catalogue();
+        var kept = PackageList.GetPackage("game_0003")!;
+        var keptFile = kept.FindFile("rules.pdf")!;
+        var section = PackageList.GetSection("family")!;
+        Assert.Equal(ResourceState.ready, keptFile.state);
+        Assert.True(Paths.SetServer(server.Address, out _));
+        var host = Running(scope);
+        PackageList.onlineSource = () => true;
+        try
+        {
+            scope.Reports.Clear();
+            PackageList.UpdateList((s, ok) => scope.Reports.Add((s, ok)));
+            var seen = new List<string>();
+            int frames = 0;
+            while (PackageList.IsUpdating)
+            {
+                host.Step();
+                string now = Catalogue();
+                if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+                Assert.True(seen.Count < 3 && ++frames < 5000, "the update did not end");
+            }
+
+            // Every frame saw the catalogue before or the one after, never one in between.
+            Assert.Equal(before == expected ? [before] : new[] { before, expected }, seen);
+            Assert.Same(kept, PackageList.GetPackage("game_0003"));
+            Assert.Same(keptFile, PackageList.GetPackage("game_0003")!.FindFile("rules.pdf"));
+            Assert.Same(section, PackageList.GetSection("family"));
+            Assert.Equal(ResourceState.ready, keptFile.state);
+            Assert.Equal([(true, true)], scope.Reports);
+        }
+        finally { PackageList.onlineSource = null; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_game_deleted_while_its_lists_are_merged_stays_deleted(bool deletedMeanwhile)
+    {
+        using var scope = new CatalogueScope();
+        scope.PutVerified("mill_valley", "rules_de.pdf", "p2=");
+        PackageList.SetData(LocaList, ListType.loca);
+        PackageList.SetData(BundleList, ListType.bundles);
+        var rules = PackageList.GetPackage("mill_valley")!.FindFile("rules_de.pdf")!;
+        Assert.Equal(ResourceState.ready, rules.state);
+
+        var first = PackageList.BeginServerMerge(Encoding.Unicode.GetBytes(LocaList), ListType.loca);
+        await first.Work;
+        if (deletedMeanwhile) PackageList.GetPackage("mill_valley")!.RemoveDownloads(-1);
+        var last = PackageList.BeginServerMerge(Encoding.Unicode.GetBytes(BundleList), ListType.bundles, first);
+        await last.Work;
+        PackageList.TakeServerMerges(first, last);
+
+        // The worker read the file as ready; its result would have brought the deleted game back.
+        Assert.Equal(deletedMeanwhile, CatalogueScope.Logged("the catalogue changed during the merge; merged again"));
+        Assert.Same(rules, PackageList.GetPackage("mill_valley")!.FindFile("rules_de.pdf"));
+        Assert.Equal(deletedMeanwhile ? ResourceState.missing : ResourceState.ready, rules.state);
+        Assert.Equal(!deletedMeanwhile, scope.HasFile("mill_valley", "rules_de.pdf"));
+        Assert.False(File.Exists(PackageList.StagedPathFor(Paths.GetSavePath(PackageList.FileName))));
+    }
+}
