@@ -100,11 +100,11 @@ public static class CatalogueProfile
                 Time("  init", () => PackageList.Init(false));
                 ListMergeResult? a = null, b = null;
                 Time("  merge loca into empty", () => a = ListMerge.Merge(loca, ListType.loca, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current)));
-                Time("  plan loca", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), a!));
+                Time("  plan loca", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), a!, PackageList.Changes));
                 Time("  apply loca", () => PackageList.Apply(a!, ListType.loca));
                 Time("  copy of the catalogue", () => new CatalogueRecords(PackageList.sections, PackageList.packages).Copy());
                 Time("  merge bundles over it", () => b = ListMerge.Merge(bundles, ListType.bundles, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current)));
-                Time("  plan bundles", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), b!));
+                Time("  plan bundles", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), b!, PackageList.Changes));
                 byte[]? saved = null;
                 Time("  write saved copy bytes", () => saved = ListMerge.WriteSavedCopy(b!.Catalogue, "de"));
                 Time("  apply bundles (with the above and the file)", () => PackageList.Apply(b!, ListType.bundles));
