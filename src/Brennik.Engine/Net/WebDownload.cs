@@ -20,6 +20,8 @@ public sealed class WebDownload : WebRequest
     long totalLength = -1;
     volatile byte[]? md5;
     long checksumDoneAt;
+    WebDownload? followOn;
+    int bodyEnded;
 
     public WebDownload(string url, string filePath, long offset = 0, string? ifRange = null, Runtime? runtime = null) : base(url, runtime)
     {
@@ -70,6 +72,30 @@ public sealed class WebDownload : WebRequest
     bool AsksForRange => Offset > 0 && !(IfRange != null && IfRange.StartsWith("W/", StringComparison.Ordinal));
 
     protected override long ChecksumDoneAt => checksumDoneAt;
+
+    /// <summary>
+    /// Sends <paramref name="next"/> from this request's worker the moment the whole body is in the file,
+    /// before the file is closed and the checksum finished, so the next body streams while this one is
+    /// still being settled; sends it at once when the body is in already. A request that fails before
+    /// its body ended never sends it. Safe from any thread; one follow-on at a time (a later call replaces an unsent one).
+    /// </summary>
+    public void SendAfterBody(WebDownload next)
+    {
+        Interlocked.Exchange(ref followOn, next);
+        if (Volatile.Read(ref bodyEnded) != 0 && Interlocked.CompareExchange(ref followOn, null, next) == next) next.Send();
+    }
+
+    /// <summary>
+    /// Takes back a follow-on given to <see cref="SendAfterBody"/>: true when this request will never send
+    /// it (it was not sent yet); false when it was sent already, or was not this request's follow-on.
+    /// </summary>
+    public bool WithdrawFollowOn(WebDownload next) => Interlocked.CompareExchange(ref followOn, null, next) == next;
+
+    void SendFollowOn()
+    {
+        Interlocked.Exchange(ref bodyEnded, 1);
+        Interlocked.Exchange(ref followOn, null)?.Send();
+    }
 
     protected override void Prepare(HttpRequestMessage request)
     {
@@ -124,6 +150,7 @@ public sealed class WebDownload : WebRequest
                 filled = 0;
             }
             MarkBodyEnd();
+            SendFollowOn();
             if (hasher != null)
             {
                 if (filled > 0) hasher.Add(block, filled);

@@ -44,6 +44,21 @@ public sealed class FakeFileServer
     /// <summary>Whether a range request with a matching If-Range gets 206 (else the whole file with 200).</summary>
     public bool HonoursRanges { get; set; } = true;
 
+    /// <summary>
+    /// Requests can prepare the next one (as the engine's can): it starts the moment the body before it is
+    /// in, in the same frame, or when the queue sends it.
+    /// </summary>
+    public bool Pipelines { get; set; }
+
+    /// <summary>Prepared requests given up by the queue, in order (their addresses).</summary>
+    public List<string> Withdrawn { get; } = new();
+
+    /// <summary>Addresses of the requests that were prepared and then started, in order.</summary>
+    public List<string> StartedPrepared { get; } = new();
+
+    /// <summary>The most bodies that streamed in one frame (requests started, not cancelled, not done).</summary>
+    public int MostStreaming { get; private set; }
+
     /// <summary>Requests that succeed report the MD5 of the whole file they wrote, as the engine's streamed checksum does.</summary>
     public bool ReportsDigest { get; set; }
 
@@ -67,15 +82,23 @@ public sealed class FakeFileServer
 
     public IDownloadRequest Send(DownloadRequestStart start)
     {
-        Started.Add(start);
-        var fault = faults.TryGetValue(start.Url, out var q) && q.Count > 0 ? q.Dequeue() : Fault.None;
-        var r = new FakeRequest(this, start, fault);
-        live.Add(r);
+        var r = new FakeRequest(this, start);
+        Start(r);
         return r;
+    }
+
+    void Start(FakeRequest r)
+    {
+        Started.Add(r.StartedWith);
+        r.Fault = faults.TryGetValue(r.StartedWith.Url, out var q) && q.Count > 0 ? q.Dequeue() : Fault.None;
+        r.IsSent = true;
+        if (r.IsPrepared) StartedPrepared.Add(r.StartedWith.Url);
+        live.Add(r);
     }
 
     void Tick()
     {
+        MostStreaming = Math.Max(MostStreaming, live.Count(r => !r.IsDone && !r.IsCancelled));
         foreach (var r in live.ToArray())
         {
             r.Step();
@@ -89,17 +112,50 @@ public sealed class FakeFileServer
     {
         readonly FakeFileServer server;
         readonly DownloadRequestStart start;
-        readonly Fault fault;
+        readonly FakeRequest? before;
+        FakeRequest? followOn;
+        bool withdrawn;
         byte[] body = [];
         long bodyStart;
         int sent;
         bool cancelled;
 
-        public FakeRequest(FakeFileServer server, DownloadRequestStart start, Fault fault)
+        public FakeRequest(FakeFileServer server, DownloadRequestStart start, FakeRequest? before = null)
         {
             this.server = server;
             this.start = start;
-            this.fault = fault;
+            this.before = before;
+        }
+
+        public DownloadRequestStart StartedWith => start;
+        public Fault Fault { get; set; }
+        public bool IsSent { get; set; }
+        public bool IsPrepared => before != null;
+        public bool IsCancelled => cancelled;
+
+        public IDownloadRequest? PrepareNext(DownloadRequestStart next)
+        {
+            if (!server.Pipelines) return null;
+            followOn = new FakeRequest(server, next, this);
+            return followOn;
+        }
+
+        public void SendNow()
+        {
+            if (withdrawn || IsSent) return;
+            if (before != null) before.followOn = null;
+            server.Start(this);
+        }
+
+        public void Withdraw()
+        {
+            if (withdrawn) return;
+            withdrawn = true;
+            server.Withdrawn.Add(start.Url);
+            if (before != null && before.followOn == this) before.followOn = null;
+            if (!IsSent) return;
+            if (IsDone) File.Delete(start.FilePath);
+            else cancelled = true;
         }
 
         public bool IsDone { get; private set; }
@@ -115,8 +171,8 @@ public sealed class FakeFileServer
             if (IsDone) return;
             if (cancelled) { Finish(network: false, error: "cancelled"); return; }
             if (ResponseCode == 0 && !Begin()) return;
-            if (fault == Fault.Stall) return;
-            int limit = fault == Fault.Drop ? Math.Min(body.Length, server.DropAfter) : body.Length;
+            if (Fault == Fault.Stall) return;
+            int limit = Fault == Fault.Drop ? Math.Min(body.Length, server.DropAfter) : body.Length;
             int n = (int)Math.Min(server.BytesPerFrame, limit - sent);
             if (n > 0)
             {
@@ -127,26 +183,33 @@ public sealed class FakeFileServer
             }
             if (sent >= limit)
             {
-                if (fault == Fault.Drop) Finish(network: true, error: "The response ended prematurely");
-                else
+                if (Fault == Fault.Drop)
                 {
-                    if (server.ReportsDigest)
-                        Md5Base64 = Convert.ToBase64String(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(start.FilePath)));
-                    Finish(network: false, error: null);
+                    Finish(network: true, error: "The response ended prematurely");
+                    return;
+                }
+                if (server.ReportsDigest)
+                    Md5Base64 = Convert.ToBase64String(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(start.FilePath)));
+                Finish(network: false, error: null);
+                // The body is in: the prepared request goes at once, in this frame, as the engine's worker sends it.
+                if (followOn is { } next)
+                {
+                    followOn = null;
+                    server.Start(next);
                 }
             }
         }
 
         bool Begin()
         {
-            if (!server.files.TryGetValue(start.Url, out var content) || fault is Fault.NotFound or Fault.ServerError)
+            if (!server.files.TryGetValue(start.Url, out var content) || Fault is Fault.NotFound or Fault.ServerError)
             {
-                ResponseCode = fault == Fault.ServerError ? 500 : 404;
+                ResponseCode = Fault == Fault.ServerError ? 500 : 404;
                 File.WriteAllText(start.FilePath, "error page");
                 Finish(network: false, error: "HTTP/1.1 " + ResponseCode);
                 return false;
             }
-            if (fault == Fault.WrongBytes)
+            if (Fault == Fault.WrongBytes)
             {
                 content = (byte[])content.Clone();
                 content[content.Length / 2] ^= 0xFF;
@@ -176,6 +239,7 @@ public sealed class FakeFileServer
             Error = error;
             IsDone = true;
             start.Handler.CompleteContent();
+            if (withdrawn && File.Exists(start.FilePath)) File.Delete(start.FilePath);
         }
     }
 }

@@ -191,6 +191,44 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(LoopbackServer.BigBytes, File.ReadAllBytes(path));
     }
 
+    [Fact]
+    public void A_follow_on_is_sent_by_the_worker_the_moment_the_body_is_in_and_at_once_when_it_is_in_already()
+    {
+        var first = new WebDownload(server.Url("/file"), Path.Combine(folder, "first.bin")) { ComputeMd5 = true };
+        var next = new WebDownload(server.Url("/big"), Path.Combine(folder, "next.bin")) { ComputeMd5 = true };
+        first.SendAfterBody(next);
+        Run(first);
+        Assert.True(first.Succeeded, first.Error);
+        Assert.True(next.IsSent);
+        Assert.True(next.Timeline.Sent >= first.Timeline.BodyEnd && next.Timeline.Sent <= first.Timeline.Posted);
+        Assert.True(host.StepUntil(() => next.IsDone, 15));
+        Assert.Equal(System.Security.Cryptography.MD5.HashData(LoopbackServer.BigBytes), next.Md5);
+        Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(first.FilePath));
+
+        // Given once the body is in: sent at once.
+        var late = new WebDownload(server.Url("/file"), Path.Combine(folder, "late.bin"));
+        first.SendAfterBody(late);
+        Assert.True(late.IsSent);
+        Assert.False(first.WithdrawFollowOn(late));
+        Assert.True(host.StepUntil(() => late.IsDone, 15) && late.Succeeded);
+    }
+
+    [Theory]
+    [InlineData("/missing", false)] // an error answer has no body to follow
+    [InlineData("/drop", false)]    // nor has a broken one
+    [InlineData("/slow", true)]     // taken back while the body streams
+    public void A_follow_on_is_never_sent_after_a_failure_or_once_withdrawn(string path, bool withdraw)
+    {
+        var first = new WebDownload(server.Url(path), Path.Combine(folder, "first.bin"));
+        var next = new WebDownload(server.Url("/file"), Path.Combine(folder, "next.bin"));
+        first.SendAfterBody(next);
+        first.Send();
+        if (withdraw) Assert.True(first.WithdrawFollowOn(next));
+        Assert.True(host.StepUntil(() => first.IsDone, 15));
+        Assert.False(next.IsSent);
+        Assert.False(File.Exists(next.FilePath));
+    }
+
     public static TheoryData<string?, int> Validators => new()
     {
         { LoopbackServer.FileTag, 206 },

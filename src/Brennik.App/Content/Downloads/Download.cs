@@ -18,6 +18,9 @@ public sealed class Download
         tempPath = PartialFiles.PathFor(_pathLocal, Interlocked.Increment(ref serial));
     }
 
+    /// <summary>Gives the entry a temporary name of its own again, after a request that may still be winding down was given up on the old one.</summary>
+    internal void RenewTempPath() => tempPath = PartialFiles.PathFor(pathLocal, Interlocked.Increment(ref serial));
+
     /// <summary>Expected size; stored, not used by the queue.</summary>
     public ulong bytes;
 

@@ -38,53 +38,19 @@ sealed class DownloadAttempt
     {
         Log.Info("Downloader.Download: new Request: " + d.pathServer + " (" + d.numAttempts + ")");
 
-        long offset = 0;
-        string? ifRange = null;
-        if (d.resumeValidator != null)
+        IDownloadRequest? request;
+        if (owner.TakePrepared(d) is { } ready)
         {
-            offset = FileCheck.FileLength(d.tempPath);
-            if (offset > 0) ifRange = d.resumeValidator;
+            // Sent by the request before it the moment that body was in (or now): it has streamed since.
+            request = ready.Request;
+            handler = ready.Handler;
         }
-        if (ifRange == null)
+        else
         {
-            offset = 0;
-            d.resumeValidator = null;
-            FileDownloadHandler.DeleteFile(d.tempPath);
-        }
-        if (!PrepareFolder())
-        {
-            End(AttemptOutcome.Failed);
-            yield break;
-        }
-
-        handler = new FileDownloadHandler(Downloader.ReceiveBufferSize, d.tempPath);
-        if (ifRange != null && offset == d.resumeTotal)
-        {
-            // The connection broke after the last byte: the file is whole, asking for more would only
-            // earn a 416. Check it as it is.
-            Log.Info("Downloader.Download: " + d.pathLocal + " - all " + offset + " bytes were received before the connection broke");
-            handler.ReceiveContentLength(offset);
-            handler.ReceiveData(offset);
-            handler.CompleteContent();
-            yield return CheckAndPlace((ulong)offset);
-            yield break;
-        }
-
-        IDownloadRequest? request = null;
-        try
-        {
-            request = owner.Send(new DownloadRequestStart(d.pathServer, d.tempPath, offset, ifRange, handler));
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Downloader.Download: cannot start the request for " + d.pathLocal + ": " + ex.Message);
-        }
-        if (request == null)
-        {
-            Log.Info("Downloader.Download: " + RequestProblem.NoRequest.LogText(0));
-            owner.SetBytes(0);
-            End(owner.IsCurrent(d) ? AttemptOutcome.Failed : AttemptOutcome.Dropped);
-            yield break;
+            handler = new FileDownloadHandler(Downloader.ReceiveBufferSize, d.tempPath);
+            request = SendFresh(handler, out var whole);
+            if (whole != null) yield return whole;
+            if (request == null) yield break;
         }
         handler.Attach(request);
         Log.Info("Downloader.Download: send - " + d.packageID);
@@ -93,6 +59,8 @@ sealed class DownloadAttempt
         var problem = RequestProblem.None;
         while (!request.IsDone)
         {
+            // Once a frame, so the file the queue would run next is the one prepared behind this request.
+            owner.PrepareNext(d, request);
             yield return null;
             if (request.IsDone) break;
             problem = RunningProblem(request);
@@ -162,6 +130,64 @@ sealed class DownloadAttempt
         owner.SetBytes(0);
         Log.Warning("SaveAndCheckFile: " + d.pathLocal + " - no bytes downloaded");
         End(problem == RequestProblem.Offline ? AttemptOutcome.WentOffline : AttemptOutcome.Failed);
+    }
+
+    /// <summary>
+    /// Sends the attempt's own request: for the rest of the file when bytes of an earlier attempt were
+    /// kept, else for all of it. Null when no request went out: the attempt has ended, or, when the kept
+    /// bytes are the whole file, <paramref name="whole"/> is the check to run instead.
+    /// </summary>
+    IDownloadRequest? SendFresh(FileDownloadHandler handler, out IEnumerator? whole)
+    {
+        whole = null;
+        long offset = 0;
+        string? ifRange = null;
+        if (d.resumeValidator != null)
+        {
+            offset = FileCheck.FileLength(d.tempPath);
+            if (offset > 0) ifRange = d.resumeValidator;
+        }
+        if (ifRange == null)
+        {
+            offset = 0;
+            d.resumeValidator = null;
+            FileDownloadHandler.DeleteFile(d.tempPath);
+        }
+        if (!PrepareFolder())
+        {
+            End(AttemptOutcome.Failed);
+            return null;
+        }
+
+        if (ifRange != null && offset == d.resumeTotal)
+        {
+            // The connection broke after the last byte: the file is whole, asking for more would only
+            // earn a 416. Check it as it is.
+            Log.Info("Downloader.Download: " + d.pathLocal + " - all " + offset + " bytes were received before the connection broke");
+            handler.ReceiveContentLength(offset);
+            handler.ReceiveData(offset);
+            handler.CompleteContent();
+            whole = CheckAndPlace((ulong)offset);
+            return null;
+        }
+
+        IDownloadRequest? request = null;
+        try
+        {
+            request = owner.Send(new DownloadRequestStart(d.pathServer, d.tempPath, offset, ifRange, handler));
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Downloader.Download: cannot start the request for " + d.pathLocal + ": " + ex.Message);
+        }
+        if (request == null)
+        {
+            Log.Info("Downloader.Download: " + RequestProblem.NoRequest.LogText(0));
+            owner.SetBytes(0);
+            End(owner.IsCurrent(d) ? AttemptOutcome.Failed : AttemptOutcome.Dropped);
+            return null;
+        }
+        return request;
     }
 
     bool PrepareFolder()

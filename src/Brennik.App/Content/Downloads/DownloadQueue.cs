@@ -23,6 +23,9 @@ public sealed class DownloadQueue
 
     public bool IsCurrent(Download d) => ReferenceEquals(Current, d);
 
+    /// <summary>The entry that runs after the running one, as the queue stands now; null when none runs or none follows.</summary>
+    public Download? Next => Current != null && CurrentIndex + 1 < entries.Count ? entries[CurrentIndex + 1] : null;
+
     public void Add(Download d, bool highPrio)
     {
         d.highPrio = highPrio;

@@ -25,6 +25,20 @@ public interface IDownloadRequest
 
     /// <summary>Stops the request; it reports done on a later frame, once nothing writes the file any more.</summary>
     void Cancel();
+
+    /// <summary>
+    /// Prepares the request of the file after this one, to be sent the moment this request's body is in
+    /// whole (while this file is still being checked), or null when this kind of request cannot; the
+    /// queue then sends it when that file's turn comes. The answer is not sent by anyone else until
+    /// <see cref="SendNow"/>; <see cref="Withdraw"/> drops it.
+    /// </summary>
+    IDownloadRequest? PrepareNext(DownloadRequestStart next) => null;
+
+    /// <summary>For a prepared request: sends it now unless the request before it already did.</summary>
+    void SendNow() { }
+
+    /// <summary>For a prepared request: never sent, or stopped if it was; its file is removed once nothing writes it.</summary>
+    void Withdraw() => Cancel();
 }
 
 /// <summary>

@@ -1,0 +1,93 @@
+using Brennik.App.Content;
+
+namespace Brennik.App.Tests.Downloads;
+
+/// <summary>The request of the next file, prepared on the running one and sent the moment its body is in.</summary>
+public sealed class PreparedRequestTests
+{
+    [Fact]
+    public void Each_next_file_is_sent_by_the_body_before_it_and_is_reported_only_after_that_file_arrived()
+    {
+        using var f = new QueueFixture();
+        f.Server.Pipelines = true;
+        f.Server.BytesPerFrame = 500;
+        f.Server.ReportsDigest = true;
+        var a = QueueFixture.Bytes(1200, seed: 1);
+        var b = QueueFixture.Bytes(1200, seed: 2);
+        var c = QueueFixture.Bytes(300, seed: 3);
+        var (_, aLocal) = f.Enqueue("a", a);
+        var (bUrl, bLocal) = f.Enqueue("b", b);
+        var (cUrl, cLocal) = f.Enqueue("c", c);
+
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Equal([bUrl, cUrl], f.Server.StartedPrepared);
+        Assert.Equal(["a", "b", "c"], f.Server.Started.Select(s => s.Url.Split('/')[^1]));
+        Assert.Equal(1, f.Server.MostStreaming);
+        Assert.Equal(a, File.ReadAllBytes(aLocal));
+        Assert.Equal(b, File.ReadAllBytes(bLocal));
+        Assert.Equal(c, File.ReadAllBytes(cLocal));
+        Assert.Empty(f.TempFiles());
+        // The callbacks hear the files strictly one after the other, as without the head start.
+        var order = f.Heard.Where(h => !h.StartsWith('*')).ToList();
+        Assert.Equal(["a:500:F", "a:1000:F", "a:1200:T", "b:500:F", "b:1000:F", "b:1200:T", "c:300:T"], order);
+        Assert.Empty(f.Server.Withdrawn);
+        Assert.Equal(1, f.Saves);
+    }
+
+    public static TheoryData<string> WhatChanges => new()
+    {
+        "a high-priority file is queued behind the running one",
+        "the running file fails its check after its body is in",
+        "the next file's game is cancelled",
+        "the network goes away",
+    };
+
+    [Theory]
+    [MemberData(nameof(WhatChanges))]
+    public void A_prepared_request_is_given_up_once_its_file_would_no_longer_run_next(string change)
+    {
+        using var f = new QueueFixture();
+        f.Server.Pipelines = true;
+        f.Server.BytesPerFrame = 400;
+        var a = QueueFixture.Bytes(2000, seed: 1);
+        var b = QueueFixture.Bytes(2000, seed: 2);
+        var (aUrl, aLocal) = f.Enqueue("a", a);
+        var (bUrl, bLocal) = f.Enqueue("b", b, package: change.Contains("game") ? "gone" : "pkg");
+        if (change.Contains("check")) f.Server.Script(aUrl, Fault.WrongBytes);
+        f.Host.Step(3);
+
+        string? h = null;
+        switch (change)
+        {
+            case var _ when change.Contains("high-priority"):
+                h = f.Enqueue("h", QueueFixture.Bytes(100, seed: 3), high: true).Local;
+                f.Host.Step();
+                break;
+            case var _ when change.Contains("check"):
+                Assert.True(f.Host.StepUntil(() => f.Heard.Contains("a:0:F")));
+                Assert.Contains(bUrl, f.Server.StartedPrepared); // a's body was in, so b had started
+                break;
+            case var _ when change.Contains("game"):
+                Downloader.CancelPackage("gone");
+                break;
+            case var _ when change.Contains("network"):
+                f.Online = false;
+                f.Host.Step(2); // the running request is stopped, then the attempt ends
+                break;
+        }
+        // Given up at once, not only when the queue comes to the next file.
+        Assert.Equal([bUrl], f.Server.Withdrawn);
+        f.Online = true;
+        Assert.True(f.RunUntilEmpty());
+
+        Assert.Equal([bUrl], f.Server.Withdrawn);
+        Assert.Equal(1, f.Server.MostStreaming);
+        Assert.Equal(a, File.ReadAllBytes(aLocal));
+        if (change.Contains("game")) Assert.False(File.Exists(bLocal));
+        else Assert.Equal(b, File.ReadAllBytes(bLocal));
+        if (h != null)
+            Assert.Equal(["a", "h", "b"], f.Finished().Select(r => r.Split(':')[0]));
+        Assert.Empty(f.TempFiles());
+    }
+}
