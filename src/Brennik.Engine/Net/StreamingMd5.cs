@@ -10,6 +10,8 @@ namespace Brennik.Engine.Net;
 /// hands it over (<see cref="Add"/>); this thread hashes the blocks in order and gives them back. A few blocks are in
 /// flight at once, so reading and hashing overlap and the slower of the two sets the pace. For a resumed
 /// file the bytes already on disk are hashed first, read back from the file.
+/// A small body is hashed on the reader's own thread instead (<see cref="StreamingMd5(string, long, byte[])"/>):
+/// there a thread of its own and its blocks cost more than the hashing.
 /// </summary>
 internal sealed class StreamingMd5 : IDisposable
 {
@@ -17,21 +19,33 @@ internal sealed class StreamingMd5 : IDisposable
     const int Blocks = 6;
     const int BlockSize = 512 * 1024;
 
-    readonly BlockingCollection<(byte[] Block, int Count)> filled = new(Blocks);
-    readonly BlockingCollection<byte[]> free = new(Blocks);
+    // Made only for a thread of its own.
+    readonly BlockingCollection<(byte[] Block, int Count)>? filled;
+    readonly BlockingCollection<byte[]>? free;
     readonly IncrementalHash md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
     readonly string prefixPath;
     readonly long prefixLength;
-    readonly Thread thread;
+    readonly Thread? thread;
+    readonly byte[]? inlineBlock;
     readonly List<byte[]> rented = new(Blocks);
     Exception? failure;
     byte[]? digest;
     int finished;
 
-    public StreamingMd5(string prefixPath, long prefixLength)
+    /// <param name="inlineBlock">The reader's buffer for hashing on its thread as each block is handed
+    /// over (the kept bytes too, at once); null for a thread of its own.</param>
+    public StreamingMd5(string prefixPath, long prefixLength, byte[]? inlineBlock = null)
     {
         this.prefixPath = prefixPath;
         this.prefixLength = Math.Max(0, prefixLength);
+        if (inlineBlock != null)
+        {
+            this.inlineBlock = inlineBlock;
+            HashPrefixOrFail();
+            return;
+        }
+        filled = new(Blocks);
+        free = new(Blocks);
         for (int i = 0; i < Blocks; i++)
         {
             // Pooled: a queue of a hundred small files would otherwise allocate 3 MiB for each.
@@ -43,14 +57,38 @@ internal sealed class StreamingMd5 : IDisposable
         thread.Start();
     }
 
+    static int warmed;
+
+    /// <summary>
+    /// Loads the hash's native library and compiles the hashing once, on a worker: the first checksum of
+    /// a run would otherwise wait for that (10–20 ms). Later calls do nothing.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref warmed, 1) != 0) return;
+        _ = Task.Run(static () =>
+        {
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            hash.AppendData(new byte[64]);
+            hash.GetHashAndReset();
+        });
+    }
+
     /// <summary>A block to read into; waits while every block is still being hashed.</summary>
-    public byte[] TakeBlock() => free.Take();
+    public byte[] TakeBlock() => inlineBlock ?? free!.Take();
 
     /// <summary>Hands over the first <paramref name="count"/> bytes of <paramref name="block"/>, which were just written.</summary>
-    public void Add(byte[] block, int count) => filled.Add((block, count));
+    public void Add(byte[] block, int count)
+    {
+        if (inlineBlock == null) filled!.Add((block, count));
+        else if (failure == null) md5.AppendData(block, 0, count);
+    }
 
     /// <summary>Gives back a block that was taken but not filled.</summary>
-    public void Return(byte[] block) => free.Add(block);
+    public void Return(byte[] block)
+    {
+        if (inlineBlock == null) free!.Add(block);
+    }
 
     /// <summary>
     /// Waits for the blocks handed over so far and answers the digest of the prefix and all of them, or
@@ -58,12 +96,31 @@ internal sealed class StreamingMd5 : IDisposable
     /// </summary>
     public byte[]? Finish()
     {
-        if (Interlocked.Exchange(ref finished, 1) == 0) filled.CompleteAdding();
-        thread.Join();
+        if (Interlocked.Exchange(ref finished, 1) == 0)
+        {
+            if (thread == null)
+            {
+                if (failure == null) digest = md5.GetHashAndReset();
+            }
+            else filled!.CompleteAdding();
+        }
+        thread?.Join();
         return failure == null ? digest : null;
     }
 
     void Run()
+    {
+        HashPrefixOrFail();
+        // The blocks go back even after a failure, so the reader never waits for one forever.
+        foreach (var (block, count) in filled!.GetConsumingEnumerable())
+        {
+            if (failure == null) md5.AppendData(block, 0, count);
+            free!.Add(block);
+        }
+        if (failure == null) digest = md5.GetHashAndReset();
+    }
+
+    void HashPrefixOrFail()
     {
         try
         {
@@ -73,13 +130,6 @@ internal sealed class StreamingMd5 : IDisposable
         {
             failure = ex;
         }
-        // The blocks go back even after a failure, so the reader never waits for one forever.
-        foreach (var (block, count) in filled.GetConsumingEnumerable())
-        {
-            if (failure == null) md5.AppendData(block, 0, count);
-            free.Add(block);
-        }
-        if (failure == null) digest = md5.GetHashAndReset();
     }
 
     void HashPrefix()
@@ -106,7 +156,7 @@ internal sealed class StreamingMd5 : IDisposable
         md5.Dispose();
         foreach (var block in rented) ArrayPool<byte>.Shared.Return(block);
         rented.Clear();
-        filled.Dispose();
-        free.Dispose();
+        filled?.Dispose();
+        free?.Dispose();
     }
 }

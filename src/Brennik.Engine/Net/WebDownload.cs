@@ -23,6 +23,9 @@ public sealed class WebDownload : WebRequest
     WebDownload? followOn;
     int bodyEnded;
 
+    /// <summary>Bodies up to this length are hashed on the reading thread (a millisecond or two of hashing).</summary>
+    public const long InlineChecksumLimit = 1024 * 1024;
+
     public WebDownload(string url, string filePath, long offset = 0, string? ifRange = null, Runtime? runtime = null) : base(url, runtime)
     {
         FilePath = filePath;
@@ -46,6 +49,9 @@ public sealed class WebDownload : WebRequest
     /// succeeded with <see cref="ComputeMd5"/>; null otherwise, and when the kept bytes could not be read back.
     /// </summary>
     public byte[]? Md5 => Succeeded ? md5 : null;
+
+    /// <summary>Makes the first <see cref="ComputeMd5"/> of the run start at full speed (see <see cref="StreamingMd5.WarmUp"/>); safe to call often.</summary>
+    public static void WarmUpChecksum() => StreamingMd5.WarmUp();
 
     /// <summary>Removes the file when the request fails or is cancelled (for callers that never resume).</summary>
     public bool DeleteFileOnFailure { get; set; }
@@ -126,7 +132,10 @@ public sealed class WebDownload : WebRequest
 
         FileStream file = OpenTarget(start);
         // Made after the file is cut to the offset, so the kept bytes it reads back are final.
-        using var hasher = ComputeMd5 ? new StreamingMd5(FilePath, start) : null;
+        // A small body is hashed as it is read; a large one on a thread of its own beside the reads.
+        using var hasher = !ComputeMd5 ? null
+            : length >= 0 && length <= InlineChecksumLimit ? new StreamingMd5(FilePath, start, buffer)
+            : new StreamingMd5(FilePath, start);
         await using (file.ConfigureAwait(false))
         {
             Interlocked.Exchange(ref startOffset, start);

@@ -18,7 +18,9 @@ public sealed class PackageDownloadTests
     {
         await using var rig = await DownloadRig.StartAsync();
         rig.Proxy.DropAfter = 1_000_000;
-        rig.Proxy.Script("/rules.pdf", ProxyFault.WrongBytes);
+        // On the first file: the request of the file behind a failed one, started when its body was in,
+        // is given up, so a fault scripted for the file after it would be spent on that request.
+        rig.Proxy.Script("/loca_de.xml", ProxyFault.WrongBytes);
         rig.Proxy.Script("/film.mp4", ProxyFault.Drop);
         string data = rig.NewDataFolder();
         var (_, host) = rig.StartApp(data);
@@ -29,8 +31,8 @@ public sealed class PackageDownloadTests
 
         Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
         Assert.Empty(DownloadRig.TempFiles(data));
-        string rules = Path.Combine(data, DownloadRig.PackageId, "rules.pdf");
-        Assert.True(Logged(m => m == "SaveAndCheckFile: " + rules + " - checksum check failed"));
+        string loca = Path.Combine(data, DownloadRig.PackageId, "loca_de.xml");
+        Assert.True(Logged(m => m == "SaveAndCheckFile: " + loca + " - checksum check failed"));
         Assert.True(Logged(m => m == "Downloader.Download: isError!"));
         // The retry of the video asked only for the rest, guarded by the validator, and got it.
         var film = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/film.mp4", StringComparison.Ordinal)).ToList();
@@ -39,9 +41,9 @@ public sealed class PackageDownloadTests
         Assert.NotEqual("bytes=0-", film[1].Range);
         Assert.NotEmpty(film[1].IfRange);
         Assert.Equal(206, film[1].Status);
-        // The wrong document was fetched again whole.
-        var pdf = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/rules.pdf", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["", ""], pdf.Select(s => s.Range));
+        // The wrong file was fetched again whole.
+        var wrong = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/loca_de.xml", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["", ""], wrong.Select(s => s.Range));
         // The queue saved the list when it emptied, so a restart sees every file as ready.
         Assert.True(File.Exists(Path.Combine(data, PackageList.FileName)));
         var (_, host2) = rig.StartApp(data);

@@ -57,14 +57,15 @@ sealed class DownloadAttempt
 
         long reported = 0;
         var problem = RequestProblem.None;
+        // And again once a frame, so the file prepared behind this one is the one the queue would run next.
+        owner.PrepareNext(d, request);
         while (!request.IsDone)
         {
-            // Once a frame, so the file the queue would run next is the one prepared behind this request.
-            owner.PrepareNext(d, request);
             yield return null;
             if (request.IsDone) break;
             problem = RunningProblem(request);
             if (problem != RequestProblem.None) break;
+            owner.PrepareNext(d, request);
             long now = handler.received;
             if (now > 0 && now != reported)
             {

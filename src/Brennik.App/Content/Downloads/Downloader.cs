@@ -186,6 +186,8 @@ public sealed class Downloader : Component
         downloadStatus = DownloadStatus.undef;
         bytesDownloaded = 0;
         RemoveLeftovers(Paths.persistentDataPath);
+        // Every file is checked with an MD5; its native code loads on a worker now rather than under the first file.
+        Brennik.Engine.Net.WebDownload.WarmUpChecksum();
     }
 
     protected override void OnDisable()
@@ -356,7 +358,8 @@ public sealed class Downloader : Component
             if (ReferenceEquals(prepared.For, next)) return;
             WithdrawPrepared();
         }
-        if (next == null || ReferenceEquals(running, cannotPrepare) || running.IsDone || !queue.IsCurrent(current)) return;
+        // A running request that is done already sends the prepared one at once if its body came whole.
+        if (next == null || ReferenceEquals(running, cannotPrepare) || !queue.IsCurrent(current)) return;
         // A file with a history (kept bytes, failed attempts) and a copy of the running file go the usual way.
         if (next.numAttempts > 0 || next.resumeValidator != null || next.pathLocal == current.pathLocal) return;
         if (!IsOnlineNow()) return;
