@@ -10,7 +10,8 @@
 # the MD5 check and the move into place included). Times are wall clock from the first request to the
 # last file in place; the driver reports its own ("ready SECONDS"), curl's is measured around the loop.
 # curl does no check, so each run also times curl followed by md5sum per file (the same work as the
-# app). Prints each run and the median ratios. Not part of .ci/run.
+# app). Prints each run (with the driver's peak resident memory) and the median ratios. Not part of .ci/run.
+# For where the app's time goes, run the driver by hand with --trace 1 (a line per request with its stages).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/lib.sh
@@ -56,7 +57,9 @@ for run in $(seq 1 "$RUNS"); do
   done <"$WORK/files.txt"
   t1=$(now)
   both_s=$(echo "$t1 - $t0" | bc -l)
-  app_s=$(dotnet "$DRIVER" run --server "$BASE" --data "$WORK/data" --package bench_game --fps 60 2>/dev/null | sed -n 's/^ready //p')
+  dotnet "$DRIVER" run --server "$BASE" --data "$WORK/data" --package bench_game --fps 60 >"$WORK/driver.out" 2>/dev/null || true
+  app_s=$(sed -n 's/^ready //p' "$WORK/driver.out")
+  rss_mb=$(sed -n 's/^rss_peak_mb //p' "$WORK/driver.out")
   [ -n "$app_s" ] || { echo "the driver did not complete the package"; exit 1; }
   ratio=$(echo "$app_s / $curl_s" | bc -l)
   ratio2=$(echo "$app_s / $both_s" | bc -l)
@@ -65,8 +68,8 @@ for run in $(seq 1 "$RUNS"); do
   curls+=("$curl_s")
   boths+=("$both_s")
   apps+=("$app_s")
-  printf 'run %d: curl %.3f s (%.0f MB/s), curl+md5sum %.3f s, app %.3f s (%.0f MB/s): app/curl %.2f, app/(curl+md5sum) %.2f\n' "$run" "$curl_s" \
-    "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$both_s" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "$ratio" "$ratio2"
+  printf 'run %d: curl %.3f s (%.0f MB/s), curl+md5sum %.3f s, app %.3f s (%.0f MB/s, peak resident %s MB): app/curl %.2f, app/(curl+md5sum) %.2f\n' "$run" "$curl_s" \
+    "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$both_s" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "${rss_mb:-?}" "$ratio" "$ratio2"
 done
 printf 'median app/curl: %.2f, median app/(curl+md5sum): %.2f\n' "$(printf '%s\n' "${ratios[@]}" | median)" "$(printf '%s\n' "${ratios2[@]}" | median)"
 app_med=$(printf '%s\n' "${apps[@]}" | median)

@@ -88,6 +88,7 @@ public sealed class PackageRun : Component
         }
         if (!Complete()) return;
         Console.WriteLine("ready " + clock.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
+        if (PeakResidentMb() is { } peak) Console.WriteLine("rss_peak_mb " + peak.ToString("0.0", CultureInfo.InvariantCulture));
         Console.Out.Flush();
         ready = true;
         if (OnReady != null) OnReady();
@@ -100,6 +101,19 @@ public sealed class PackageRun : Component
             foreach (var r in part.resources)
                 if (r.state != ResourceState.ready) return false;
         return Downloader.NumFilesInList() == 0;
+    }
+
+    /// <summary>The most memory the process has held resident so far (Linux; null elsewhere).</summary>
+    static double? PeakResidentMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { }
+        return null;
     }
 
     void Fail(string why)

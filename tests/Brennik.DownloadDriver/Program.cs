@@ -13,6 +13,7 @@ using Brennik.Engine.Ui;
 //   state FILE STATE          each resource of the package after the saved list was read (before any download)
 //   progress DOWNLOADED TOTAL a few times a second
 //   ready SECONDS             every file of the package is in place; exit code 0
+//   rss_peak_mb MB            right after "ready": the most memory the process held resident during the run
 // Exit code 1 when the package did not complete in time, 2 for a bad command line.
 //
 //   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS] [--window SCREENSHOT.png [--locale de|en]] [--trace 1]
