@@ -236,16 +236,12 @@ internal sealed class PackageLine
         return null;
     }
 
-    static readonly string[] TypeNames = Enum.GetNames<ResourceType>();
+    static readonly Dictionary<string, ResourceType>.AlternateLookup<ReadOnlySpan<char>> TypesByName = Enum.GetValues<ResourceType>()
+        .ToDictionary(t => t.ToString(), StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
 
-    /// <summary><see cref="PackageResource.TypeFromString"/> over the text of a field.</summary>
-    static ResourceType TypeOf(ReadOnlySpan<char> name)
-    {
-        if (name.IsEmpty) return ResourceType.undef;
-        for (int i = 0; i < TypeNames.Length; i++)
-            if (name.SequenceEqual(TypeNames[i])) return (ResourceType)i;
-        return ResourceType.undef;
-    }
+    /// <summary><see cref="PackageResource.TypeFromString"/> over the text of a field: one lookup, not a comparison per kind.</summary>
+    static ResourceType TypeOf(ReadOnlySpan<char> name) =>
+        !name.IsEmpty && TypesByName.TryGetValue(name, out var type) ? type : ResourceType.undef;
 
     // One file entry. A bad entry (a name that is not a plain file name, a size no file can have, an
     // unknown kind) is left out with a note; the rest of the line still counts, so one bad name never
