@@ -113,4 +113,23 @@ public class SavedCopyRoundTripTests
         Fuzz.Sample(Catalogues, 96, 200, c =>
             Assert.Equal([.. encoding.GetPreamble(), .. encoding.GetBytes(Reference(c))], ListMerge.WriteSavedCopy(c, "de")), Show);
     }
+
+    [Fact]
+    public void The_saved_copy_written_to_a_stream_in_chunks_is_the_same_bytes()
+    {
+        // Chunks of a few dozen characters, so that chunks end between most fields, escapes and numbers, and a
+        // text longer than a chunk (the run of pairs) goes whole.
+        static void Same(CatalogueRecords c)
+        {
+            foreach (int chunk in new[] { 64, 65, 97 })
+            {
+                var stream = new MemoryStream();
+                ListMerge.WriteSavedCopy(c, "de", stream, chunk);
+                Assert.Equal(ListMerge.WriteSavedCopy(c, "de"), stream.ToArray());
+            }
+        }
+        var pairs = new PackageData { id = "pairs", title = string.Concat(Enumerable.Repeat("\ud83d\ude00", 50)) + "\ud800x\\|¬" + new string('7', 70) };
+        Same(new CatalogueRecords([], [pairs]));
+        Fuzz.Sample(Catalogues, 97, 100, Same, Show);
+    }
 }

@@ -205,27 +205,50 @@ public static class ListMerge
         var w = new SavedCopyWriter((int)Math.Min(Array.MaxLength, 64 + catalogue.Sections.Count * 32L + catalogue.Packages.Count * 64L + files * 80L));
         try
         {
-            w.Char('|');
-            w.Number(PackageList.actListVersion);
-            w.Char('|');
-            w.Escaped(locale);
-            w.Char('|');
-            w.Plain(SavedText.HeaderMark);
-            w.Char('\n');
-            foreach (var s in catalogue.Sections)
-            {
-                w.Escaped(s.id);
-                w.Char('|');
-                w.Escaped(s.title);
-                w.Char('\n');
-            }
-            foreach (var p in catalogue.Packages)
-            {
-                p.WriteSaveData(ref w);
-                w.Char('\n');
-            }
+            WriteSavedText(ref w, catalogue, locale);
             return w.ToUtf16Bytes();
         }
         finally { w.Dispose(); }
+    }
+
+    /// <summary>
+    /// The saved copy's bytes (see <see cref="WriteSavedCopy(CatalogueRecords, string)"/>) written to
+    /// <paramref name="stream"/> chunk by chunk, without the whole copy in memory.
+    /// </summary>
+    public static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream) => WriteSavedCopy(catalogue, locale, stream, 1 << 15);
+
+    internal static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream, int chunk)
+    {
+        stream.Write([0xFF, 0xFE]);
+        var w = new SavedCopyWriter(stream, chunk);
+        try
+        {
+            WriteSavedText(ref w, catalogue, locale);
+            w.Flush();
+        }
+        finally { w.Dispose(); }
+    }
+
+    static void WriteSavedText(ref SavedCopyWriter w, CatalogueRecords catalogue, string locale)
+    {
+        w.Char('|');
+        w.Number(PackageList.actListVersion);
+        w.Char('|');
+        w.Escaped(locale);
+        w.Char('|');
+        w.Plain(SavedText.HeaderMark);
+        w.Char('\n');
+        foreach (var s in catalogue.Sections)
+        {
+            w.Escaped(s.id);
+            w.Char('|');
+            w.Escaped(s.title);
+            w.Char('\n');
+        }
+        foreach (var p in catalogue.Packages)
+        {
+            p.WriteSaveData(ref w);
+            w.Char('\n');
+        }
     }
 }

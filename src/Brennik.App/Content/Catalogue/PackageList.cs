@@ -651,8 +651,18 @@ public sealed class PackageList : Component
                 Paths.TryDelete(stagedCopy);
             }
         }
-        byte[] bytes = savedCopy ?? ListMerge.WriteSavedCopy(new CatalogueRecords(sections, packages), CurrentLocale());
-        if (!SafeFile.TryWrite(path, bytes, out var error)) Log.Error("PackageList.Save: " + error);
+        string? error;
+        bool written;
+        if (savedCopy != null) written = SafeFile.TryWrite(path, savedCopy, out error);
+        else
+        {
+            // Written chunk by chunk: the copy of a large catalogue is never whole in memory (a large
+            // object would count towards a full collection).
+            var catalogue = new CatalogueRecords(sections, packages);
+            string locale = CurrentLocale();
+            written = SafeFile.TryWrite(path, stream => ListMerge.WriteSavedCopy(catalogue, locale, stream), out error);
+        }
+        if (!written) Log.Error("PackageList.Save: " + error);
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ internal unsafe ref struct SavedCopyWriter
     char* buffer;
     int capacity;
     int length;
+    // With a stream, the buffer is a chunk, written out whenever it is full.
+    readonly Stream? sink;
 
     /// <summary>A writer with room for <paramref name="capacity"/> characters to begin with.</summary>
     public SavedCopyWriter(int capacity)
@@ -24,7 +26,14 @@ internal unsafe ref struct SavedCopyWriter
         this.capacity = Math.Max(capacity, 64);
         buffer = (char*)NativeMemory.Alloc((nuint)this.capacity, sizeof(char));
         length = 0;
+        sink = null;
     }
+
+    /// <summary>
+    /// A writer that writes the text's UTF-16 LE bytes to <paramref name="sink"/> chunk by chunk (an
+    /// unpaired surrogate as U+FFFD, as <see cref="ToUtf16Bytes"/>); <see cref="Flush"/> writes the rest.
+    /// </summary>
+    public SavedCopyWriter(Stream sink, int chunk = 1 << 15) : this(chunk) => this.sink = sink;
 
     /// <summary>The characters written so far.</summary>
     public readonly int Length => length;
@@ -40,6 +49,7 @@ internal unsafe ref struct SavedCopyWriter
 
     Span<char> Room(int count)
     {
+        if (sink != null && count > capacity - length) Flush(final: false);
         if (count > capacity - length)
         {
             long wanted = Math.Max((long)capacity * 2, (long)length + count);
@@ -111,6 +121,22 @@ internal unsafe ref struct SavedCopyWriter
         if (!BitConverter.IsLittleEndian)
             for (int i = 2; i < bytes.Length; i += 2) (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
         return bytes;
+    }
+
+    /// <summary>
+    /// Writes what the buffer holds to the stream; a high surrogate at its end waits for the next chunk
+    /// unless <paramref name="final"/>, so a pair cut by the chunk's end stays a pair.
+    /// </summary>
+    public void Flush(bool final = true)
+    {
+        if (sink == null) throw new InvalidOperationException("the writer has no stream");
+        int keep = !final && length > 0 && char.IsHighSurrogate(buffer[length - 1]) ? 1 : 0;
+        var chars = new Span<char>(buffer, length - keep);
+        ReplaceUnpairedSurrogates(chars);
+        if (BitConverter.IsLittleEndian) sink.Write(MemoryMarshal.AsBytes(chars));
+        else sink.Write(System.Text.Encoding.Unicode.GetBytes(chars.ToArray()));
+        if (keep == 1) buffer[0] = buffer[length - 1];
+        length = keep;
     }
 
     /// <summary>Every surrogate without its partner becomes U+FFFD, in place.</summary>
