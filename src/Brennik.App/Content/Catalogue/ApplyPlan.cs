@@ -39,7 +39,10 @@ internal sealed class ApplyPlan
     /// </summary>
     public required PackageData[] Next { get; init; }
 
-    /// <summary>Per merged package: true when the package taking it over already holds exactly the merged data, parts and files.</summary>
+    /// <summary>
+    /// Per merged package: true when applying it writes nothing: the package taking it over already holds
+    /// exactly the merged data, parts and files, or a new package's record is adopted with files of its own only.
+    /// </summary>
     public required bool[] Unchanged { get; init; }
 
     /// <summary>
@@ -108,7 +111,11 @@ internal sealed class ApplyPlan
                 foreach (var r in part.resources)
                     fileSources[k++] = byFile.Remove(new PackageFile(record.id, r.filename), out int f) ? f : -1;
             next[j] = from >= 0 ? packages[from] : record;
-            if (from < 0) continue;
+            if (from < 0)
+            {
+                unchanged[j] = AllNew(fileSources, firstFile[j], k);
+                continue;
+            }
             sameShape[j] = ShapeHolds(packages[from], record, firstFlat[from], fileSources, firstFile[j]);
             unchanged[j] = sameShape[j] && Holds(packages[from], record, firstFile[j], fileSources, liveFiles, sameFiles);
         }
@@ -182,6 +189,13 @@ internal sealed class ApplyPlan
             }
         }
         return same;
+    }
+
+    static bool AllNew(int[] fileSources, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+            if (fileSources[i] >= 0) return false;
+        return true;
     }
 
     static bool Same(string a, string b) => string.Equals(a, b, StringComparison.Ordinal);

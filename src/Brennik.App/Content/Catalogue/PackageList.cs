@@ -426,6 +426,9 @@ public sealed class PackageList : Component
     /// </summary>
     internal static void TakeServerMerges(WorkerMerge? first, WorkerMerge last)
     {
+        // A saved list read begun meanwhile reads the live records too: it is taken first (its count then
+        // sets this result aside), so no worker reads records while they are written.
+        if (load != null) FinishLoad();
         // The second merge holds the first one's count when it continues it; else the first one's result
         // (refused or failed) rests on nothing live.
         bool changed = Changes != last.Changes || Downloader.NumFilesInList() > 0;
