@@ -7,27 +7,65 @@ namespace Brennik.Engine.Ui;
 /// <summary>
 /// Draws one canvas's tree in sibling order (children over their parent): groups multiply opacity,
 /// masks clip their children, and graphics wholly outside the clip are skipped so long scrolled lists
-/// cost only what is visible.
+/// cost only what is visible. Graphics behind the front-most plain opaque image that fills the screen
+/// (the overlay while it is black) are not drawn, nor are the passes before this one: nothing of them
+/// would show, and at start that was most of the first frame's work.
 /// </summary>
 internal sealed class CanvasRenderPass : IRenderPass
 {
     readonly Canvas canvas;
     readonly UiDrawContext ctx = new();
+    // Graphics are numbered in drawing order; those before firstDrawn are covered.
+    int sequence, firstDrawn, cover = -1;
+    bool finding, coverFound;
+    Rectangle screen;
 
     public CanvasRenderPass(Canvas canvas) => this.canvas = canvas;
 
     /// <summary>After the 3D scene and the plain drawables.</summary>
     public int Order => 1000 + canvas.SortOrder;
 
+    /// <summary>True while an opaque image fills the whole screen; the answer is kept for the next <see cref="Render"/>.</summary>
+    public bool CoversScreen
+    {
+        get
+        {
+            var rt = canvas.Object?.Runtime;
+            if (rt == null || !canvas.IsActiveAndEnabled) return false;
+            cover = FindCover(rt.ScreenWidth, rt.ScreenHeight);
+            coverFound = true;
+            return cover >= 0;
+        }
+    }
+
     public void Render(IRenderer renderer)
     {
         if (!canvas.IsActiveAndEnabled) return;
+        firstDrawn = Math.Max(0, coverFound ? cover : FindCover(renderer.Width, renderer.Height));
+        coverFound = false;
+        Begin(renderer.Width, renderer.Height);
         ctx.Renderer = renderer;
+        Walk(canvas.Object);
+    }
+
+    /// <summary>The number of the front-most graphic that hides everything drawn before it, or -1.</summary>
+    int FindCover(int width, int height)
+    {
+        Begin(width, height);
+        finding = true;
+        cover = -1;
+        try { Walk(canvas.Object); }
+        finally { finding = false; }
+        return cover;
+    }
+
+    void Begin(int width, int height)
+    {
         ctx.Canvas = canvas;
         ctx.ScaleFactor = canvas.ScaleFactor;
         ctx.Alpha = 1;
-        ctx.Clip = new Rectangle(0, 0, renderer.Width, renderer.Height);
-        Walk(canvas.Object);
+        screen = ctx.Clip = new Rectangle(0, 0, width, height);
+        sequence = 0;
     }
 
     void Walk(SceneObject o)
@@ -52,6 +90,13 @@ internal sealed class CanvasRenderPass : IRenderPass
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
                 {
+                    int n = sequence++;
+                    if (finding)
+                    {
+                        if (gr is ImageView image && image.HidesWhatIsBehind(ctx, screen)) cover = n;
+                        continue;
+                    }
+                    if (n < firstDrawn) continue;
                     try { gr.Draw(ctx); }
                     catch (Exception ex) { Logging.Log.Error(gr.GetType().Name + ".Draw on '" + gr.Name + "' failed: " + ex.Message); }
                 }
@@ -63,12 +108,12 @@ internal sealed class CanvasRenderPass : IRenderPass
             var clip = RaylibRenderer.Intersect(ctx.Clip, o.Rect.ScreenRect);
             if (clip.Width <= 0 || clip.Height <= 0) { ctx.Alpha = savedAlpha; return; }
             ctx.Clip = clip;
-            ctx.Renderer.PushClip(o.Rect.ScreenRect);
+            if (!finding) ctx.Renderer.PushClip(o.Rect.ScreenRect);
             clipped = true;
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);
-        if (clipped) ctx.Renderer.PopClip();
+        if (clipped && !finding) ctx.Renderer.PopClip();
         ctx.Alpha = savedAlpha;
         ctx.Clip = savedClip;
     }

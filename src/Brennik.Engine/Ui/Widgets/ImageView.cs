@@ -71,6 +71,22 @@ public class ImageView : Graphic, ILayoutElement
         return new Rectangle(box.X + (box.Width - w) * pivot.X, box.Y + (box.Height - h) * (1 - pivot.Y), w, h);
     }
 
+    /// <summary>
+    /// Whether drawing this now paints every pixel of <paramref name="screen"/> opaquely (a plain, square,
+    /// opaque rectangle over all of it, clipped by nothing), so nothing drawn before it shows.
+    /// </summary>
+    internal bool HidesWhatIsBehind(UiDrawContext ctx, Rectangle screen)
+    {
+        if (Rect == null || sprite != null || filled || Final(Color, ctx).A != 255) return false;
+        if (cornerRadius * ctx.ScaleFactor * Rect.Scale > 0.5f) return false;
+        var clip = ctx.Clip;
+        var d = DrawnRect();
+        return Contains(clip, screen) && Contains(d, screen);
+    }
+
+    static bool Contains(Rectangle outer, Rectangle inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.X + outer.Width >= inner.X + inner.Width && outer.Y + outer.Height >= inner.Y + inner.Height;
+
     protected internal override void Draw(UiDrawContext ctx)
     {
         if (Rect == null) return;
