@@ -18,6 +18,8 @@ public sealed class ComponentTypeRegistry
     readonly object gate = new();
     readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Type, string> nameOf = new();
+    readonly object assemblyGate = new();
+    readonly HashSet<Assembly> registeredAssemblies = new();
 
     /// <summary>The registry the bundle reader and writer use unless given another.</summary>
     public static ComponentTypeRegistry Default { get; } = CreateDefault();
@@ -52,8 +54,21 @@ public sealed class ComponentTypeRegistry
         }
     }
 
-    /// <summary>Registers every concrete public component type of <paramref name="assembly"/>.</summary>
+    /// <summary>
+    /// Registers every concrete public component type of <paramref name="assembly"/>; again for the
+    /// same assembly it does nothing (the reflection over an assembly's types costs milliseconds). A
+    /// caller that comes while another thread registers the assembly waits until it is done.
+    /// </summary>
     public void RegisterAssembly(Assembly assembly)
+    {
+        lock (assemblyGate)
+        {
+            if (!registeredAssemblies.Add(assembly)) return;
+            RegisterTypesOf(assembly);
+        }
+    }
+
+    void RegisterTypesOf(Assembly assembly)
     {
         Type[] types;
         try { types = assembly.GetTypes(); }

@@ -16,6 +16,19 @@ public static class Analytics
 
     static readonly JsonWriterOptions options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>
+    /// Runs the code an event goes through once, writing nothing (the JSON writer with its encoder and the
+    /// parameter copy are first-time code worth several milliseconds), so the first real event is quick.
+    /// Safe from any thread.
+    /// </summary>
+    public static void Prepare()
+    {
+        var parameters = new Dictionary<string, string> { ["prepare"] = "\u00e4" };
+        var list = parameters.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value)).ToList();
+        _ = Json(w => WriteParams(w, list));
+        _ = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Records <paramref name="eventName"/>; answers false for an empty name or a file that cannot be written (logged).</summary>
     public static bool CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null) =>
         Record(eventName, parameters?.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value)));
