@@ -24,9 +24,6 @@ public static class Program
 
         // A close asked for by signal while the program starts is kept until the window can honour it.
         using var signals = options.Headless ? null : new CloseSignals();
-        // Window-free start work runs on workers while the window opens (the engine demo runs no app code).
-        if (options.EngineDemo) Brennik.Engine.Rendering.Fonts.FontLibrary.LoadAhead();
-        else Brennik.App.App.StartAhead.Begin();
         string dataFolder = DataFolder.Resolve(options.DataFolder);
         Log.OpenFile(dataFolder);
         var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, Offline = options.Offline });
@@ -35,10 +32,8 @@ public static class Program
             Brennik.Engine.Ui.UiRuntime.For(runtime).SetInsets(new Brennik.Engine.Ui.SafeAreaInsets(inset.Left, inset.Top, inset.Right, inset.Bottom));
         // The engine demo and the widget gallery run no app code, so they need no content server.
         Task<Brennik.ContentServer.ContentServerHost?>? contentServer = null;
-        string? serverAddress = options.Server;
+        Task<string?> serverAddress = Task.FromResult(options.Server);
         if (!options.EngineDemo && !options.Demo && !ConnectContentServer(options, dataFolder, out contentServer, ref serverAddress)) return 2;
-        // A content server on loopback is always reachable, whatever the machine's network does.
-        runtime.Online.ContentServer = serverAddress;
         Brennik.Engine.Platform.PlatformServices.For(runtime).PicturesFolder = options.PicturesFolder;
 
         string? scriptText = null;
@@ -83,6 +78,10 @@ public static class Program
             if (!parseCheck) { Console.Error.WriteLine(Path.GetFileName(options.ScriptFile!) + ":" + parseError); return 1; }
         }
 
+        // Window-free start work runs on workers while the window opens (the engine demo runs no app code);
+        // begun only now, so it does not compete with the steps above for the runtime's first-time code.
+        if (options.EngineDemo) Brennik.Engine.Rendering.Fonts.FontLibrary.LoadAhead();
+        else Brennik.App.App.StartAhead.Begin();
         IHost host;
         WindowHost? window = null;
         if (options.Headless) host = new HeadlessHost(runtime, options.Width, options.Height);
@@ -95,6 +94,9 @@ public static class Program
             window.Open();
             host = window;
         }
+        // Known before the first frame: the embedded server's socket was bound while the window opened.
+        // A content server on loopback is always reachable, whatever the machine's network does.
+        runtime.Online.ContentServer = serverAddress.GetAwaiter().GetResult();
 
         ScriptRunner? script = null;
         if (scriptText != null)
@@ -122,13 +124,13 @@ public static class Program
 
     /// <summary>
     /// Points the catalogue at <c>--server</c>, or serves the sample tree (built into the data folder's
-    /// cache) on 127.0.0.1 with a free port. The embedded server starts beside the first frames: the
-    /// socket is bound here, so the address is known at once and requests made before the server runs wait
-    /// in its queue; building the tree and starting the server happen on a worker. When either fails, the
-    /// socket is closed (requests are refused, the catalogue stays empty). The address is a program
-    /// setting and is never stored.
+    /// cache) on 127.0.0.1 with a free port. The embedded server starts beside the window and the first
+    /// frames, on a worker: it binds the socket first and tells the address at once (<paramref name="address"/>,
+    /// awaited before the first frame), so requests made before the server runs wait in its queue; then it
+    /// builds the tree and starts the server. When either fails, the socket is closed (requests are
+    /// refused, the catalogue stays empty). The address is a program setting and is never stored.
     /// </summary>
-    static bool ConnectContentServer(DesktopOptions options, string dataFolder, out Task<Brennik.ContentServer.ContentServerHost?>? server, ref string? address)
+    static bool ConnectContentServer(DesktopOptions options, string dataFolder, out Task<Brennik.ContentServer.ContentServerHost?>? server, ref Task<string?> address)
     {
         server = null;
         if (options.Server != null)
@@ -137,18 +139,24 @@ public static class Program
             Console.Error.WriteLine("--server " + options.Server + ": " + error);
             return false;
         }
-        System.Net.Sockets.Socket socket;
-        string bound;
-        try { socket = Brennik.ContentServer.ContentServerHost.BindLoopback(out bound); }
-        catch (System.Net.Sockets.SocketException ex)
-        {
-            Log.Warning("Content: cannot listen on 127.0.0.1 (" + ex.Message + "); the catalogue stays empty until a --server is given");
-            return true;
-        }
-        address = bound;
-        Brennik.App.Content.Paths.SetServer(bound, out _);
+        var bound = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        address = bound.Task;
         server = Task.Run(async () =>
         {
+            System.Net.Sockets.Socket socket;
+            string at;
+            try
+            {
+                socket = Brennik.ContentServer.ContentServerHost.BindLoopback(out at);
+                Brennik.App.Content.Paths.SetServer(at, out _);
+                bound.SetResult(at);
+            }
+            catch (System.Net.Sockets.SocketException ex)
+            {
+                Log.Warning("Content: cannot listen on 127.0.0.1 (" + ex.Message + "); the catalogue stays empty until a --server is given");
+                return null;
+            }
+            finally { bound.TrySetResult(null); }   // the first frame never waits on a worker that failed
             string? tree = Brennik.ContentKit.Build.SampleCache.Ensure(dataFolder, null, Log.Info, out string? buildError);
             if (tree == null)
             {
@@ -158,7 +166,7 @@ public static class Program
             }
             try
             {
-                var host = await Brennik.ContentServer.ContentServerHost.StartOnSocketAsync(tree, socket, bound, Log.Warning).ConfigureAwait(false);
+                var host = await Brennik.ContentServer.ContentServerHost.StartOnSocketAsync(tree, socket, at, Log.Warning).ConfigureAwait(false);
                 Log.Info("Content: serving the sample content at " + host.Address);
                 return host;
             }

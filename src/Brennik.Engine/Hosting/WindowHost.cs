@@ -137,8 +137,9 @@ public sealed partial class WindowHost : IHost
             if (Runtime.QuitRequested && !capturing) break;
             if (Runtime.NeedsRedraw || capturing) Draw();
             if (Runtime.QuitRequested) break;
-            // A scene waiting to be built (the app's start) is work to do now, not after a paced frame.
-            if (Runtime.Scenes.IsLoadPending) continue;
+            // A scene waiting to be built, or built just now and starting next frame (the app's start), is
+            // work to do now, not after a paced frame.
+            if (Runtime.Scenes.IsLoadPending || Runtime.Scenes.LastLoadFrame == Runtime.Clock.FrameCount) continue;
 
             double used = frameTimer.Elapsed.TotalSeconds - frameStart;
             double idle = waker == null || pendingCaptures.Count > 0 ? 0 : Math.Min(Runtime.IdleWaitSeconds(), MaxIdleSeconds);

@@ -19,6 +19,9 @@ public sealed class SceneManager
     /// <summary>Name of the scene loaded last ("" before the first load).</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>The frame (<see cref="Timing.FrameClock.FrameCount"/>) in which the last load was applied; -1 before the first.</summary>
+    public long LastLoadFrame { get; private set; } = -1;
+
     /// <summary>Raised after a scene's objects were built, with the scene's name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -62,6 +65,7 @@ public sealed class SceneManager
         foreach (var child in root.Children.ToArray())
             if (!child.SurvivesSceneChange) runtime.DestroyNow(child);
         ActiveSceneName = scene.Name;
+        LastLoadFrame = runtime.Clock.FrameCount;
         try { scene.Build(root); }
         catch (Exception ex) { Log.Error("SceneManager: building scene '" + scene.Name + "' failed: " + ex); }
         runtime.Invalidate();
