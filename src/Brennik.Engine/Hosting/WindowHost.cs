@@ -91,8 +91,9 @@ public sealed partial class WindowHost : IHost
     /// <summary>Runs frames until the window closes or something asks to quit; answers the exit code.</summary>
     public int Run()
     {
-        waker = EventWaker.TryCreate();
-        if (waker != null) Runtime.WakeHost = waker.Wake;
+        // The waker opens an X connection of its own and looks for this window (about 10 ms): made on a
+        // worker, it joins once ready; until then the host polls every frame, as it does without one.
+        var wakerReady = Task.Run(EventWaker.TryCreate);
         var frameTimer = Stopwatch.StartNew();
         double last = 0, waitNext = 0;
         while (true)
@@ -141,6 +142,7 @@ public sealed partial class WindowHost : IHost
             // work to do now, not after a paced frame.
             if (Runtime.Scenes.IsLoadPending || Runtime.Scenes.LastLoadFrame == Runtime.Clock.FrameCount) continue;
 
+            if (wakerReady != null && wakerReady.IsCompleted) wakerReady = AdoptWaker(wakerReady);
             double used = frameTimer.Elapsed.TotalSeconds - frameStart;
             double idle = waker == null || pendingCaptures.Count > 0 ? 0 : Math.Min(Runtime.IdleWaitSeconds(), MaxIdleSeconds);
             if (idle > Runtime.Clock.TargetFrameLength) waitNext = idle - used;
@@ -154,12 +156,22 @@ public sealed partial class WindowHost : IHost
         Runtime.WakeHost = null;
         waker?.Dispose();
         waker = null;
+        // One still being made is disposed when it is done; the quit does not wait for it.
+        wakerReady?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
         RememberGeometry();
         Runtime.Shutdown();
         Raylib.CloseWindow();
         ownSignals?.Dispose();
         ownSignals = null;
         return Runtime.ExitCode;
+    }
+
+    /// <summary>Takes the waker made on the worker (or none, when there is no X display to wake); answers the task no longer to watch.</summary>
+    Task<EventWaker?>? AdoptWaker(Task<EventWaker?> made)
+    {
+        waker = made.IsCompletedSuccessfully ? made.Result : null;
+        if (waker != null) Runtime.WakeHost = waker.Wake;
+        return null;
     }
 
     /// <summary>
