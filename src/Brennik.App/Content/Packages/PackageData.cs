@@ -47,11 +47,12 @@ public sealed class PackageData
     {
         if (dataType == ListType.saved) isNew = false;
         bool fromServer = dataType != ListType.saved;
-        id = line.Id;
+        // Texts the record holds already stay the same strings (see PackageResource.Kept).
+        id = PackageResource.Kept(id, line.Id);
         if (dataType != ListType.bundles)
         {
-            if (line.Section != null) section = line.Section;
-            title = line.Title;
+            if (line.Section != null) section = PackageResource.Kept(section, line.Section);
+            title = PackageResource.Kept(title, line.Title);
         }
         if (line.Prio is int p) prio = p;
         // One lookup per file (FileIndex) instead of a scan of every part: a package of tens of thousands of files
@@ -67,7 +68,7 @@ public sealed class PackageData
             if (i < parts.Count)
             {
                 // The bundle list carries no part titles; an empty one there does not wipe the catalogue's.
-                if (dataType != ListType.bundles || source.Title.Length > 0) parts[i].title = source.Title;
+                if (dataType != ListType.bundles || source.Title.Length > 0) parts[i].title = PackageResource.Kept(parts[i].title, source.Title);
                 parts[i].keep = true;
             }
             else

@@ -152,6 +152,10 @@ public sealed class PackageResource
 
     internal ResourceState UpdateData(string _checksum1, string _checksum2, ulong _size, LocalCopy local)
     {
+        // A text the record holds already stays the same string: the list's copy of it dies young
+        // instead of living on beside the catalogue (for the collector, a record that changed).
+        _checksum2 = Kept(checksum2, _checksum2);
+        _checksum1 = Kept(checksum1New, Kept(checksum1, Kept(_checksum2, _checksum1)));
         checksum2 = _checksum2;
         // A link has no local copy to compare: an unchanged checksum keeps it as it is. Otherwise every
         // list update would mark it old, and since links are never fetched, its game would show an
@@ -190,6 +194,9 @@ public sealed class PackageResource
         keep = true;
         return state;
     }
+
+    /// <summary><paramref name="held"/> when it is the same text as <paramref name="given"/>, else <paramref name="given"/>.</summary>
+    internal static string Kept(string held, string given) => string.Equals(held, given, StringComparison.Ordinal) ? held : given;
 
     /// <summary>
     /// An old copy whose bytes turned out to be the listed ones (read on a worker after the merge) is
