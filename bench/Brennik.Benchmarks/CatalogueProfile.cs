@@ -107,11 +107,15 @@ public static class CatalogueProfile
                 Time("  plan bundles", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), b!, PackageList.Changes));
                 byte[]? saved = null;
                 Time("  write saved copy bytes", () => saved = ListMerge.WriteSavedCopy(b!.Catalogue, "de"));
-                Time("  apply bundles (with the above and the file)", () => PackageList.Apply(b!, ListType.bundles));
+                string scratch = Paths.GetSavePath("profile-copy.sav3");
+                Time("  the disk alone: the copy's bytes written, flushed, renamed", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, saved!, out _));
+                Paths.TryDelete(scratch);
+                Time("  the copy written to its file chunk by chunk (as Save does)", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, stream => ListMerge.WriteSavedCopy(b!.Catalogue, "de", stream), out _));
+                Paths.TryDelete(scratch);
+                Time("  apply bundles (with the plan and the saved copy's file)", () => PackageList.Apply(b!, ListType.bundles));
                 string text = "";
-                Time("  read saved copy file", () => saved = File.ReadAllBytes(Paths.GetSavePath(PackageList.FileName)));
-                Time("  decode saved copy", () => text = System.Text.Encoding.Unicode.GetString(saved!));
-                Time("  merge saved copy into empty", () => ListMerge.Merge(text, ListType.saved, CatalogueRecords.Empty, LocalFileSnapshot.Empty));
+                Time("  read saved copy file into its text", () => text = SavedText.ReadFile(Paths.GetSavePath(PackageList.FileName)));
+                Time("  merge saved copy into empty", () => ListMerge.Merge(text, ListType.saved, CatalogueRecords.Empty, new FolderListing(FileRecords.Current)));
             }
             Console.WriteLine("step [collections 0/1/2 in the last round]: median ms, min ms, collector pauses (median ms), allocated MB; " + rounds + " rounds");
             foreach (var (name, list) in steps)

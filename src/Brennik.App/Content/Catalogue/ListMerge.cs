@@ -215,7 +215,7 @@ public static class ListMerge
     /// The saved copy's bytes (see <see cref="WriteSavedCopy(CatalogueRecords, string)"/>) written to
     /// <paramref name="stream"/> chunk by chunk, without the whole copy in memory.
     /// </summary>
-    public static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream) => WriteSavedCopy(catalogue, locale, stream, 1 << 15);
+    public static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream) => WriteSavedCopy(catalogue, locale, stream, 1 << 18);
 
     internal static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream, int chunk)
     {
