@@ -13,8 +13,8 @@ public static class PathSegment
         if (string.IsNullOrEmpty(name) || name == "." || name == "..") return false;
         foreach (char c in name)
         {
-            if (c == '/' || c == '\\' || c < ' ' || c == '\u007f') return false;
+            if (c == '/' || c == '\\' || c == ':' || c < ' ' || c == '\u007f') return false;
         }
-        return !Path.IsPathRooted(name) && name.IndexOf(':') < 0;
+        return !Path.IsPathRooted(name);
     }
 }
