@@ -15,7 +15,21 @@ namespace Brennik.Engine.Storage;
 public sealed class SettingsStore
 {
     enum Kind { Int, Float, String }
-    readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
+
+    // A class, not a struct: a dictionary of a struct of this assembly is generic code that the
+    // ahead-of-time images cannot hold (the dictionary's code lives in the framework), so it was compiled
+    // on first use, on the main thread before the window opened (about 8 ms). Values are set on events,
+    // never per frame, so the object per set costs nothing that matters.
+    sealed class Entry(Kind kind, long i, double f, string? text)
+    {
+        public Kind Kind { get; } = kind;
+        public long Int { get; } = i;
+        public double Float { get; } = f;
+        public string? Text { get; } = text;
+
+        public bool Same(Entry other) =>
+            Kind == other.Kind && Int == other.Int && Float.Equals(other.Float) && string.Equals(Text, other.Text, StringComparison.Ordinal);
+    }
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     bool dirty;
@@ -47,7 +61,7 @@ public sealed class SettingsStore
 
     void Put(string key, Entry entry)
     {
-        if (values.TryGetValue(key, out var old) && old == entry) return;
+        if (values.TryGetValue(key, out var old) && old.Same(entry)) return;
         values[key] = entry;
         dirty = true;
     }
