@@ -23,8 +23,11 @@ public sealed class DownloadQueue
 
     public bool IsCurrent(Download d) => ReferenceEquals(Current, d);
 
-    /// <summary>The entry that runs after the running one, as the queue stands now; null when none runs or none follows.</summary>
-    public Download? Next => Current != null && CurrentIndex + 1 < entries.Count ? entries[CurrentIndex + 1] : null;
+    /// <summary>
+    /// The entry <paramref name="k"/> places behind the running one (0: the next to run), as the queue
+    /// stands now; null when none runs or none is there.
+    /// </summary>
+    public Download? Behind(int k) => Current != null && CurrentIndex + 1 + k < entries.Count ? entries[CurrentIndex + 1 + k] : null;
 
     public void Add(Download d, bool highPrio)
     {

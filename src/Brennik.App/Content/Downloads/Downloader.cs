@@ -73,20 +73,8 @@ public sealed class Downloader : Component
     DownloadAttempt? attempt;
     Routine? attemptRoutine;
 
-    /// <summary>
-    /// The request of the file behind the running one, prepared on the running request so that it is
-    /// sent the moment that body is in, while the running file is still being checked and put in place:
-    /// the next body streams without waiting for the check or for the next frame. Only the first attempt
-    /// of a file is prepared so. It is given up (and its partial file removed) as soon as the file is no
-    /// longer the one to run next: the queue changed, the running attempt failed or was dropped, the
-    /// network went away. At most one body streams at a time; the checks of two files may overlap.
-    /// </summary>
-    PreparedRequest? prepared;
-
-    /// <summary>The running request that cannot prepare another; asked no more (so a frame allocates nothing).</summary>
-    IDownloadRequest? cannotPrepare;
-
-    internal sealed record PreparedRequest(Download For, IDownloadRequest Request, FileDownloadHandler Handler);
+    /// <summary>The requests of the files behind the running one, sent as each body before them is in.</summary>
+    readonly PreparedRequests prepared = new();
 
     /// <summary>When the next attempt of the running file may start, on the wall clock.</summary>
     DateTime retryAt;
@@ -148,7 +136,7 @@ public sealed class Downloader : Component
     {
         var dropped = queue.TakeOfPackage(packageID, out bool wasRunning);
         if (dropped.Count == 0) return;
-        if (instance != null && instance.prepared != null && dropped.Contains(instance.prepared.For)) instance.WithdrawPrepared();
+        if (instance != null && instance.prepared.AnyFor(dropped)) instance.prepared.WithdrawAll();
         if (wasRunning && instance != null)
         {
             instance.EndPause();
@@ -214,8 +202,8 @@ public sealed class Downloader : Component
     {
         countAllDownloads = queue.Count;
         var cur = queue.Current;
-        if (prepared != null && (downloadStatus is not (DownloadStatus.activ or DownloadStatus.completed) || !ReferenceEquals(queue.Next, prepared.For)))
-            WithdrawPrepared();
+        if (downloadStatus is DownloadStatus.activ or DownloadStatus.completed) prepared.Trim(queue);
+        else prepared.WithdrawAll();
         if (cur == null && downloadStatus != DownloadStatus.undef && downloadStatus != DownloadStatus.activ)
             downloadStatus = DownloadStatus.undef;
 
@@ -346,63 +334,13 @@ public sealed class Downloader : Component
             Log.Info("Downloader: next attempt at " + d.pathLocal + " in " + delay.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 
-    /// <summary>
-    /// Prepares the request of the file behind <paramref name="current"/> on its running request (see
-    /// <see cref="prepared"/>), or keeps the one prepared when it is still for that file. Once a frame from the attempt.
-    /// </summary>
-    internal void PrepareNext(Download current, IDownloadRequest running)
-    {
-        var next = queue.Next;
-        if (prepared != null)
-        {
-            if (ReferenceEquals(prepared.For, next)) return;
-            WithdrawPrepared();
-        }
-        // A running request that is done already sends the prepared one at once if its body came whole.
-        if (next == null || ReferenceEquals(running, cannotPrepare) || !queue.IsCurrent(current)) return;
-        // A file with a history (kept bytes, failed attempts) and a copy of the running file go the usual way.
-        if (next.numAttempts > 0 || next.resumeValidator != null || next.pathLocal == current.pathLocal) return;
-        if (!IsOnlineNow()) return;
-        var handler = new FileDownloadHandler(ReceiveBufferSize, next.tempPath);
-        IDownloadRequest? request = null;
-        try { request = running.PrepareNext(new DownloadRequestStart(next.pathServer, next.tempPath, 0, null, handler)); }
-        catch (Exception ex) { Log.Error("Downloader: cannot prepare the request for " + next.pathLocal + ": " + ex.Message); }
-        if (request == null)
-        {
-            cannotPrepare = running;
-            return;
-        }
-        handler.Attach(request);
-        prepared = new PreparedRequest(next, request, handler);
-    }
+    /// <summary>Keeps the requests prepared behind the running file's <paramref name="running"/> true to the queue; once a frame from the attempt.</summary>
+    internal void PrepareNext(Download current, IDownloadRequest running) => prepared.Keep(queue, current, running, IsOnlineNow());
 
-    /// <summary>
-    /// The request prepared for <paramref name="d"/>, now sent if the one before had not yet; null when
-    /// none was (another prepared one is given up).
-    /// </summary>
-    internal PreparedRequest? TakePrepared(Download d)
-    {
-        var p = prepared;
-        if (p == null) return null;
-        if (!ReferenceEquals(p.For, d))
-        {
-            WithdrawPrepared();
-            return null;
-        }
-        prepared = null;
-        p.Request.SendNow();
-        return p;
-    }
+    /// <summary>The request prepared for <paramref name="d"/>, now sent; null when none was.</summary>
+    internal PreparedRequest? TakePrepared(Download d) => prepared.Take(d);
 
-    void WithdrawPrepared()
-    {
-        var p = prepared;
-        if (p == null) return;
-        prepared = null;
-        p.Request.Withdraw();
-        // The withdrawn request may still be winding down on the old name; a later attempt gets a new one.
-        p.For.RenewTempPath();
-    }
+    void WithdrawPrepared() => prepared.WithdrawAll();
 
     DateTime WallNow() => Runtime?.WallClock.UtcNow ?? DateTime.UtcNow;
 
