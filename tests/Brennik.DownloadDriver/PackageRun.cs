@@ -32,6 +32,9 @@ public sealed class PackageRun : Component
 
     public DownloadPackage? Panel { get; set; }
 
+    /// <summary>Prints the run's timing trace (see <see cref="RunTrace"/>).</summary>
+    public bool Trace { get; set; }
+
     /// <summary>Runs once every file is ready, instead of ending the run there.</summary>
     public Action? OnReady { get; set; }
 
@@ -69,7 +72,7 @@ public sealed class PackageRun : Component
             // A package without files would count as complete at once; a catalogue that lost them must not pass.
             if (!package.parts.Any(part => part.resources.Count > 0)) { Fail("the package " + packageId + " has no files"); return; }
             clock.Start();
-            RunTrace.MarkOrigin();
+            if (Trace) RunTrace.MarkOrigin();
             package.Download(-1, null);
             Panel?.Download(package);
             return;

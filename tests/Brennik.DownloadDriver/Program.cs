@@ -75,7 +75,7 @@ if (!Paths.SetServer(server, out var serverError))
 string locale = opts.GetValueOrDefault("locale", "de");
 PackageList.localeSource = () => locale;
 opts.TryGetValue("window", out var screenshot);
-var run = new PackageRun(packageId, timeout, screenshot);
+var run = new PackageRun(packageId, timeout, screenshot) { Trace = trace };
 var global = new SceneObject("_global") { Components = { new PackageList(), new Downloader(), run } };
 rt.Add(global);
 if (tutorial)

@@ -18,7 +18,11 @@ static class RunTrace
     public static void Start() => WebRequest.Observer = Print;
 
     /// <summary>The moment the package is queued; the trace's times count from here.</summary>
-    public static void MarkOrigin() => origin = Stopwatch.GetTimestamp();
+    public static void MarkOrigin()
+    {
+        origin = Stopwatch.GetTimestamp();
+        Console.WriteLine("trace resident at the start " + (Environment.WorkingSet / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB");
+    }
 
     public static string Stamp() => Ms(Stopwatch.GetTimestamp());
 

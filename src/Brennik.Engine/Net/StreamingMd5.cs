@@ -8,26 +8,31 @@ namespace Brennik.Engine.Net;
 /// The MD5 of a file while it is written, on a thread of its own beside the one that reads the socket:
 /// the reader takes a free block (<see cref="TakeBlock"/>), fills it by several reads, writing each, and
 /// hands it over (<see cref="Add"/>); this thread hashes the blocks in order and gives them back. A few blocks are in
-/// flight at once, so reading and hashing overlap and the slower of the two sets the pace. For a resumed
-/// file the bytes already on disk are hashed first, read back from the file.
+/// flight at once, so reading and hashing overlap and the slower of the two sets the pace. The blocks are
+/// shared by every download of the process, so a file whose hash is still finishing while the next one
+/// streams holds no memory of its own beyond them. For a resumed file the bytes already on disk are
+/// hashed first, read back from the file.
 /// A small body is hashed on the reader's own thread instead (<see cref="StreamingMd5(string, long, byte[])"/>):
 /// there a thread of its own and its blocks cost more than the hashing.
 /// </summary>
 internal sealed class StreamingMd5 : IDisposable
 {
-    // Six blocks of 512 KiB: 3 MiB in flight at most, and a hand-over per 512 KiB.
-    const int Blocks = 6;
+    // Eight blocks of 512 KiB for all downloads together, made as first needed: 4 MiB in flight at most,
+    // and a hand-over per 512 KiB.
+    const int Blocks = 8;
     const int BlockSize = 512 * 1024;
+    static readonly BlockingCollection<byte[]> pool = new(Blocks);
+    static int made;
 
     // Made only for a thread of its own.
     readonly BlockingCollection<(byte[] Block, int Count)>? filled;
-    readonly BlockingCollection<byte[]>? free;
+    // The block the reader took and has not handed over yet; given back to the pool by Dispose if it never is.
+    byte[]? readerBlock;
     readonly IncrementalHash md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
     readonly string prefixPath;
     readonly long prefixLength;
     readonly Thread? thread;
     readonly byte[]? inlineBlock;
-    readonly List<byte[]> rented = new(Blocks);
     Exception? failure;
     byte[]? digest;
     int finished;
@@ -45,14 +50,6 @@ internal sealed class StreamingMd5 : IDisposable
             return;
         }
         filled = new(Blocks);
-        free = new(Blocks);
-        for (int i = 0; i < Blocks; i++)
-        {
-            // Pooled: a queue of a hundred small files would otherwise allocate 3 MiB for each.
-            var block = ArrayPool<byte>.Shared.Rent(BlockSize);
-            rented.Add(block);
-            free.Add(block);
-        }
         thread = new Thread(Run) { IsBackground = true, Name = "Brennik download checksum" };
         thread.Start();
     }
@@ -60,7 +57,7 @@ internal sealed class StreamingMd5 : IDisposable
     static int warmed;
 
     /// <summary>
-    /// Loads the hash's native library and compiles the hashing once, on a worker: the first checksum of
+    /// Loads the hash's native library and runs the hashing thread once, on a worker: the first checksum of
     /// a run would otherwise wait for that (10–20 ms). Later calls do nothing.
     /// </summary>
     public static void WarmUp()
@@ -68,26 +65,42 @@ internal sealed class StreamingMd5 : IDisposable
         if (Interlocked.Exchange(ref warmed, 1) != 0) return;
         _ = Task.Run(static () =>
         {
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            hash.AppendData(new byte[64]);
-            hash.GetHashAndReset();
+            // A block through the thread and back.
+            using var warm = new StreamingMd5("", 0);
+            warm.Add(warm.TakeBlock(), 64);
+            warm.Finish();
         });
     }
 
     /// <summary>A block to read into; waits while every block is still being hashed.</summary>
-    public byte[] TakeBlock() => inlineBlock ?? free!.Take();
+    public byte[] TakeBlock() => inlineBlock ?? (readerBlock = TakeFromPool());
+
+    static byte[] TakeFromPool()
+    {
+        if (pool.TryTake(out var block)) return block;
+        if (Interlocked.Increment(ref made) <= Blocks) return GC.AllocateUninitializedArray<byte>(BlockSize);
+        Interlocked.Decrement(ref made);
+        return pool.Take();
+    }
 
     /// <summary>Hands over the first <paramref name="count"/> bytes of <paramref name="block"/>, which were just written.</summary>
     public void Add(byte[] block, int count)
     {
-        if (inlineBlock == null) filled!.Add((block, count));
-        else if (failure == null) md5.AppendData(block, 0, count);
+        if (inlineBlock != null)
+        {
+            if (failure == null) md5.AppendData(block, 0, count);
+            return;
+        }
+        readerBlock = null;
+        filled!.Add((block, count));
     }
 
     /// <summary>Gives back a block that was taken but not filled.</summary>
     public void Return(byte[] block)
     {
-        if (inlineBlock == null) free!.Add(block);
+        if (inlineBlock != null) return;
+        readerBlock = null;
+        pool.Add(block);
     }
 
     /// <summary>
@@ -115,7 +128,7 @@ internal sealed class StreamingMd5 : IDisposable
         foreach (var (block, count) in filled!.GetConsumingEnumerable())
         {
             if (failure == null) md5.AppendData(block, 0, count);
-            free!.Add(block);
+            pool.Add(block);
         }
         if (failure == null) digest = md5.GetHashAndReset();
     }
@@ -154,9 +167,8 @@ internal sealed class StreamingMd5 : IDisposable
     {
         Finish();
         md5.Dispose();
-        foreach (var block in rented) ArrayPool<byte>.Shared.Return(block);
-        rented.Clear();
+        if (readerBlock != null) pool.Add(readerBlock);
+        readerBlock = null;
         filled?.Dispose();
-        free?.Dispose();
     }
 }

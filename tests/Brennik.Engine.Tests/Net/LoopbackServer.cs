@@ -76,6 +76,15 @@ public sealed class LoopbackServer : IAsyncDisposable
             try { await Task.Delay(TimeSpan.FromSeconds(20), ctx.RequestAborted); }
             catch (OperationCanceledException) { }
         });
+        // As /stall with a body long enough to be hashed on a thread of its own.
+        app.MapGet("/stall-big", async ctx =>
+        {
+            ctx.Response.ContentLength = BigBytes.Length;
+            await ctx.Response.Body.WriteAsync(BigBytes.AsMemory(0, 1000));
+            await ctx.Response.Body.FlushAsync();
+            try { await Task.Delay(TimeSpan.FromSeconds(20), ctx.RequestAborted); }
+            catch (OperationCanceledException) { }
+        });
         app.MapGet("/drop", async ctx =>
         {
             ctx.Response.ContentLength = FileBytes.Length;

@@ -192,6 +192,23 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Downloads_cancelled_while_they_hash_give_their_blocks_back_so_later_ones_still_run()
+    {
+        // More cancelled downloads than the checksum has blocks: a block kept by any of them would stall the last one.
+        for (int i = 0; i < 12; i++)
+        {
+            var stalled = new WebDownload(server.Url("/stall-big"), Path.Combine(folder, "stalled.bin")) { ComputeMd5 = true };
+            var recorder = new Recorder { OnFirstProgress = r => r.Cancel() };
+            stalled.Handler = recorder;
+            Run(stalled);
+            Assert.Equal(WebErrorKind.Cancelled, stalled.ErrorKind);
+        }
+        var whole = Run(new WebDownload(server.Url("/big"), Path.Combine(folder, "big.bin")) { ComputeMd5 = true });
+        Assert.True(whole.Succeeded, whole.Error);
+        Assert.Equal(System.Security.Cryptography.MD5.HashData(LoopbackServer.BigBytes), whole.Md5);
+    }
+
+    [Fact]
     public void A_follow_on_is_sent_by_the_worker_the_moment_the_body_is_in_and_at_once_when_it_is_in_already()
     {
         var first = new WebDownload(server.Url("/file"), Path.Combine(folder, "first.bin")) { ComputeMd5 = true };

@@ -136,7 +136,8 @@ public sealed class Downloader : Component
     {
         var dropped = queue.TakeOfPackage(packageID, out bool wasRunning);
         if (dropped.Count == 0) return;
-        if (instance != null && instance.prepared.AnyFor(dropped)) instance.prepared.WithdrawAll();
+        // Prepared requests for files still at their places behind the running one stay.
+        instance?.prepared.Trim(queue);
         if (wasRunning && instance != null)
         {
             instance.EndPause();

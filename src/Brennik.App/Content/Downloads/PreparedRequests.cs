@@ -96,14 +96,6 @@ sealed class PreparedRequests
         return first;
     }
 
-    /// <summary>Whether one of <paramref name="files"/> has a prepared request.</summary>
-    public bool AnyFor(IReadOnlyCollection<Download> files)
-    {
-        foreach (var p in chain)
-            if (files.Contains(p.For)) return true;
-        return false;
-    }
-
     public void WithdrawAll() => WithdrawFrom(0);
 
     void WithdrawFrom(int first)
