@@ -17,11 +17,11 @@ public sealed class PackageDownloadTests
     public async Task A_package_arrives_whole_through_a_checksum_retry_and_a_dropped_connection()
     {
         await using var rig = await DownloadRig.StartAsync();
-        rig.Proxy.DropAfter = 1_000_000;
-        // On the first file: the request of the file behind a failed one, started when its body was in,
-        // is given up, so a fault scripted for the file after it would be spent on that request.
-        rig.Proxy.Script("/loca_de.xml", ProxyFault.WrongBytes);
-        rig.Proxy.Script("/film.mp4", ProxyFault.Drop);
+        // The faults sit where no prepared request can spend them: the requests behind a file are sent only
+        // when its body is in, so none follows the document while its connection breaks; the video is last.
+        rig.Proxy.DropAfter = 100_000;
+        rig.Proxy.Script("/rules.pdf", ProxyFault.Drop);
+        rig.Proxy.Script("/film.mp4", ProxyFault.WrongBytes);
         string data = rig.NewDataFolder();
         var (_, host) = rig.StartApp(data);
         var package = DownloadRig.UpdateList(host);
@@ -31,19 +31,19 @@ public sealed class PackageDownloadTests
 
         Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
         Assert.Empty(DownloadRig.TempFiles(data));
-        string loca = Path.Combine(data, DownloadRig.PackageId, "loca_de.xml");
-        Assert.True(Logged(m => m == "SaveAndCheckFile: " + loca + " - checksum check failed"));
+        string film = Path.Combine(data, DownloadRig.PackageId, "film.mp4");
+        Assert.True(Logged(m => m == "SaveAndCheckFile: " + film + " - checksum check failed"));
         Assert.True(Logged(m => m == "Downloader.Download: isError!"));
-        // The retry of the video asked only for the rest, guarded by the validator, and got it.
-        var film = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/film.mp4", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, film.Count);
-        Assert.StartsWith("bytes=", film[1].Range);
-        Assert.NotEqual("bytes=0-", film[1].Range);
-        Assert.NotEmpty(film[1].IfRange);
-        Assert.Equal(206, film[1].Status);
-        // The wrong file was fetched again whole.
-        var wrong = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/loca_de.xml", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["", ""], wrong.Select(s => s.Range));
+        // The retry of the document asked only for the rest, guarded by the validator, and got it.
+        var pdf = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/rules.pdf", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, pdf.Count);
+        Assert.StartsWith("bytes=", pdf[1].Range);
+        Assert.NotEqual("bytes=0-", pdf[1].Range);
+        Assert.NotEmpty(pdf[1].IfRange);
+        Assert.Equal(206, pdf[1].Status);
+        // The wrong video was fetched again whole.
+        var films = rig.Proxy.Seen.Where(s => s.Path.EndsWith("/film.mp4", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["", ""], films.Select(s => s.Range));
         // The queue saved the list when it emptied, so a restart sees every file as ready.
         Assert.True(File.Exists(Path.Combine(data, PackageList.FileName)));
         var (_, host2) = rig.StartApp(data);

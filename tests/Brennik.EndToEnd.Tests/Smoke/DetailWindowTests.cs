@@ -14,6 +14,8 @@ public class DetailWindowTests
     public void The_family_game_is_downloaded_played_its_tool_opened_and_deleted_from_its_detail_screen()
     {
         using var dir = new TempFolder();
+        // The picture of the download is taken in the frame of the click: the sample game's few small
+        // files arrive within a frame or two, so even two frames later it may be in place already.
         File.WriteAllText(dir.File("detail.script"), """
             wait 10
             drag "/_ui_system/tutorialSelection/SafeArea/Scroll View" 0 -500
@@ -23,7 +25,6 @@ public class DetailWindowTests
             screenshot shots/not-downloaded.png
             expect-visible /_ui_system/tutorial/featureSelection/SafeArea/Controls/btnDownload
             clickid download
-            frames 2
             screenshot shots/downloading.png
             expect-log "Download finished!"
             wait 3
