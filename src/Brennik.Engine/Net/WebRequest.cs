@@ -203,6 +203,9 @@ public abstract class WebRequest : IAsyncOperation
         catch (Exception ex) { Log.Warning("WebRequest " + Url + ": cleaning up failed: " + ex.Message); }
         idle.Dispose();
         postedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Nothing waits on the outside any more: a headless host need not sleep out the frame before the
+        // main thread takes the completion (the token is disposed once; Complete's call then does nothing).
+        outsideWork?.Dispose();
         runtime.Post(() => Complete(kind, error));
     }
 
