@@ -9,7 +9,7 @@
 # frame at 30 (Raylib's SetTargetFPS), and once more with Raylib's event waiting (the idle floor). Start-up: launch to the first drawn frame, as each program reports it ("first frame
 # after N ms", timed from the start of Main) and as seen from outside (launch to that line), median of RUNS.
 # Quit: launch, first frame, `quit` (a one-line script), process gone, timed from outside, against the bare
-# window opened, drawn once and closed (--seconds 0.001), median of RUNS.
+# window opened, drawn once and closed (--seconds 0.001), median of 3 × RUNS interleaved rounds.
 # Runs itself under xvfb-run when there is no display. Not part of .ci/run.
 set -euo pipefail
 SELF="$(cd "$(dirname "$0")" && pwd)/$(basename "$0")"
@@ -120,24 +120,32 @@ bench_result "start-up to the first frame, engine demo" "$do_" "bare raylib wind
 bench_result "start-up to the first frame, app" "$ao" "bare raylib window" "$ro" ms
 bench_result "start-up to an interactive game list" "$lo" "bare raylib window, first frame" "$ro" ms
 
-# launch to exit: the median of RUNS wall-clock runs of "$@", in ms
-lifetime() {
-  local all=()
-  for _ in $(seq 1 "$RUNS"); do
-    local t0; t0=$(now_ms)
-    "$@" >/dev/null 2>&1 || true
-    all+=($(( $(now_ms) - t0 )))
-  done
-  printf '%s\n' "${all[@]}" | median_avg
+# launch to exit, wall clock, in ms, of one run of "$@"
+lifetime_once() {
+  local t0; t0=$(now_ms)
+  "$@" >/dev/null 2>&1 || true
+  echo $(( $(now_ms) - t0 ))
 }
+# Launch, first frame, quit, gone: 3 × RUNS rounds (a run is short and the figure moves with the
+# machine's load), each round running the four programs one after another, so the baseline meets the
+# same load as the app; the median of each.
 printf 'quit\n' >"$WORK/quit.script"
-dq=$(lifetime dotnet "$BRENNIK" --engine-demo --data "$WORK/demo" --script "$WORK/quit.script")
-aq=$(lifetime dotnet "$BRENNIK" --data "$WORK/app" --script "$WORK/quit.script")
-lq=$(lifetime dotnet "$BRENNIK" --data "$WORK/list" $RETURNING --script "$WORK/quit.script")
-bq=$(lifetime dotnet "$BARE" --fps 30 --tiles 3 --seconds 0.001)
-echo "launch, first frame, quit, process gone (median of $RUNS, ms):"
+QUIT_RUNS=$((3 * RUNS))
+dqs=(); aqs=(); lqs=(); bqs=()
+for _ in $(seq 1 "$QUIT_RUNS"); do
+  dqs+=("$(lifetime_once dotnet "$BRENNIK" --engine-demo --data "$WORK/demo" --script "$WORK/quit.script")")
+  aqs+=("$(lifetime_once dotnet "$BRENNIK" --data "$WORK/app" --script "$WORK/quit.script")")
+  lqs+=("$(lifetime_once dotnet "$BRENNIK" --data "$WORK/list" $RETURNING --script "$WORK/quit.script")")
+  bqs+=("$(lifetime_once dotnet "$BARE" --fps 30 --tiles 3 --seconds 0.001)")
+done
+dq=$(printf '%s\n' "${dqs[@]}" | median_avg)
+aq=$(printf '%s\n' "${aqs[@]}" | median_avg)
+lq=$(printf '%s\n' "${lqs[@]}" | median_avg)
+bq=$(printf '%s\n' "${bqs[@]}" | median_avg)
+echo "launch, first frame, quit, process gone (median of $QUIT_RUNS, ms):"
 printf '  brennik engine demo  %6s   ratio to bare %s\n' "$dq" "$(ratio "$dq" "$bq")"
 printf '  brennik app          %6s   ratio to bare %s\n' "$aq" "$(ratio "$aq" "$bq")"
 printf '  brennik app, list    %6s   ratio to bare %s\n' "$lq" "$(ratio "$lq" "$bq")"
 printf '  bare raylib window   %6s\n' "$bq"
+bench_result "launch, first frame, quit: app, first screen" "$aq" "bare raylib window opened and closed" "$bq" ms
 bench_result "launch, first frame, quit: app on its list" "$lq" "bare raylib window opened and closed" "$bq" ms
