@@ -8,8 +8,8 @@ using Brennik.Engine.Scene;
 namespace Brennik.Benchmarks;
 
 /// <summary>
-/// What a catalogue of 10,000 packages (the lists of <see cref="CatalogueBenchmarks"/>) costs the main
-/// thread, where a frame is about 16 ms: the steps of a server update around its merge on a worker, and
+/// What a catalogue of 10,000 packages (the lists of <see cref="CatalogueBenchmarks"/>), and of 50,000
+/// (a catalogue-text list of 59 MB, near the size cap), costs the main thread, where a frame is about 16 ms: the steps of a server update around its merge on a worker, and
 /// of the saved copy read at start. The worker's part runs in each iteration's set-up; the iteration
 /// is the main thread's part alone. The baseline is the bare split of both lists, as in
 /// <see cref="CatalogueBenchmarks"/>. A running <see cref="PackageList"/> takes the results, as in the app.
@@ -17,7 +17,9 @@ namespace Brennik.Benchmarks;
 [MemoryDiagnoser]
 public class CatalogueMainThreadBenchmarks
 {
-    const int Packages = 10_000;
+    [Params(10_000, 50_000)]
+    public int Packages { get; set; }
+
     string loca = "";
     string bundles = "";
     byte[] locaBytes = [];

@@ -54,6 +54,12 @@ internal sealed class ApplyPlan
     /// <summary>Per merged file: true when the file taking it over already holds the merged data.</summary>
     public required bool[] SameFiles { get; init; }
 
+    /// <summary>Per merged package of the same shape: true when its parts' own fields (title, kept) are the merged ones.</summary>
+    public required bool[] SameParts { get; init; }
+
+    /// <summary>The merged files in the order of <see cref="Files"/>, so one that changed is found without a walk through its package.</summary>
+    public required PackageResource[] MergedFiles { get; init; }
+
     /// <summary>Per merged section: its packages once applied (the kept packages of its id, from the last to the first).</summary>
     public required PackageData[][] SectionPackages { get; init; }
 
@@ -101,6 +107,8 @@ internal sealed class ApplyPlan
         var unchanged = new bool[merged.Count];
         var sameShape = new bool[merged.Count];
         var sameFiles = new bool[mergedFiles];
+        var sameParts = new bool[merged.Count];
+        var mergedFlat = new PackageResource[mergedFiles];
         int k = 0;
         for (int j = 0; j < merged.Count; j++)
         {
@@ -109,7 +117,10 @@ internal sealed class ApplyPlan
             firstFile[j] = k;
             foreach (var part in record.parts)
                 foreach (var r in part.resources)
+                {
+                    mergedFlat[k] = r;
                     fileSources[k++] = byFile.Remove(new PackageFile(record.id, r.filename), out int f) ? f : -1;
+                }
             next[j] = from >= 0 ? packages[from] : record;
             if (from < 0)
             {
@@ -117,7 +128,9 @@ internal sealed class ApplyPlan
                 continue;
             }
             sameShape[j] = ShapeHolds(packages[from], record, firstFlat[from], fileSources, firstFile[j]);
-            unchanged[j] = sameShape[j] && Holds(packages[from], record, firstFile[j], fileSources, liveFiles, sameFiles);
+            if (!sameShape[j]) continue;
+            sameParts[j] = PartsHold(packages[from], record);
+            unchanged[j] = sameParts[j] && Holds(packages[from], record, firstFile[j], fileSources, liveFiles, sameFiles);
         }
         var dropped = new int[result.FilesToDelete.Count];
         for (int i = 0; i < dropped.Length; i++)
@@ -144,6 +157,8 @@ internal sealed class ApplyPlan
             Unchanged = unchanged,
             SameShape = sameShape,
             SameFiles = sameFiles,
+            SameParts = sameParts,
+            MergedFiles = mergedFlat,
             SectionPackages = FillSections(mergedSections, merged, next),
             Changes = changes,
         };
@@ -166,20 +181,26 @@ internal sealed class ApplyPlan
         return true;
     }
 
+    /// <summary>Whether the parts of <paramref name="live"/> (of the same shape) have the merged titles and kept marks.</summary>
+    static bool PartsHold(PackageData live, PackageData record)
+    {
+        for (int i = 0; i < record.parts.Count; i++)
+            if (live.parts[i].keep != record.parts[i].keep || !Same(live.parts[i].title, record.parts[i].title)) return false;
+        return true;
+    }
+
     /// <summary>
-    /// Whether <paramref name="live"/> (of the same shape) holds the merged <paramref name="record"/>
-    /// already: the same fields and part fields, and files with the record's data (what
-    /// <see cref="PackageResource.TakeRecord"/> would write), each file's answer kept in <paramref name="sameFiles"/>.
+    /// Whether <paramref name="live"/> (of the same shape and parts) holds the merged <paramref name="record"/>
+    /// already: the same fields, and files with the record's data (what <see cref="PackageResource.TakeRecord"/>
+    /// would write), each file's answer kept in <paramref name="sameFiles"/>.
     /// </summary>
     static bool Holds(PackageData live, PackageData record, int mergedFile, int[] fileSources, PackageResource[] liveFiles, bool[] sameFiles)
     {
         bool same = live.prio == record.prio && live.keep == record.keep && live.isNew == record.isNew
             && Same(live.section, record.section) && Same(live.title, record.title);
-        for (int i = 0; i < record.parts.Count; i++)
+        foreach (var part in record.parts)
         {
-            PackagePart a = live.parts[i], b = record.parts[i];
-            same &= a.keep == b.keep && Same(a.title, b.title);
-            foreach (var r in b.resources)
+            foreach (var r in part.resources)
             {
                 var l = liveFiles[fileSources[mergedFile]];
                 bool file = l.type == r.type && l.size == r.size && l.state == r.state && l.keep == r.keep && l.sizeNew == r.sizeNew

@@ -546,15 +546,17 @@ public sealed class PackageList : Component
             live.isNew = record.isNew;
             if (plan.SameShape[j])
             {
-                // The same files in the same places: only the fields that differ are written.
-                for (int i = 0; i < record.parts.Count; i++)
-                {
-                    PackagePart livePart = live.parts[i], partRecord = record.parts[i];
-                    livePart.title = partRecord.title;
-                    livePart.keep = partRecord.keep;
-                    for (int n = 0; n < partRecord.resources.Count; n++, k++)
-                        if (!plan.SameFiles[k]) livePart.resources[n].TakeRecord(partRecord.resources[n]);
-                }
+                // The same files in the same places: only what differs is written, and nothing else of
+                // the package is looked at (a large catalogue's objects are spread over the memory).
+                if (!plan.SameParts[j])
+                    for (int i = 0; i < record.parts.Count; i++)
+                    {
+                        live.parts[i].title = record.parts[i].title;
+                        live.parts[i].keep = record.parts[i].keep;
+                    }
+                int end = j + 1 < plan.FirstFile.Length ? plan.FirstFile[j + 1] : plan.Files.Length;
+                for (; k < end; k++)
+                    if (!plan.SameFiles[k]) plan.LiveFiles[plan.Files[k]].TakeRecord(plan.MergedFiles[k]);
                 continue;
             }
             for (int i = 0; i < record.parts.Count; i++)
