@@ -129,14 +129,17 @@ public class WorkerMergeTests
     }
 
     [Theory]
-    [InlineData(true)] // every game's title changed, a file dropped, a game added
+    [InlineData(true)] // every game's title changed, a file dropped, one changed, a game added
     [InlineData(false)] // the same lists again
     public async Task An_update_applied_while_frames_run_shows_the_catalogue_before_until_one_step_swaps_it_and_keeps_the_live_objects(bool changed)
     {
         string loca = Lists(400, "Spiel", out string bundles), next = loca;
         if (changed)
-            next = string.Join("\n", Lists(400, "Neues Spiel", out _).Split('\n').Select(line => line.StartsWith("game_0007|", StringComparison.Ordinal)
-                ? line.Replace("2¬2|Grundspiel|icon|icon.png|10|i1=|i2=|pdf|rules.pdf|90|p1=|p2=|", "2¬1|Grundspiel|icon|icon.png|10|i1=|i2=|") : line))
+            next = string.Join("\n", Lists(400, "Neues Spiel", out _).Split('\n').Select(line =>
+                line.StartsWith("game_0007|", StringComparison.Ordinal) ? line.Replace("2¬2|Grundspiel|icon|icon.png|10|i1=|i2=|pdf|rules.pdf|90|p1=|p2=|", "2¬1|Grundspiel|icon|icon.png|10|i1=|i2=|")
+                // a new version of a file, in its place
+                : line.StartsWith("game_0005|", StringComparison.Ordinal) ? line.Replace("|rules.pdf|90|p1=|p2=|", "|rules.pdf|95|p9=|p8=|")
+                : line))
                 + "game_new|family|Neu|1|1¬1|Grundspiel|icon|icon.png|10|n1=|n2=|\n";
         string expected;
         using (var inPlace = new CatalogueScope())
