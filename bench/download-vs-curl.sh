@@ -10,7 +10,10 @@
 # the MD5 check and the move into place included). Times are wall clock from the first request to the
 # last file in place; the driver reports its own ("ready SECONDS"), curl's is measured around the loop.
 # curl does no check, so each run also times curl followed by md5sum per file (the same work as the
-# app). Prints each run (with the driver's peak resident memory) and the median ratios. Not part of .ci/run.
+# app), and the floor of any client that checks each file's MD5 before it counts as there: the bytes
+# before the video (the last and largest file) at curl's pace plus the MD5 of the video's bytes alone
+# (from memory, in-process), since that hash can start no earlier than the video's first byte and runs
+# no faster. Prints each run (with the driver's peak resident memory) and the median ratios. Not part of .ci/run.
 # For where the app's time goes, run the driver by hand with --trace 1 (a line per request with its stages).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,11 +33,14 @@ dotnet "$DRIVER" make-tree --out "$WORK/tree" --package bench_game --mb "$MB" >"
 start_content_server "$SERVER" "$WORK/tree" "$WORK"
 WEB="$BASE/fabelo_app/v3_3_5"
 BYTES=$(awk '{s += $3} END {print s}' "$WORK/files.txt")
+LAST_BYTES=$(tail -n 1 "$WORK/files.txt" | awk '{print $3}')
 echo "package: $(wc -l <"$WORK/files.txt") files, $BYTES bytes, served by $BASE"
 
 now() { date +%s.%N; }
 ratios=()
 ratios2=()
+ratios3=()
+floors=()
 curls=()
 boths=()
 apps=()
@@ -47,6 +53,11 @@ for run in $(seq 1 "$RUNS"); do
   done <"$WORK/files.txt"
   t1=$(now)
   curl_s=$(echo "$t1 - $t0" | bc -l)
+  # The floor for any client that checks each file's MD5 before it counts as there: the bytes before the
+  # video at curl's pace, then the video's MD5, which can start no earlier than its first byte and runs
+  # no faster than the hash alone (timed in-process from memory, as the checksum thread hashes).
+  video_md5=$(dotnet "$DRIVER" md5-speed "$LAST_BYTES" | sed -n 's/^md5-speed //p')
+  floor_s=$(echo "$curl_s * ($BYTES - $LAST_BYTES) / $BYTES + $video_md5" | bc -l)
   # The same work as the app: each file fetched, then its MD5 computed before the next.
   rm -rf "$WORK/curl"
   mkdir -p "$WORK/curl"
@@ -63,15 +74,21 @@ for run in $(seq 1 "$RUNS"); do
   [ -n "$app_s" ] || { echo "the driver did not complete the package"; exit 1; }
   ratio=$(echo "$app_s / $curl_s" | bc -l)
   ratio2=$(echo "$app_s / $both_s" | bc -l)
+  ratio3=$(echo "$app_s / $floor_s" | bc -l)
+  ratios3+=("$ratio3")
+  floors+=("$floor_s")
   ratios+=("$ratio")
   ratios2+=("$ratio2")
   curls+=("$curl_s")
   boths+=("$both_s")
   apps+=("$app_s")
-  printf 'run %d: curl %.3f s (%.0f MB/s), curl+md5sum %.3f s, app %.3f s (%.0f MB/s, peak resident %s MB): app/curl %.2f, app/(curl+md5sum) %.2f\n' "$run" "$curl_s" \
-    "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$both_s" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "${rss_mb:-?}" "$ratio" "$ratio2"
+  printf 'run %d: curl %.3f s (%.0f MB/s), curl+md5sum %.3f s, floor %.3f s (video MD5 %.3f s), app %.3f s (%.0f MB/s, peak resident %s MB): app/curl %.2f, app/(curl+md5sum) %.2f, app/floor %.2f\n' "$run" "$curl_s" \
+    "$(echo "$BYTES / 1048576 / $curl_s" | bc -l)" "$both_s" "$floor_s" "$video_md5" "$app_s" "$(echo "$BYTES / 1048576 / $app_s" | bc -l)" "${rss_mb:-?}" "$ratio" "$ratio2" "$ratio3"
 done
-printf 'median app/curl: %.2f, median app/(curl+md5sum): %.2f\n' "$(printf '%s\n' "${ratios[@]}" | median)" "$(printf '%s\n' "${ratios2[@]}" | median)"
+printf 'median app/curl: %.2f, median app/(curl+md5sum): %.2f, median app/floor: %.2f (floor/curl %.2f)\n' "$(printf '%s\n' "${ratios[@]}" | median)" \
+  "$(printf '%s\n' "${ratios2[@]}" | median)" "$(printf '%s\n' "${ratios3[@]}" | median)" \
+  "$(echo "$(printf '%s\n' "${floors[@]}" | median) / $(printf '%s\n' "${curls[@]}" | median)" | bc -l)"
 app_med=$(printf '%s\n' "${apps[@]}" | median)
 bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "curl" "$(printf '%s\n' "${curls[@]}" | median)" s "$(printf '%s\n' "${ratios[@]}" | median)"
 bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "curl + md5sum" "$(printf '%s\n' "${boths[@]}" | median)" s "$(printf '%s\n' "${ratios2[@]}" | median)"
+bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "floor (curl before the video + its MD5)" "$(printf '%s\n' "${floors[@]}" | median)" s "$(printf '%s\n' "${ratios3[@]}" | median)"

@@ -20,7 +20,9 @@ using Brennik.Engine.Ui;
 //                             --trace 1: every log line on standard error starts with the milliseconds since the
 //                             package was queued, and each request prints its stages ("trace …", see RunTrace)
 //   make-tree --out DIR --package ID (--mb N | --video-bytes N)
-//   checksum FILE             prints "checksum BASE64 SECONDS": the app's MD5 of the file, timed in-process
+//   checksum FILE...          prints "checksum BASE64 SECONDS" per file: the app's MD5 of it, timed in-process
+//                             (the first file pays for loading the hash library; name a file twice to time it warm)
+//   md5-speed BYTES           prints "md5-speed SECONDS": the MD5 of BYTES from memory in 512 KiB blocks (the hash alone)
 //   tutorial --server URL --data DIR --package ID [--locale de|en] [--timeout SECONDS]
 //                             downloads as "run" does, then loads the game through the app's bundle loader
 //                             and prints its content record (see TutorialPrint); with --shot FILE.png in a
@@ -39,12 +41,30 @@ if (command == "make-tree" && opts.TryGetValue("out", out var outDir) && opts.Tr
         Console.WriteLine("file " + treeId + "/" + f.Name + " " + f.Size + " " + f.Checksum);
     return 0;
 }
-if (command == "checksum" && args.Length == 2)
+if (command == "checksum" && args.Length >= 2)
 {
+    foreach (var file in args[1..])
+    {
+        var watch = Stopwatch.StartNew();
+        string? sum = FileChecksum.Md5Base64(file);
+        if (sum == null) { Console.Error.WriteLine("cannot read " + file); return 1; }
+        Console.WriteLine("checksum " + sum + " " + watch.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
+    }
+    return 0;
+}
+if (command == "md5-speed" && args.Length == 2)
+{
+    // The hash alone, as the download's checksum thread runs it: 512 KiB blocks from memory, warmed first.
+    long bytes = long.Parse(args[1], CultureInfo.InvariantCulture);
+    var block = new byte[512 * 1024];
+    new Random(3).NextBytes(block);
+    using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+    md5.AppendData(block);
+    md5.GetHashAndReset();
     var watch = Stopwatch.StartNew();
-    string? sum = FileChecksum.Md5Base64(args[1]);
-    if (sum == null) { Console.Error.WriteLine("cannot read " + args[1]); return 1; }
-    Console.WriteLine("checksum " + sum + " " + watch.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
+    for (long left = bytes; left > 0; left -= block.Length) md5.AppendData(block, 0, (int)Math.Min(block.Length, left));
+    md5.GetHashAndReset();
+    Console.WriteLine("md5-speed " + watch.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture));
     return 0;
 }
 bool tutorial = command == "tutorial";
@@ -52,7 +72,7 @@ if (!(command == "run" || tutorial) || !opts.TryGetValue("server", out var serve
 {
     Console.Error.WriteLine("usage: Brennik.DownloadDriver run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS]");
     Console.Error.WriteLine("       Brennik.DownloadDriver make-tree --out DIR --package ID (--mb N | --video-bytes N)");
-    Console.Error.WriteLine("       Brennik.DownloadDriver checksum FILE");
+    Console.Error.WriteLine("       Brennik.DownloadDriver checksum FILE...");
     Console.Error.WriteLine("       Brennik.DownloadDriver tutorial --server URL --data DIR --package ID [--locale de|en] [--timeout SECONDS]");
     return 2;
 }

@@ -175,8 +175,10 @@ public sealed class Downloader : Component
         downloadStatus = DownloadStatus.undef;
         bytesDownloaded = 0;
         RemoveLeftovers(Paths.persistentDataPath);
-        // Every file is checked with an MD5; its native code loads on a worker now rather than under the first file.
+        // Every file is checked with an MD5 and named by a SHA-256; their native code loads on a worker now
+        // rather than under the first file queued.
         Brennik.Engine.Net.WebDownload.WarmUpChecksum();
+        _ = Task.Run(static () => PartialFiles.HashOf("warm/up"));
     }
 
     protected override void OnDisable()
