@@ -17,9 +17,9 @@ namespace Brennik.Engine.Net;
 /// </summary>
 internal sealed class StreamingMd5 : IDisposable
 {
-    // Eight blocks of 512 KiB for all downloads together, made as first needed: 4 MiB in flight at most,
+    // Six blocks of 512 KiB for all downloads together, made as first needed: 3 MiB in flight at most,
     // and a hand-over per 512 KiB.
-    const int Blocks = 8;
+    const int Blocks = 6;
     const int BlockSize = 512 * 1024;
     static readonly BlockingCollection<byte[]> pool = new(Blocks);
     static int made;
