@@ -47,6 +47,11 @@ public class SavedTextDecodeTests
             string reference = File.ReadAllText(path, Encoding.Unicode);
             Assert.True(reference == SavedText.Decode(bytes), what);
             Assert.True(reference == SavedText.ReadFile(path), what + " (from the file)");
+            // Held outside the heap, the text keeps unpaired surrogates for the merge to make good line by line.
+            using var outside = ListText.Read(path);
+            var chars = outside.Span.ToArray();
+            SavedCopyWriter.ReplaceUnpairedSurrogates(chars);
+            Assert.True(reference == new string(chars), what + " (outside the heap)");
         }
         finally { File.Delete(path); }
     }

@@ -95,6 +95,31 @@ public class WorkerMergeTests
         if (saved == "merged") Assert.Contains("mill_valley", expected);
     }
 
+    [Theory]
+    [InlineData("merged")]
+    [InlineData("older")]
+    public void A_catalogue_changed_while_the_saved_list_is_read_has_the_list_merged_again_from_its_file(string saved)
+    {
+        string expected;
+        using (var inPlace = new CatalogueScope())
+        {
+            Put(inPlace, saved, "");
+            PackageList.Init(true);
+            expected = Catalogue();
+        }
+
+        using var scope = new CatalogueScope();
+        Put(scope, saved, "");
+        var host = Running(scope);
+        PackageList.BeginInit(true);
+        // Whatever moved the live records meanwhile: the worker's result no longer fits them.
+        PackageList.NoteChange();
+
+        Assert.True(host.StepUntil(() => !PackageList.IsLoading, 20));
+        Assert.True(CatalogueScope.Logged("the catalogue changed while the saved list was read; merged again"));
+        Assert.Equal(expected, Catalogue());
+    }
+
     [Fact]
     public void A_save_asked_for_while_the_saved_list_is_read_waits_for_it_instead_of_writing_an_empty_catalogue()
     {

@@ -259,10 +259,12 @@ public sealed class PackageList : Component
                 }
                 outcome.RefusedOld = result;
             }
-            if (path != null && Read(path, outcome) is { } text)
+            if (path != null && ReadOutside(path, outcome) is { } text)
             {
-                outcome.Text = text;
-                outcome.Result = ListMerge.Merge(text, ListType.saved, live, new FolderListing(view));
+                // Merged in place outside the collector's heap and not kept: should the catalogue change
+                // meanwhile, the taker reads the file again (see TakeLoad).
+                using (text) outcome.Result = ListMerge.Merge(text.Span, ListType.saved, live, new FolderListing(view));
+                outcome.TextPath = path;
                 if (outcome.Result.Accepted) outcome.Plan = ApplyPlan.Make(live, outcome.Result, at);
             }
             return outcome;
@@ -273,6 +275,26 @@ public sealed class PackageList : Component
     {
         string? text = ReadText(path, out string? error);
         if (error != null) outcome.Errors.Add(error);
+        return text;
+    }
+
+    /// <summary><see cref="Read"/> into a <see cref="ListText"/>: the text of a large catalogue is no large object.</summary>
+    static ListText? ReadOutside(string path, WorkerMerge.Outcome outcome)
+    {
+        try { return ListText.Read(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            outcome.Errors.Add("PackageList: cannot read " + path + ": " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The text a load merged, for merging it again here: the one it kept, or its file read again.</summary>
+    static string? TextOf(WorkerMerge.Outcome o)
+    {
+        if (o.Text != null || o.TextPath == null) return o.Text;
+        string? text = ReadText(o.TextPath, out string? error);
+        if (error != null) Log.Error(error);
         return text;
     }
 
@@ -297,7 +319,7 @@ public sealed class PackageList : Component
         }
         if (o.Result != null)
         {
-            bool read = changed ? Merge(o.Text, ListType.saved) : Apply(o.Result, ListType.saved, plan: o.Plan);
+            bool read = changed ? Merge(TextOf(o), ListType.saved) : Apply(o.Result, ListType.saved, plan: o.Plan);
             // The new copy is written before the old one goes: a run that ends before the next save (quit
             // while offline) would otherwise start the next time with no list at all.
             if (read && o.FromOld) Save(changed ? null : o.Saved);

@@ -97,9 +97,7 @@ public static class SavedText
     {
         using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
         long size = RandomAccess.GetLength(file);
-        Span<byte> mark = stackalloc byte[2];
-        bool utf16 = BitConverter.IsLittleEndian && size >= 2 && size < int.MaxValue && RandomAccess.Read(file, mark, 0) == 2 && mark[0] == 0xFF && mark[1] == 0xFE;
-        if (!utf16)
+        if (!IsUtf16WithMark(file, size))
         {
             var bytes = new byte[size];
             int got = ReadAll(file, bytes, 0);
@@ -119,7 +117,14 @@ public static class SavedText
         return text;
     }
 
-    static int ReadAll(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
+    /// <summary>Whether the file starts with the UTF-16 LE mark and can be read as characters in place (a little-endian machine).</summary>
+    internal static bool IsUtf16WithMark(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size)
+    {
+        Span<byte> mark = stackalloc byte[2];
+        return BitConverter.IsLittleEndian && size >= 2 && size < int.MaxValue && RandomAccess.Read(file, mark, 0) == 2 && mark[0] == 0xFF && mark[1] == 0xFE;
+    }
+
+    internal static int ReadAll(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
     {
         int got = 0;
         while (got < into.Length)

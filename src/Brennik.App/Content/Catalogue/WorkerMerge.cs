@@ -53,6 +53,9 @@ internal sealed class WorkerMerge
         /// <summary>The list text merged (decoded), for merging it again in place.</summary>
         public string? Text { get; set; }
 
+        /// <summary>The file of a text merged and not kept (the saved list), to read again for merging it in place.</summary>
+        public string? TextPath { get; set; }
+
         public ListMergeResult? Result { get; set; }
         public ApplyPlan? Plan { get; set; }
 
