@@ -25,6 +25,7 @@ public static class AppStatics
         CanvasSafeArea.ResetStatics();
         AppResources.ResetStatics();
         Content.Downloader.ResetStatics();
+        Content.FileLane.ResetStatics();
         Content.DownloadPackage.ResetStatics();
         Content.PackageList.ResetStatics();
         Content.FileRecords.ResetStatics();

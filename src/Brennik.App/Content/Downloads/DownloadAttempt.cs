@@ -218,14 +218,32 @@ sealed class DownloadAttempt
             End(AttemptOutcome.Dropped);
             yield break;
         }
-        if (check.Matched && FilePlacement.MoveIntoPlace(d.tempPath, d.pathLocal))
+        if (check.Matched)
         {
-            Log.Info("SaveAndCheckFile: " + d.pathLocal + " done!");
-            // Its bytes were just checked: the record spares reading them again at the next start.
-            FileRecords.Current.Recorded(d.pathLocal, d.checksum);
-            Bytes = received;
-            End(AttemptOutcome.Arrived);
-            yield break;
+            // Renamed on the worker: over a large older copy the rename alone takes a tenth of a second.
+            var placement = FileLane.Place(d.tempPath, d.pathLocal, owner.RunningIn);
+            while (!placement.IsDone) yield return null;
+            if (placement.Placed)
+            {
+                // Its bytes were just checked: the record spares reading them again at the next start. It
+                // is true even when the file was dropped meanwhile (an update cancelled while it was
+                // renamed: the new copy is the one in place); a delete of it meanwhile revoked it.
+                if (!placement.Revoked) FileRecords.Current.Recorded(d.pathLocal, d.checksum);
+                if (!owner.IsCurrent(d))
+                {
+                    End(AttemptOutcome.Dropped);
+                    yield break;
+                }
+                Log.Info("SaveAndCheckFile: " + d.pathLocal + " done!");
+                Bytes = received;
+                End(AttemptOutcome.Arrived);
+                yield break;
+            }
+            if (!owner.IsCurrent(d))
+            {
+                End(AttemptOutcome.Dropped);
+                yield break;
+            }
         }
         // An empty body is checked like any other (an empty file may be listed), but where it was not the
         // listed file the attempt failed for want of bytes, and the log says so.

@@ -89,16 +89,6 @@ public sealed class FileDownloadHandler : IDownloadHandler
         }
     }
 
-    /// <summary>Deletes a file if it is there; a failure is logged, never thrown.</summary>
-    internal static void DeleteFile(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Downloader: cannot delete " + path + ": " + ex.Message);
-        }
-    }
+    /// <summary>Deletes a file if it is there (a large one's blocks are freed on the <see cref="FileLane"/>); a failure is logged, never thrown.</summary>
+    internal static void DeleteFile(string path) => FileLane.Delete(path);
 }

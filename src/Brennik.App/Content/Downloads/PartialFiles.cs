@@ -21,6 +21,9 @@ public static class PartialFiles
     /// <summary>The last part of every name in the folder.</summary>
     public const string Suffix = ".download";
 
+    /// <summary>The last part of a deleted file's name while a worker unlinks it (see <see cref="FileLane"/>).</summary>
+    public const string TrashSuffix = ".trash";
+
     const int HashChars = 16;
 
     /// <summary>The folder for a target at DATA/package/file: DATA/.downloads.</summary>
@@ -35,6 +38,10 @@ public static class PartialFiles
     public static string PathFor(string target, long serial) =>
         Path.Combine(FolderFor(target), HashOf(target) + "." + serial.ToString(CultureInfo.InvariantCulture) + Suffix);
 
+    /// <summary>A trash name for <paramref name="path"/>, unique by <paramref name="serial"/>, in the same folder as the temporary files.</summary>
+    public static string TrashPathFor(string path, long serial) =>
+        Path.Combine(FolderFor(path), HashOf(path) + "." + serial.ToString(CultureInfo.InvariantCulture) + TrashSuffix);
+
     /// <summary>The hash part of the names for <paramref name="target"/>: of "package/file", so it does not change with the data folder's place.</summary>
     public static string HashOf(string target)
     {
@@ -45,21 +52,28 @@ public static class PartialFiles
     }
 
     /// <summary>Whether <paramref name="fileName"/> has the form of the queue's temporary names.</summary>
-    public static bool IsPartialName(string fileName)
+    public static bool IsPartialName(string fileName) => HasForm(fileName, Suffix);
+
+    /// <summary>Whether <paramref name="fileName"/> has the form of the trash names.</summary>
+    public static bool IsTrashName(string fileName) => HasForm(fileName, TrashSuffix);
+
+    static bool HasForm(string fileName, string suffix)
     {
-        if (!fileName.EndsWith(Suffix, StringComparison.Ordinal) || fileName.Length < HashChars + 2 + Suffix.Length) return false;
+        if (!fileName.EndsWith(suffix, StringComparison.Ordinal) || fileName.Length < HashChars + 2 + suffix.Length) return false;
         for (int i = 0; i < HashChars; i++)
             if (!char.IsAsciiHexDigitLower(fileName[i])) return false;
         if (fileName[HashChars] != '.') return false;
-        int end = fileName.Length - Suffix.Length;
+        int end = fileName.Length - suffix.Length;
         for (int i = HashChars + 1; i < end; i++)
             if (!char.IsAsciiDigit(fileName[i])) return false;
         return true;
     }
 
     /// <summary>
-    /// Removes the temporary files that a crash or kill left below <paramref name="dataFolder"/>. Only
-    /// names of the queue's form in the queue's folder go; nothing in a package folder is touched.
+    /// Removes the temporary and trash files that a crash or kill left below <paramref name="dataFolder"/>.
+    /// Only names of the queue's forms in the queue's folder go; nothing in a package folder is touched.
+    /// The names are free when this returns (a large file is renamed to a trash name); the unlinks of
+    /// large files run on the <see cref="FileLane"/>.
     /// </summary>
     public static void RemoveLeftovers(string dataFolder)
     {
@@ -68,10 +82,17 @@ public static class PartialFiles
         try
         {
             if (!Directory.Exists(folder)) return;
-            foreach (string file in Directory.EnumerateFiles(folder))
+            foreach (string file in Directory.GetFiles(folder))
             {
-                if (!IsPartialName(Path.GetFileName(file))) continue;
-                FileDownloadHandler.DeleteFile(file);
+                string name = Path.GetFileName(file);
+                if (IsTrashName(name))
+                {
+                    FileLane.DeleteLater(file);
+                    Log.Info("Downloader: removed deleted file " + file);
+                    continue;
+                }
+                if (!IsPartialName(name)) continue;
+                FileLane.Delete(file);
                 Log.Info("Downloader: removed unfinished download " + file);
             }
         }

@@ -299,7 +299,7 @@ public sealed class PackageResource
     public void Delete()
     {
         if (state == ResourceState.missing || type == ResourceType.linkToManual) return;
-        Paths.TryDelete(savePath);
+        FileLane.Delete(savePath);
         sizeDownloaded = 0;
         state = ResourceState.missing;
         PackageList.NoteChange();
