@@ -415,7 +415,7 @@ public sealed class DownloaderTests
     [Fact]
     public void Unfinished_downloads_left_by_a_crash_are_removed_at_the_next_start_and_package_files_are_not()
     {
-        string? kept = null, leftover = null, stranger = null;
+        string? kept = null, leftover = null, stranger = null, trash = null;
         // Package files whose own names end like temporary ones are the catalogue's: none is touched.
         string[] alsoKept = ["level.download", "notes.1.download", "video.mp4.12.download", "12.download"];
         using var f = new QueueFixture(folder =>
@@ -427,10 +427,15 @@ public sealed class DownloaderTests
             stranger = Path.Combine(folder, PartialFiles.FolderName, "readme.txt");
             File.WriteAllText(kept, "checked earlier");
             File.WriteAllText(leftover, "half a video");
+            // A deleted file renamed aside whose unlink the kill cut off.
+            trash = PartialFiles.TrashPathFor(Path.Combine(folder, "pkg", "video.mp4"), 3);
+            File.WriteAllText(trash, "a deleted video");
             File.WriteAllText(stranger, "not ours");
             foreach (var name in alsoKept) File.WriteAllText(Path.Combine(folder, "pkg", name), "a package file");
         });
         Assert.False(File.Exists(leftover));
+        FileLane.WaitIdle();
+        Assert.False(File.Exists(trash));
         Assert.True(File.Exists(kept));
         Assert.True(File.Exists(stranger));
         Assert.All(alsoKept, name => Assert.True(File.Exists(f.LocalPath("pkg", name)), name));

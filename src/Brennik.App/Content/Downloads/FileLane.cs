@@ -26,7 +26,7 @@ public static class FileLane
     public const long DeleteInPlaceLimit = 1024 * 1024;
 
     static readonly object gate = new();
-    static readonly Queue<(string? Path, Action Run)> jobs = new();
+    static readonly Queue<(string? Path, string? Source, Action Run)> jobs = new();
     // Targets with a placement queued or running, and those placements (several when one was revoked and queued again).
     static readonly Dictionary<string, List<Placement>> placing = new(StringComparer.Ordinal);
     // Paths with a job queued or running (placements and unlinks behind them): only their jobs need the order.
@@ -105,7 +105,7 @@ public static class FileLane
                 p.Finish(ok);
                 outside?.Dispose();
                 runtime?.Post(Nothing);
-            });
+            }, checkedFile);
         }
         return p;
     }
@@ -172,6 +172,25 @@ public static class FileLane
         }
     }
 
+    /// <summary>Holds the worker before the jobs given after this until the result is disposed (tests and the download driver stop a placement halfway).</summary>
+    public static IDisposable Hold()
+    {
+        var gateOpen = new ManualResetEventSlim(false);
+        lock (gate) Enqueue(null, gateOpen.Wait);
+        return new Release(gateOpen);
+    }
+
+    sealed class Release(ManualResetEventSlim gateOpen) : IDisposable
+    {
+        public void Dispose() => gateOpen.Set();
+    }
+
+    /// <summary>Placements queued or running now.</summary>
+    public static int PlacementsOnTheWay
+    {
+        get { lock (gate) return placing.Values.Sum(l => l.Count); }
+    }
+
     /// <summary>Lets every job run, then forgets the counters (a fresh app run in tests).</summary>
     internal static void ResetStatics()
     {
@@ -220,10 +239,11 @@ public static class FileLane
     }
 
     // Called with the gate held. A job for a path marks it busy until it has run.
-    static void Enqueue(string? path, Action job)
+    static void Enqueue(string? path, Action job, string? source = null)
     {
         if (path != null) busy[path] = busy.GetValueOrDefault(path) + 1;
-        jobs.Enqueue((path, job));
+        if (source != null) busy[source] = busy.GetValueOrDefault(source) + 1;
+        jobs.Enqueue((path, source, job));
         if (state.Thread == null)
         {
             // One long-lived thread of its own: a pool thread may be late when the pool is busy, and the
@@ -234,11 +254,19 @@ public static class FileLane
         else Monitor.PulseAll(gate);
     }
 
+    // Called with the gate held.
+    static void Done(string? path)
+    {
+        if (path == null) return;
+        int left = busy.GetValueOrDefault(path) - 1;
+        if (left > 0) busy[path] = left; else busy.Remove(path);
+    }
+
     static void Work()
     {
         while (true)
         {
-            (string? Path, Action Run) job;
+            (string? Path, string? Source, Action Run) job;
             lock (gate)
             {
                 state.Running = false;
@@ -251,13 +279,10 @@ public static class FileLane
             catch (Exception ex) { Log.Error("FileLane: " + ex); }
             finally
             {
-                if (job.Path != null)
+                lock (gate)
                 {
-                    lock (gate)
-                    {
-                        int left = busy.GetValueOrDefault(job.Path) - 1;
-                        if (left > 0) busy[job.Path] = left; else busy.Remove(job.Path);
-                    }
+                    Done(job.Path);
+                    Done(job.Source);
                 }
             }
         }
