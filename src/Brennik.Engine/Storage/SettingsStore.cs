@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Brennik.Engine.Logging;
 
 namespace Brennik.Engine.Storage;
@@ -89,29 +88,33 @@ public sealed class SettingsStore
         else Log.Error("SettingsStore.Save: " + error);
     }
 
-    void WriteJson(Stream stream)
+    void WriteJson(Stream stream) => stream.Write(Encoding.UTF8.GetBytes(Text()));
+
+    string Text()
     {
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        w.WriteStartObject();
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        var w = new SettingsJson.Writer(sb);
         foreach (var key in values.Keys.Order(StringComparer.Ordinal))
         {
             var e = values[key];
-            w.WriteStartObject(key);
             switch (e.Kind)
             {
-                case Kind.Int: w.WriteString("type", "int"); w.WriteNumber("value", e.Int); break;
+                case Kind.Int: w.WriteMember(key, "int", e.Int.ToString(inv)); break;
                 case Kind.Float:
-                    w.WriteString("type", "float");
                     // JSON has no NaN or infinity; those are written as their names and read back.
                     float f = (float)e.Float;
-                    if (float.IsFinite(f)) w.WriteNumber("value", f);
-                    else w.WriteString("value", f.ToString(CultureInfo.InvariantCulture));
+                    w.WriteMember(key, "float", float.IsFinite(f) ? f.ToString(inv) : "\"" + f.ToString(inv) + "\"");
                     break;
-                default: w.WriteString("type", "string"); w.WriteString("value", e.Text); break;
+                default:
+                    var value = new StringBuilder();
+                    SettingsJson.WriteString(value, e.Text ?? "");
+                    w.WriteMember(key, "string", value.ToString());
+                    break;
             }
-            w.WriteEndObject();
         }
-        w.WriteEndObject();
+        w.End();
+        return sb.ToString();
     }
 
     void Load()
@@ -122,30 +125,51 @@ public sealed class SettingsStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var prop in doc.RootElement.EnumerateObject())
-                values[prop.Name] = ParseEntry(prop.Name, prop.Value);
+            foreach (var m in SettingsJson.Read(File.ReadAllBytes(FilePath)))
+                values[m.Key] = ParseEntry(m);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException
-                                       or KeyNotFoundException or OverflowException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
             SetAside(ex.Message);
         }
     }
 
-    static Entry ParseEntry(string key, JsonElement el)
+    static Entry ParseEntry(SettingsJson.Member m)
     {
-        string type = el.GetProperty("type").GetString() ?? "";
-        var v = el.GetProperty("value");
-        return type switch
+        var inv = CultureInfo.InvariantCulture;
+        var v = m.Value;
+        if (m.Type.Kind == SettingsJson.ValueKind.None) throw new FormatException("key '" + m.Key + "' has no type");
+        if (v.Kind == SettingsJson.ValueKind.None) throw new FormatException("key '" + m.Key + "' has no value");
+        string type = m.Type.Kind switch
         {
-            "int" => new Entry(Kind.Int, v.GetInt64(), 0, null),
-            "float" => new Entry(Kind.Float, 0, v.ValueKind == JsonValueKind.String ? ParseNonFinite(v.GetString()) : v.GetDouble(), null),
-            "string" => new Entry(Kind.String, 0, 0, v.GetString() ?? ""),
-            _ => throw new FormatException("unknown type '" + type + "' of key '" + key + "'"),
+            SettingsJson.ValueKind.String => m.Type.Text!,
+            SettingsJson.ValueKind.Null => "",
+            _ => throw new FormatException("the type of key '" + m.Key + "' is not a text"),
         };
+        switch (type)
+        {
+            case "int":
+                if (v.Kind != SettingsJson.ValueKind.Number || !long.TryParse(v.Text, NumberStyles.AllowLeadingSign, inv, out long i))
+                    throw new FormatException("the value of key '" + m.Key + "' is not a whole number in range");
+                return new Entry(Kind.Int, i, 0, null);
+            case "float":
+                double d = v.Kind switch
+                {
+                    SettingsJson.ValueKind.String => ParseNonFinite(v.Text),
+                    SettingsJson.ValueKind.Number when double.TryParse(v.Text, NumberStyles.Float, inv, out double n) && double.IsFinite(n) => n,
+                    _ => throw new FormatException("the value of key '" + m.Key + "' is not a number"),
+                };
+                return new Entry(Kind.Float, 0, d, null);
+            case "string":
+                return v.Kind switch
+                {
+                    SettingsJson.ValueKind.String => new Entry(Kind.String, 0, 0, v.Text),
+                    SettingsJson.ValueKind.Null => new Entry(Kind.String, 0, 0, ""),
+                    _ => throw new FormatException("the value of key '" + m.Key + "' is not a text"),
+                };
+            default: throw new FormatException("unknown type '" + type + "' of key '" + m.Key + "'");
+        }
     }
 
     static double ParseNonFinite(string? text) => text switch
@@ -165,10 +189,5 @@ public sealed class SettingsStore
     }
 
     /// <summary>The file as it would be written now (for tests and the tree dump).</summary>
-    public string ToJson()
-    {
-        using var ms = new MemoryStream();
-        WriteJson(ms);
-        return Encoding.UTF8.GetString(ms.ToArray());
-    }
+    public string ToJson() => Text();
 }

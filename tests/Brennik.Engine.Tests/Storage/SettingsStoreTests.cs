@@ -77,6 +77,13 @@ public class SettingsStoreTests
     [InlineData("{\"a\": {\"type\": \"int\", \"value\": \"7\"}}")]
     [InlineData("{\"a\": 3}")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("{\"a\": {\"type\": \"string\", \"value\": \"unterminated}}")]
+    [InlineData("{\"a\": {\"type\": \"int\", \"value\": 99999999999999999999}}")]
+    [InlineData("{\"a\": {\"type\": \"float\", \"value\": 1e400}}")]
+    [InlineData("{\"a\": {\"type\": 1, \"value\": 1}}")]
+    [InlineData("{\"a\": {\"type\": \"int\", \"value\": 1}} trailing")]
+    [InlineData("{\"a\": {\"type\": \"int\", \"value\": 1},}")]
+    [InlineData("{\"a\": {\"type\": \"string\", \"value\": \"bad \\x escape\"}}")]
     public void A_corrupt_file_is_set_aside_with_a_log_line_and_the_store_starts_empty(string content)
     {
         using var dir = new TempFolder();
@@ -96,6 +103,86 @@ public class SettingsStoreTests
         store.SetInt("fresh", 1);
         store.Save();
         Assert.Equal(1, new SettingsStore(dir.Path).GetInt("fresh"));
+    }
+
+    // Values whose writing differs most easily: escapes, characters outside ASCII (one above the basic
+    // plane too), the characters the default encoder escapes for HTML, floats of every shape.
+    static void FillAwkwardValues(SettingsStore store)
+    {
+        store.SetString("plain", "de");
+        store.SetString("escapes", "quote \" back \\ slash / tab\t nl\n cr\r bell\u0007 del\u007f");
+        store.SetString("html", "<b>&'+`</b>");
+        store.SetString("wide", "Grüße, Ærø, 日本, 🎲");
+        store.SetString("", "empty key");
+        store.SetString("key \"with\" ü", "");
+        store.SetInt("zero", 0);
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+        foreach (var (name, f) in new[] { ("f_half", 12.5f), ("f_tenth", 0.1f), ("f_big", 3.4028235e38f), ("f_tiny", 1.4e-45f),
+                                           ("f_neg", -7.25e-12f), ("f_int", 3f), ("f_nan", float.NaN), ("f_inf", float.PositiveInfinity), ("f_ninf", float.NegativeInfinity) })
+            store.SetFloat(name, f);
+    }
+
+    // The writer before this one: the framework's indented JSON writer with its default encoder.
+    static byte[] FrameworkWriterBytes(SettingsStore store)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var key in store.Keys.Order(StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                if (store.GetString(key, "\0none") != "\0none") { w.WriteString("type", "string"); w.WriteString("value", store.GetString(key)); }
+                else if (store.GetInt(key, 17) != 17 || store.GetInt(key, 18) != 18) { w.WriteString("type", "int"); w.WriteNumber("value", store.GetInt(key)); }
+                else
+                {
+                    float f = store.GetFloat(key);
+                    w.WriteString("type", "float");
+                    if (float.IsFinite(f)) w.WriteNumber("value", f);
+                    else w.WriteString("value", f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void The_file_holds_the_same_bytes_the_framework_writer_gave_and_reads_back_from_either()
+    {
+        using var dir = new TempFolder();
+        var empty = new SettingsStore(null);
+        Assert.Equal(FrameworkWriterBytes(empty), System.Text.Encoding.UTF8.GetBytes(empty.ToJson()));
+
+        var store = new SettingsStore(dir.Path);
+        FillAwkwardValues(store);
+        store.Save();
+        byte[] expected = FrameworkWriterBytes(store);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected), File.ReadAllText(dir.File("settings.json")));
+        Assert.Equal(expected, File.ReadAllBytes(dir.File("settings.json")));
+
+        // Read back, and an older file in another layout (compact, members in another order, a member the
+        // store does not know, escapes the writer never makes) reads the same.
+        var again = new SettingsStore(dir.Path);
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetBytes(again.ToJson()));
+        using var other = new TempFolder();
+        var doc = JsonDocument.Parse(expected);
+        using (var fs = File.Create(other.File("settings.json")))
+        using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            foreach (var p in doc.RootElement.EnumerateObject().Reverse())
+            {
+                w.WriteStartObject(p.Name);
+                w.WriteStartArray("note"); w.WriteBooleanValue(true); w.WriteNullValue(); w.WriteStartObject(); w.WriteEndObject(); w.WriteEndArray();
+                foreach (var member in p.Value.EnumerateObject().Reverse()) member.WriteTo(w);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetBytes(new SettingsStore(other.Path).ToJson()));
     }
 
     [Fact]
