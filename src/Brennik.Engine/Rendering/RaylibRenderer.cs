@@ -58,8 +58,15 @@ public sealed partial class RaylibRenderer : IRenderer
         Rlgl.LoadIdentity();
     }
 
-    /// <summary>Clears the screen (inside the column only: the scissor holds glClear too).</summary>
-    public void Clear(Color color) => Raylib.ClearBackground(color);
+    /// <summary>
+    /// Clears the screen (inside the column only: the scissor holds glClear too). What was batched before
+    /// is drawn first, so the clear lands over it as a draw would.
+    /// </summary>
+    public void Clear(Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(color);
+    }
 
     public void FillRect(Rectangle rect, Color color) => Raylib.DrawRectangleRec(rect, color);
 

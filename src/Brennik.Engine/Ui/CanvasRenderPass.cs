@@ -9,7 +9,7 @@ namespace Brennik.Engine.Ui;
 /// masks clip their children, and graphics wholly outside the clip are skipped so long scrolled lists
 /// cost only what is visible. Graphics behind the front-most plain opaque image that fills the screen
 /// (the overlay while it is black) are not drawn, nor are the passes before this one: nothing of them
-/// would show, and at start that was most of the first frame's work.
+/// would show, and at start that was most of the first frame's work; the cover itself is a clear.
 /// </summary>
 internal sealed class CanvasRenderPass : IRenderPass
 {
@@ -97,7 +97,14 @@ internal sealed class CanvasRenderPass : IRenderPass
                         continue;
                     }
                     if (n < firstDrawn) continue;
-                    try { gr.Draw(ctx); }
+                    try
+                    {
+                        // The cover is drawn as a clear of its colour: the same pixels, and no draw call, so
+                        // a frame that shows only it (the start, behind the black overlay) asks the driver
+                        // for no shader at all (software OpenGL compiles one on its first draw, 10 ms).
+                        if (n == cover && gr is ImageView plain) plain.ClearAsCover(ctx);
+                        else gr.Draw(ctx);
+                    }
                     catch (Exception ex) { Logging.Log.Error(gr.GetType().Name + ".Draw on '" + gr.Name + "' failed: " + ex.Message); }
                 }
         }

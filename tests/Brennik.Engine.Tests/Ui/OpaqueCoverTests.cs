@@ -12,10 +12,11 @@ public class OpaqueCoverTests
     {
         public readonly List<Texture> Textures = new();
         public int Rects;
+        public readonly List<Color> Clears = new();
         public int Width => 540;
         public int Height => 960;
         public bool IsNull => true;
-        public void Clear(Color color) { }
+        public void Clear(Color color) => Clears.Add(color);
         public void FillRect(Rectangle rect, Color color) => Rects++;
         public void DrawRectOutline(Rectangle rect, float thickness, Color color) { }
         public void DrawText(string text, System.Numerics.Vector2 position, float size, Color color) { }
@@ -60,7 +61,9 @@ public class OpaqueCoverTests
         f.Runtime.Render(rec);
 
         Assert.Equal(hides ? new[] { front } : new[] { behind, front }, rec.Textures);
-        Assert.Equal(1, rec.Rects);                      // the cover itself is always drawn
+        // The cover itself is always painted: as a clear of its colour when it hides the rest, else as a rectangle.
+        Assert.Equal(hides ? 0 : 1, rec.Rects);
+        Assert.Equal(hides ? new[] { new Color(0, 0, 0, 255) } : [], rec.Clears);
         Assert.Equal(hides ? 0 : 1, pass.Runs);
     }
 

@@ -229,14 +229,14 @@ public class FullScreenVideoInputTests
 
 public class FullScreenVideoDrawingTests
 {
-    /// <summary>Writes down the colours of the filled rectangles, in drawing order (headless: nothing is drawn).</summary>
+    /// <summary>Writes down the colours of the filled rectangles and clears, in drawing order (headless: nothing is drawn).</summary>
     sealed class FillRecorder(int width, int height) : Brennik.Engine.Rendering.IRenderer
     {
         public readonly List<Raylib_cs.Color> Fills = new();
         public int Width => width;
         public int Height => height;
         public bool IsNull => true;
-        public void Clear(Raylib_cs.Color color) { }
+        public void Clear(Raylib_cs.Color color) => Fills.Add(color);
         public void FillRect(Raylib_cs.Rectangle rect, Raylib_cs.Color color) => Fills.Add(color);
         public void DrawRectOutline(Raylib_cs.Rectangle rect, float thickness, Raylib_cs.Color color) { }
         public void DrawText(string text, System.Numerics.Vector2 position, float size, Raylib_cs.Color color) { }

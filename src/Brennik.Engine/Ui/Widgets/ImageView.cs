@@ -84,6 +84,14 @@ public class ImageView : Graphic, ILayoutElement
         return Contains(clip, screen) && Contains(d, screen);
     }
 
+    /// <summary>Paints what <see cref="Draw"/> would while <see cref="HidesWhatIsBehind"/> holds: the whole screen in its colour.</summary>
+    internal void ClearAsCover(UiDrawContext ctx)
+    {
+        var color = Final(Color, ctx);
+        if (saturation < 1f) color = Desaturate(color, saturation);
+        ctx.Renderer.Clear(color);
+    }
+
     static bool Contains(Rectangle outer, Rectangle inner) =>
         outer.X <= inner.X && outer.Y <= inner.Y && outer.X + outer.Width >= inner.X + inner.Width && outer.Y + outer.Height >= inner.Y + inner.Height;
 
