@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Brennik.App.Content;
@@ -21,6 +22,8 @@ public class CatalogueBenchmarks
     string loca = "";
     string bundles = "";
     string folder = "";
+    byte[] savedBytes = [];
+    const string FloorCopyName = "floor-copy" + PackageList.fileExtension;
 
     [GlobalSetup]
     public void Setup()
@@ -32,6 +35,9 @@ public class CatalogueBenchmarks
         Paths.Reset();
         Paths.SetServer("https://content.example.org", out _);
         (loca, bundles) = MakeLists(Packages);
+        var empty = LocalFileSnapshot.Empty;
+        var first = ListMerge.Merge(loca, ListType.loca, CatalogueRecords.Empty, empty);
+        savedBytes = ListMerge.WriteSavedCopy(ListMerge.Merge(bundles, ListType.bundles, first.Catalogue, empty).Catalogue, "de");
     }
 
     [GlobalCleanup]
@@ -77,26 +83,126 @@ public class CatalogueBenchmarks
     }
 
     /// <summary>
-    /// A first start: both lists into an empty catalogue, clean-up and the saved copy written. The saved
-    /// copy of the run before goes first, or the start would read it back and merge over it.
+    /// The floor of any merge that keeps this catalogue's records: the bare split of <see cref="SplitOnly"/>,
+    /// and from its fields the same records a merge into an empty catalogue keeps (sections, packages,
+    /// parts, files, each package listed in its section), with no merge logic: no checks, no pooling, no
+    /// look for local copies. Only the join of the bundle list to its packages needs an index.
+    /// </summary>
+    [Benchmark]
+    public int SplitAndBuildRecords() => BuildRecords(loca, bundles).Packages.Count;
+
+    internal static CatalogueRecords BuildRecords(string loca, string bundles)
+    {
+        var sections = new List<SectionData>();
+        var packages = new List<PackageData>();
+        var byId = new Dictionary<string, PackageData>(StringComparer.Ordinal);
+        foreach (var line in loca.Replace("\r", "").Split('\n').AsSpan(1))
+        {
+            var segments = line.Split('¬');
+            var head = segments[0].Split('|');
+            if (head.Length == 2)
+            {
+                sections.Add(new SectionData(head[0], head[1]));
+                continue;
+            }
+            if (head.Length < 5) continue;
+            var package = new PackageData
+            {
+                id = head[0], section = head[1], title = head[2],
+                prio = int.Parse(head[3], NumberStyles.None, CultureInfo.InvariantCulture), isNew = true,
+            };
+            package.parts.Capacity = segments.Length - 1;
+            for (int s = 1; s < segments.Length; s++)
+            {
+                var fields = segments[s].Split('|');
+                var part = new PackagePart(fields[1]);
+                part.resources.Capacity = (fields.Length - 2) / 5;
+                AddFiles(package, part, fields);
+                package.parts.Add(part);
+            }
+            packages.Add(package);
+            byId.Add(package.id, package);
+        }
+        foreach (var line in bundles.Replace("\r", "").Split('\n').AsSpan(1))
+        {
+            var segments = line.Split('¬');
+            if (!byId.TryGetValue(segments[0].Split('|')[0], out var package)) continue;
+            for (int s = 1; s < segments.Length; s++)
+            {
+                var fields = segments[s].Split('|');
+                while (package.parts.Count < s) package.parts.Add(new PackagePart(""));
+                AddFiles(package, package.parts[s - 1], fields);
+            }
+        }
+        var sectionOf = new Dictionary<string, SectionData>(StringComparer.Ordinal);
+        foreach (var section in sections) sectionOf.TryAdd(section.id, section);
+        for (int i = packages.Count - 1; i >= 0; i--)
+            if (sectionOf.TryGetValue(packages[i].section, out var section)) section.packages.Add(packages[i]);
+        return new CatalogueRecords(sections, packages);
+    }
+
+    /// <summary>The files of one part's fields ("count|title|" then type, name, size, two checksums per file).</summary>
+    static void AddFiles(PackageData package, PackagePart part, string[] fields)
+    {
+        for (int f = 2; f + 4 < fields.Length; f += 5)
+            part.resources.Add(new PackageResource(package.id, fields[f + 1], ulong.Parse(fields[f + 2], NumberStyles.None, CultureInfo.InvariantCulture),
+                PackageResource.TypeFromString(fields[f]), fields[f + 3], fields[f + 4], LocalCopy.None));
+    }
+
+    /// <summary>
+    /// The other half of the floor: the saved copy's bytes (made once in the set-up from a real merge)
+    /// written to a temporary file with <see cref="File.WriteAllBytes(string, byte[])"/>, flushed to the
+    /// disk and renamed into place, as any safe save of them must at least do.
+    /// </summary>
+    [Benchmark]
+    public int WriteSavedCopyBytes()
+    {
+        string path = Paths.GetSavePath(FloorCopyName), temp = path + ".tmp";
+        File.WriteAllBytes(temp, savedBytes);
+        using (var handle = File.OpenHandle(temp, FileMode.Open, FileAccess.ReadWrite)) RandomAccess.FlushToDisk(handle);
+        File.Move(temp, path, overwrite: true);
+        return savedBytes.Length;
+    }
+
+    /// <summary>
+    /// The saved copy of the run before goes before each merge into an empty catalogue, or the start would
+    /// read it back and merge over it; the app never deletes it per merge, so it is no part of the figure.
+    /// The floor's copy goes too, so that both renames land on a free name.
+    /// </summary>
+    [IterationSetup(Targets = [nameof(MergeIntoEmpty), nameof(WriteSavedCopyBytes)])]
+    public void DeleteSavedCopies()
+    {
+        Paths.TryDelete(Paths.GetSavePath(SavedCopyName));
+        Paths.TryDelete(Paths.GetSavePath(FloorCopyName));
+    }
+
+    /// <summary>
+    /// A first start: both lists into an empty catalogue, clean-up and the saved copy written (the copy of
+    /// the run before is deleted in <see cref="DeleteSavedCopies"/>).
     /// </summary>
     [Benchmark]
     public int MergeIntoEmpty()
     {
         PackageList.ResetState();
         PackageList.localeSource = static () => "de";
-        Paths.TryDelete(Paths.GetSavePath(SavedCopyName));
         PackageList.Init(false);
         PackageList.SetData(loca, ListType.loca);
         PackageList.SetData(bundles, ListType.bundles);
         return PackageList.numPackages;
     }
 
+    /// <summary><see cref="MergeIntoEmpty"/> with its set-up, outside the timed benchmarks.</summary>
+    internal void MergeFresh()
+    {
+        DeleteSavedCopies();
+        MergeIntoEmpty();
+    }
+
     /// <summary>A later update: the same lists merged over the catalogue that is already there.</summary>
     [Benchmark]
     public int MergeOverExisting()
     {
-        if (PackageList.numPackages != Packages) MergeIntoEmpty();
+        if (PackageList.numPackages != Packages) MergeFresh();
         PackageList.SetData(loca, ListType.loca);
         PackageList.SetData(bundles, ListType.bundles);
         return PackageList.numPackages;
@@ -106,7 +212,7 @@ public class CatalogueBenchmarks
     [Benchmark]
     public int ReadSavedCopy()
     {
-        if (PackageList.numPackages != Packages) MergeIntoEmpty();
+        if (PackageList.numPackages != Packages) MergeFresh();
         PackageList.Init(true);
         return PackageList.numPackages;
     }

@@ -41,11 +41,11 @@ public static class CatalogueProfile
             for (int round = 0; round < rounds; round++)
             {
                 // One benchmark alone, as BenchmarkDotNet runs it: nothing else lives beside its catalogue.
-                if (mode == "merge") { Time("merge into empty (whole)", () => bench.MergeIntoEmpty()); continue; }
+                if (mode == "merge") { bench.DeleteSavedCopies(); Time("merge into empty (whole)", () => bench.MergeIntoEmpty()); continue; }
                 if (mode == "read") { Time("read saved copy (whole)", () => bench.ReadSavedCopy()); continue; }
                 if (mode == "readnative")
                 {
-                    if (round == 0) bench.MergeIntoEmpty();
+                    if (round == 0) bench.MergeFresh();
                     Time("read saved copy (native text)", () =>
                     {
                         PackageList.ResetState();
@@ -72,7 +72,7 @@ public static class CatalogueProfile
                 if (mode == "hold")
                 {
                     // The catalogue of one merge held for a heap dump (dotnet-gcdump collect -p PID).
-                    bench.MergeIntoEmpty();
+                    bench.MergeFresh();
                     GC.Collect();
                     Console.WriteLine("holding the catalogue of " + PackageList.numPackages + " packages, process " + Environment.ProcessId);
                     Thread.Sleep(TimeSpan.FromSeconds(rounds));
@@ -91,12 +91,17 @@ public static class CatalogueProfile
                     continue;
                 }
                 Time("split", () => bench.SplitOnly());
+                Time("floor: split and build the records", () => bench.SplitAndBuildRecords());
+                bench.DeleteSavedCopies();
+                Time("floor: write the saved copy's bytes", () => bench.WriteSavedCopyBytes());
+                bench.DeleteSavedCopies();
                 Time("merge into empty (whole)", () => bench.MergeIntoEmpty());
                 Time("read saved copy (whole)", () => bench.ReadSavedCopy());
                 // The merge into empty as PackageList.SetData runs it, step by step.
                 PackageList.ResetState();
                 PackageList.localeSource = static () => "de";
-                Time("  delete the saved copy", () => Paths.TryDelete(Paths.GetSavePath("brennik_de_android" + PackageList.fileExtension)));
+                // The benchmark's set-up, not app work.
+                Time("  (set-up) delete the saved copy", () => bench.DeleteSavedCopies());
                 Time("  init", () => PackageList.Init(false));
                 ListMergeResult? a = null, b = null;
                 Time("  merge loca into empty", () => a = ListMerge.Merge(loca, ListType.loca, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current)));
