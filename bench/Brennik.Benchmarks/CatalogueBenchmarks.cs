@@ -38,6 +38,10 @@ public class CatalogueBenchmarks
         var empty = LocalFileSnapshot.Empty;
         var first = ListMerge.Merge(loca, ListType.loca, CatalogueRecords.Empty, empty);
         savedBytes = ListMerge.WriteSavedCopy(ListMerge.Merge(bundles, ListType.bundles, first.Catalogue, empty).Catalogue, "de");
+        // The floor builds the merge's records, or it is no floor: their saved copies are the same bytes.
+        if (!ListMerge.WriteSavedCopy(BuildRecords(loca, bundles), "de").AsSpan().SequenceEqual(savedBytes)
+            || !ListMerge.WriteSavedCopy(BuildInPlace(loca, bundles), "de").AsSpan().SequenceEqual(savedBytes))
+            throw new InvalidOperationException("the floor's records are not the merge's");
     }
 
     [GlobalCleanup]
@@ -140,6 +144,94 @@ public class CatalogueBenchmarks
             if (sectionOf.TryGetValue(packages[i].section, out var section)) section.packages.Add(packages[i]);
         return new CatalogueRecords(sections, packages);
     }
+
+    /// <summary>
+    /// The same records read in place, as the merge reads: no split, a string made only for a field that is
+    /// kept, and the texts the merge shares (section ids, part titles, file names, a second checksum equal to
+    /// the first) shared the same way, so the records hold as many objects as the merge's. Still no merge
+    /// logic: no checks, no notes, no look for local copies, no copy of a catalogue before.
+    /// </summary>
+    [Benchmark]
+    public int BuildRecordsInPlace() => BuildInPlace(loca, bundles).Packages.Count;
+
+    internal static CatalogueRecords BuildInPlace(string loca, string bundles)
+    {
+        var sections = new List<SectionData>();
+        var packages = new List<PackageData>(loca.AsSpan().Count('\n'));
+        var byId = new Dictionary<string, PackageData>(packages.Capacity, StringComparer.Ordinal);
+        var byIdSpan = byId.GetAlternateLookup<ReadOnlySpan<char>>();
+        var pool = new TextPool();
+        var lines = new ListFields(loca, '\n');
+        lines.Next();
+        while (lines.HasMore)
+        {
+            var line = lines.Next();
+            var segments = new ListFields(line, '¬');
+            var headText = segments.Next();
+            var head = new ListFields(headText, '|');
+            var id = head.Next();
+            if (!segments.HasMore)
+            {
+                if (headText.Count('|') == 1) sections.Add(new SectionData(id.ToString(), head.Next().ToString()));
+                continue;
+            }
+            var package = new PackageData { id = id.ToString(), section = pool.Get(head.Next()), title = head.Next().ToString() };
+            package.prio = int.Parse(head.Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+            package.parts.Capacity = int.Parse(head.Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+            while (segments.HasMore)
+            {
+                var fields = new ListFields(segments.Next(), '|');
+                int count = int.Parse(fields.Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                var part = new PackagePart(pool.Get(fields.Next()));
+                part.resources.Capacity = count;
+                AddFilesInPlace(package, part, ref fields, pool);
+                package.parts.Add(part);
+            }
+            packages.Add(package);
+            byId.Add(package.id, package);
+        }
+        lines = new ListFields(bundles, '\n');
+        lines.Next();
+        while (lines.HasMore)
+        {
+            var segments = new ListFields(lines.Next(), '¬');
+            if (!byIdSpan.TryGetValue(new ListFields(segments.Next(), '|').Next(), out var package)) continue;
+            for (int s = 0; segments.HasMore; s++)
+            {
+                var fields = new ListFields(segments.Next(), '|');
+                fields.Next();
+                fields.Next();
+                while (package.parts.Count <= s) package.parts.Add(new PackagePart(""));
+                AddFilesInPlace(package, package.parts[s], ref fields, pool);
+            }
+        }
+        var sectionOf = new Dictionary<string, SectionData>(StringComparer.Ordinal);
+        foreach (var section in sections) sectionOf.TryAdd(section.id, section);
+        for (int i = packages.Count - 1; i >= 0; i--)
+            if (sectionOf.TryGetValue(packages[i].section, out var section)) section.packages.Add(packages[i]);
+        return new CatalogueRecords(sections, packages);
+    }
+
+    static void AddFilesInPlace(PackageData package, PackagePart part, ref ListFields fields, TextPool pool)
+    {
+        while (fields.HasMore)
+        {
+            var type = fields.Next();
+            if (!fields.HasMore) return;
+            string name = pool.Get(fields.Next());
+            ulong size = ulong.Parse(fields.Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+            var first = fields.Next();
+            var second = fields.Next();
+            string checksum1 = first.ToString();
+            string checksum2 = second.SequenceEqual(first) ? checksum1 : second.ToString();
+            part.resources.Add(new PackageResource(package.id, name, size, TypeOf(type), checksum1, checksum2, LocalCopy.None));
+        }
+    }
+
+    static readonly Dictionary<string, ResourceType>.AlternateLookup<ReadOnlySpan<char>> types =
+        Enum.GetValues<ResourceType>().ToDictionary(t => t.ToString(), StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    static ResourceType TypeOf(ReadOnlySpan<char> name) => types.TryGetValue(name, out var type) ? type : ResourceType.undef;
 
     /// <summary>The files of one part's fields ("count|title|" then type, name, size, two checksums per file).</summary>
     static void AddFiles(PackageData package, PackagePart part, string[] fields)

@@ -92,6 +92,7 @@ public static class CatalogueProfile
                 }
                 Time("split", () => bench.SplitOnly());
                 Time("floor: split and build the records", () => bench.SplitAndBuildRecords());
+                Time("floor: build the records in place", () => bench.BuildRecordsInPlace());
                 bench.DeleteSavedCopies();
                 Time("floor: write the saved copy's bytes", () => bench.WriteSavedCopyBytes());
                 bench.DeleteSavedCopies();
