@@ -15,6 +15,10 @@
 # (from memory, in-process), since that hash can start no earlier than the video's first byte and runs
 # no faster. Prints each run (with the driver's peak resident memory) and the median ratios. Not part of .ci/run.
 # For where the app's time goes, run the driver by hand with --trace 1 (a line per request with its stages).
+# Then the update case, RUNS times: the package downloaded into a fresh data folder, a new version of the
+# video published, and the driver run again over the same folder with --trace 1; it prints the update's
+# time and the longest main-thread step of that run (the frame that took the video's completion and put it
+# over the old copy), the figure that shows whether an update holds the window.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/lib.sh
@@ -23,7 +27,8 @@ RUNS=${2:-3}
 
 dotnet build tests/Brennik.DownloadDriver -c Release -v q -nologo >/dev/null
 dotnet build src/Brennik.ContentServer -c Release -v q -nologo >/dev/null
-DRIVER="tests/Brennik.DownloadDriver/bin/Release/net10.0/Brennik.DownloadDriver.dll"
+# BENCH_DRIVER: another build of the driver (the code before a change, for a same-run comparison).
+DRIVER="${BENCH_DRIVER:-tests/Brennik.DownloadDriver/bin/Release/net10.0/Brennik.DownloadDriver.dll}"
 SERVER="src/Brennik.ContentServer/bin/Release/net10.0/Brennik.ContentServer.dll"
 WORK=$(mktemp -d)
 SERVER_PID=""
@@ -92,3 +97,22 @@ app_med=$(printf '%s\n' "${apps[@]}" | median)
 bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "curl" "$(printf '%s\n' "${curls[@]}" | median)" s "$(printf '%s\n' "${ratios[@]}" | median)"
 bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "curl + md5sum" "$(printf '%s\n' "${boths[@]}" | median)" s "$(printf '%s\n' "${ratios2[@]}" | median)"
 bench_result "download a ${MB} MB package (queue, MD5 check)" "$app_med" "floor (curl before the video + its MD5)" "$(printf '%s\n' "${floors[@]}" | median)" s "$(printf '%s\n' "${ratios3[@]}" | median)"
+
+# The update case: the video replaced over its older copy (an update of a game already on the device).
+updates=()
+steps=()
+for run in $(seq 1 "$RUNS"); do
+  rm -rf "$WORK/data"
+  dotnet "$DRIVER" make-tree --out "$WORK/tree" --package bench_game --mb "$MB" >/dev/null
+  dotnet "$DRIVER" run --server "$BASE" --data "$WORK/data" --package bench_game --fps 60 >/dev/null 2>&1 || { echo "the first download failed"; exit 1; }
+  dotnet "$DRIVER" make-tree --out "$WORK/tree" --package bench_game --mb "$MB" --video-seed $((100 + run)) >/dev/null
+  dotnet "$DRIVER" run --server "$BASE" --data "$WORK/data" --package bench_game --fps 60 --trace 1 >"$WORK/update.out" 2>/dev/null || true
+  up_s=$(sed -n 's/^ready //p' "$WORK/update.out")
+  step_ms=$(sed -n 's/^trace step \([0-9.]*\) at .*/\1/p' "$WORK/update.out" | head -n 1)
+  [ -n "$up_s" ] || { echo "the driver did not complete the update"; exit 1; }
+  updates+=("$up_s")
+  steps+=("$step_ms")
+  printf 'update %d: app %.3f s, longest main-thread step %s ms (next: %s)\n' "$run" "$up_s" "$step_ms" \
+    "$(sed -n 's/^trace step \([0-9.]*\) at .*/\1/p' "$WORK/update.out" | sed -n '2,3p' | paste -sd ' ')"
+done
+printf 'median update: %.3f s, median longest main-thread step: %.2f ms\n' "$(printf '%s\n' "${updates[@]}" | median)" "$(printf '%s\n' "${steps[@]}" | median)"

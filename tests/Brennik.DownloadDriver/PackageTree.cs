@@ -38,8 +38,11 @@ public static class PackageTree
         ];
     }
 
-    /// <summary>Writes the tree below <paramref name="root"/> ("/fabelo_app/v3_3_5/…") for locale "de".</summary>
-    public static List<WrittenFile> Write(string root, string packageId, IEnumerable<FileSpec> files, int seed = 1)
+    /// <summary>
+    /// Writes the tree below <paramref name="root"/> ("/fabelo_app/v3_3_5/…") for locale "de"; the video
+    /// from <paramref name="videoSeed"/> when given (a new version of it alone, the other files as before).
+    /// </summary>
+    public static List<WrittenFile> Write(string root, string packageId, IEnumerable<FileSpec> files, int seed = 1, int? videoSeed = null)
     {
         string web = Path.Combine(root, "fabelo_app", "v3_3_5");
         string folder = Path.Combine(web, packageId);
@@ -47,7 +50,11 @@ public static class PackageTree
         var written = new List<WrittenFile>();
         int n = 0;
         foreach (var f in files)
-            written.Add(new WrittenFile(f.Type, f.Name, f.Size, WriteFile(Path.Combine(folder, f.Name), f.Size, seed + n++)));
+        {
+            int fileSeed = seed + n++;
+            if (videoSeed is { } v && f.Type == ResourceType.video) fileSeed = v;
+            written.Add(new WrittenFile(f.Type, f.Name, f.Size, WriteFile(Path.Combine(folder, f.Name), f.Size, fileSeed)));
+        }
 
         var line = new StringBuilder();
         line.Append(packageId).Append("|bench|Made-up game ").Append(packageId).Append("|1|1¬");

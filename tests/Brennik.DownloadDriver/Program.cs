@@ -18,8 +18,10 @@ using Brennik.Engine.Ui;
 //
 //   run --server URL --data DIR --package ID [--fps N] [--timeout SECONDS] [--window SCREENSHOT.png [--locale de|en]] [--trace 1]
 //                             --trace 1: every log line on standard error starts with the milliseconds since the
-//                             package was queued, and each request prints its stages ("trace …", see RunTrace)
-//   make-tree --out DIR --package ID (--mb N | --video-bytes N)
+//                             package was queued, each request prints its stages ("trace …", see RunTrace) and
+//                             the run ends with its longest main-thread steps ("trace step …", see StepTrace)
+//   make-tree --out DIR --package ID (--mb N | --video-bytes N) [--video-seed N]
+//                             --video-seed: the video's bytes from another seed (a new version of the video alone)
 //   checksum FILE...          prints "checksum BASE64 SECONDS" per file: the app's MD5 of it, timed in-process
 //                             (the first file pays for loading the hash library; name a file twice to time it warm)
 //   md5-speed BYTES           prints "md5-speed SECONDS": the MD5 of BYTES from memory in 512 KiB blocks (the hash alone)
@@ -37,7 +39,8 @@ if (command == "make-tree" && opts.TryGetValue("out", out var outDir) && opts.Tr
     var files = opts.TryGetValue("mb", out var mb)
         ? PackageTree.Large(int.Parse(mb, CultureInfo.InvariantCulture))
         : PackageTree.Small(long.Parse(opts.GetValueOrDefault("video-bytes", "2000000"), CultureInfo.InvariantCulture));
-    foreach (var f in PackageTree.Write(outDir, treeId, files))
+    int? videoSeed = opts.TryGetValue("video-seed", out var vs) ? int.Parse(vs, CultureInfo.InvariantCulture) : null;
+    foreach (var f in PackageTree.Write(outDir, treeId, files, videoSeed: videoSeed))
         Console.WriteLine("file " + treeId + "/" + f.Name + " " + f.Size + " " + f.Checksum);
     return 0;
 }
@@ -129,4 +132,5 @@ if (screenshot != null)
     window.Open();
     return window.Run();
 }
-return new HeadlessHost(rt).Run();
+var headless = new HeadlessHost(rt);
+return trace ? StepTrace.Run(headless, rt) : headless.Run();

@@ -21,8 +21,12 @@ static class RunTrace
     public static void MarkOrigin()
     {
         origin = Stopwatch.GetTimestamp();
+        Started = true;
         Console.WriteLine("trace resident at the start " + (Environment.WorkingSet / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB");
     }
+
+    /// <summary>Whether the package was queued (<see cref="MarkOrigin"/>).</summary>
+    public static bool Started { get; private set; }
 
     public static string Stamp() => Ms(Stopwatch.GetTimestamp());
 
