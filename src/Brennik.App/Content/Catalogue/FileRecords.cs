@@ -47,12 +47,21 @@ public sealed class FileRecords : IRecordedFiles
         get
         {
             string folder = Paths.persistentDataPath;
-            if (current == null || current.dataFolder != folder) current = Load(folder);
+            if (current == null || current.dataFolder != folder)
+            {
+                // A save of the records before still on its way is written before the file is read.
+                current?.writing?.Wait();
+                current = Load(folder);
+            }
             return current;
         }
     }
 
-    internal static void ResetStatics() => current = null;
+    internal static void ResetStatics()
+    {
+        current?.writing?.Wait();
+        current = null;
+    }
 
     public int Count => records.Count;
 
@@ -202,6 +211,34 @@ public sealed class FileRecords : IRecordedFiles
     public void Save()
     {
         if (!dirty || string.IsNullOrEmpty(dataFolder)) return;
+        byte[] text = Text();
+        // One writer at a time: a save on the worker writes the same temporary name.
+        writing?.Wait();
+        if (SafeFile.TryWrite(Path.Combine(dataFolder, FileName), text, out var error)) dirty = false;
+        else Log.Error("FileRecords.Save: " + error);
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> with the writing on the <see cref="FileLane"/>'s worker: its flush to disk waits
+    /// for the journal, which after a large file was put in place writes that file's data out first (tens
+    /// of milliseconds). A write that fails only costs a reading of the files at the next start.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (!dirty || string.IsNullOrEmpty(dataFolder)) return;
+        byte[] text = Text();
+        dirty = false;
+        string path = Path.Combine(dataFolder, FileName);
+        writing = FileLane.Run(() =>
+        {
+            if (!SafeFile.TryWrite(path, text, out var error)) Log.Error("FileRecords.Save: " + error);
+        });
+    }
+
+    Task? writing;
+
+    byte[] Text()
+    {
         var sb = new StringBuilder(64 + records.Count * 80);
         foreach (var (key, r) in records)
         {
@@ -210,8 +247,7 @@ public sealed class FileRecords : IRecordedFiles
               .Append(r.Size.ToString(CultureInfo.InvariantCulture)).Append('|').Append(r.ModifiedTicks.ToString(CultureInfo.InvariantCulture))
               .Append('|').Append(SavedText.Escape(r.Checksum)).Append('\n');
         }
-        if (SafeFile.TryWrite(Path.Combine(dataFolder, FileName), Encoding.UTF8.GetBytes(sb.ToString()), out var error)) dirty = false;
-        else Log.Error("FileRecords.Save: " + error);
+        return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
     static FileRecords Load(string dataFolder)

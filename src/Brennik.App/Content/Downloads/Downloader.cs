@@ -378,7 +378,7 @@ public sealed class Downloader : Component
 
     void SaveListNow()
     {
-        FileRecords.Current.Save();
+        FileRecords.Current.SaveInBackground();
         try { SaveList?.Invoke(); }
         catch (Exception ex) { Log.Error("Downloader: saving the package list failed: " + ex.Message); }
     }

@@ -97,6 +97,9 @@ public static class FileLane
             list.Add(p);
             Enqueue(target, () =>
             {
+                // Its data on disk first: the next flush anyone makes (the catalogue's saved copy, on the
+                // main thread) would otherwise wait for the journal to write out this file's blocks.
+                FilePlacement.FlushToDisk(p.Source);
                 bool ok = FilePlacement.MoveIntoPlace(p.Source, p.Target);
                 lock (gate)
                 {
@@ -155,6 +158,21 @@ public static class FileLane
             return;
         }
         Unlink(path);
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the worker after the jobs given so far; the task ends with it.</summary>
+    public static Task Run(Action work)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            Enqueue(null, () =>
+            {
+                try { work(); }
+                finally { done.SetResult(); }
+            });
+        }
+        return done.Task;
     }
 
     /// <summary>Queues the unlink of a name that nothing else uses any more (a trash file left by an earlier run).</summary>

@@ -25,4 +25,18 @@ public static class FilePlacement
             return false;
         }
     }
+
+    /// <summary>Writes the file's data out to the disk (a worker's step before a rename); a failure only logs.</summary>
+    public static void FlushToDisk(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("FilePlacement: cannot flush " + path + ": " + ex.Message);
+        }
+    }
 }
