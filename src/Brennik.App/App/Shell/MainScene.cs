@@ -50,12 +50,12 @@ public static class MainScene
     public static void Build(SceneObject root)
     {
         var ui = BuildInterface(out var offlineNotice);
-        var logicTemplate = new SceneObject(LogicLoader.GlobalLogicName)
+        SceneObject MakeLogic() => new(LogicLoader.GlobalLogicName)
         {
             Components = { new LocaManager(), new LocaSpriteManager(), new OnlineTester { messageObject = offlineNotice }, new Downloader(),
                 new TutorialLoader(), new TutorialLocaManager(), new TutorialLocaSpriteManager() },
         };
-        root.Children.Add(new SceneObject("LogicLoader") { Components = { new LogicLoader { prefabGamelogic = logicTemplate } } });
+        root.Children.Add(new SceneObject("LogicLoader") { Components = { new LogicLoader { makeGamelogic = MakeLogic } } });
         // The standard camera: what the 3D pass shows whenever no tutorial step or tool asks for its own.
         var globalCam = new SceneObject(GlobalCamName)
         {
