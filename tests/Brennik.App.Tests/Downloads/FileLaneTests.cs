@@ -41,7 +41,9 @@ public class FileLaneTests
         Assert.Empty(f.Finished());
         Assert.Equal(old, File.ReadAllBytes(local));
 
+        // The fixture's frames never sleep: the worker's rename is waited for here, not in app time.
         hold.Dispose();
+        FileLane.WaitIdle();
         Assert.True(f.RunUntilEmpty());
         Assert.Equal(["film.mp4:" + Large + ":T"], f.Finished());
         Assert.Equal(fresh, File.ReadAllBytes(local));
@@ -71,6 +73,7 @@ public class FileLaneTests
         FileLane.Delete(local);
         if (order == "delete, then cancel") Downloader.CancelPackage("pkg");
         hold.Dispose();
+        FileLane.WaitIdle();
         Assert.True(f.RunUntilEmpty());
         FileLane.WaitIdle();
 
