@@ -78,9 +78,9 @@ internal sealed class ApplyPlan
         foreach (var p in packages)
             foreach (var part in p.parts) fileCount += part.resources.Count;
         var byId = new Dictionary<string, int>(packages.Count, StringComparer.Ordinal);
-        var byFile = new Dictionary<PackageFile, int>(fileCount);
         var liveFiles = new PackageResource[fileCount];
-        var firstFlat = new int[packages.Count];
+        var firstFlat = new int[packages.Count + 1];
+        var files = new FileMatch(byId, firstFlat, liveFiles);
         int flat = 0;
         for (int i = 0; i < packages.Count; i++)
         {
@@ -88,13 +88,12 @@ internal sealed class ApplyPlan
             bool first = byId.TryAdd(p.id, i);
             firstFlat[i] = flat;
             foreach (var part in p.parts)
-                foreach (var r in part.resources)
-                {
-                    // The files of a second package of an id are never taken over (as they never were).
-                    if (first) byFile.TryAdd(new PackageFile(p.id, r.filename), flat);
-                    liveFiles[flat++] = r;
-                }
+                foreach (var r in part.resources) liveFiles[flat++] = r;
+            // The files of a second package of an id are never taken over (as they never were).
+            if (first) files.Index(p.id, firstFlat[i], flat);
         }
+        firstFlat[packages.Count] = flat;
+        var packageTaken = new bool[packages.Count];
 
         var merged = result.Catalogue.Packages;
         var packageSources = new int[merged.Count];
@@ -113,13 +112,14 @@ internal sealed class ApplyPlan
         for (int j = 0; j < merged.Count; j++)
         {
             var record = merged[j];
-            int from = packageSources[j] = byId.Remove(record.id, out int at) ? at : -1;
+            int from = packageSources[j] = byId.TryGetValue(record.id, out int at) && !packageTaken[at] ? at : -1;
+            if (from >= 0) packageTaken[from] = true;
             firstFile[j] = k;
             foreach (var part in record.parts)
                 foreach (var r in part.resources)
                 {
                     mergedFlat[k] = r;
-                    fileSources[k++] = byFile.Remove(new PackageFile(record.id, r.filename), out int f) ? f : -1;
+                    fileSources[k++] = files.Take(record.id, r.filename);
                 }
             next[j] = from >= 0 ? packages[from] : record;
             if (from < 0)
@@ -134,7 +134,7 @@ internal sealed class ApplyPlan
         }
         var dropped = new int[result.FilesToDelete.Count];
         for (int i = 0; i < dropped.Length; i++)
-            dropped[i] = byFile.TryGetValue(result.FilesToDelete[i], out int f) ? f : -1;
+            dropped[i] = files.Find(result.FilesToDelete[i].Package, result.FilesToDelete[i].File);
 
         var sections = origin.Sections;
         var bySection = new Dictionary<string, int>(sections.Count, StringComparer.Ordinal);
@@ -210,6 +210,53 @@ internal sealed class ApplyPlan
             }
         }
         return same;
+    }
+
+    /// <summary>
+    /// The live files a merged file may take over: per id, the files of its first package; of those, a
+    /// name's first file, until it is taken. A small package's files are scanned (a package holds a few),
+    /// a large one's found through a table, so neither every file of the catalogue is hashed nor a
+    /// package of thousands of files scanned per file.
+    /// </summary>
+    sealed class FileMatch(Dictionary<string, int> byId, int[] firstFlat, PackageResource[] liveFiles)
+    {
+        const int ScanLimit = 32;
+        readonly bool[] taken = new bool[liveFiles.Length];
+        Dictionary<PackageFile, int>? large;
+
+        /// <summary>Readies the files of the first package of <paramref name="id"/>, at flat indexes <paramref name="from"/> to <paramref name="to"/>.</summary>
+        public void Index(string id, int from, int to)
+        {
+            if (to - from <= ScanLimit) return;
+            large ??= new Dictionary<PackageFile, int>();
+            for (int i = from; i < to; i++) large.TryAdd(new PackageFile(id, liveFiles[i].filename), i);
+        }
+
+        /// <summary>The flat index of the live file named <paramref name="file"/> that a merged file of <paramref name="id"/> takes over, or -1; taken from then on.</summary>
+        public int Take(string id, string file)
+        {
+            int f = Find(id, file);
+            if (f >= 0) taken[f] = true;
+            return f;
+        }
+
+        /// <summary>As <see cref="Take"/>, without taking it.</summary>
+        public int Find(string id, string file)
+        {
+            if (!byId.TryGetValue(id, out int package)) return -1;
+            int from = firstFlat[package], to = firstFlat[package + 1];
+            int f = -1;
+            if (to - from > ScanLimit)
+            {
+                if (large == null || !large.TryGetValue(new PackageFile(id, file), out f)) f = -1;
+            }
+            else
+            {
+                for (int i = from; i < to; i++)
+                    if (string.Equals(liveFiles[i].filename, file, StringComparison.Ordinal)) { f = i; break; }
+            }
+            return f >= 0 && !taken[f] ? f : -1;
+        }
     }
 
     static bool AllNew(int[] fileSources, int from, int to)
