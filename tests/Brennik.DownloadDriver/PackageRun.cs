@@ -38,8 +38,11 @@ public sealed class PackageRun : Component
     /// <summary>Runs once every file is ready, instead of ending the run there.</summary>
     public Action? OnReady { get; set; }
 
-    bool ready;
+    bool ready, heldShown;
     public IHost? Host { get; set; }
+
+    /// <summary>The file lane is held (--hold-placement): says so once a placement waits on it.</summary>
+    public bool HoldPlacement { get; set; }
 
     protected override void Start()
     {
@@ -76,6 +79,12 @@ public sealed class PackageRun : Component
             package.Download(-1, null);
             Panel?.Download(package);
             return;
+        }
+        if (HoldPlacement && !heldShown && FileLane.PlacementsOnTheWay > 0)
+        {
+            heldShown = true;
+            Console.WriteLine("placement held");
+            Console.Out.Flush();
         }
         package.GetSizes(out ulong downloaded, out _, out ulong total, true);
         if (rt.Clock.FrameCount - lastReport >= Math.Max(1, rt.Clock.TargetFrameRate / 4))

@@ -20,6 +20,7 @@ using Brennik.Engine.Ui;
 //                             --trace 1: every log line on standard error starts with the milliseconds since the
 //                             package was queued, each request prints its stages ("trace …", see RunTrace) and
 //                             the run ends with its longest main-thread steps ("trace step …", see StepTrace)
+//   run ... --hold-placement 1  renames over large older copies never run; prints "placement held" once one waits
 //   make-tree --out DIR --package ID (--mb N | --video-bytes N) [--video-seed N]
 //                             --video-seed: the video's bytes from another seed (a new version of the video alone)
 //   checksum FILE...          prints "checksum BASE64 SECONDS" per file: the app's MD5 of it, timed in-process
@@ -98,7 +99,11 @@ if (!Paths.SetServer(server, out var serverError))
 string locale = opts.GetValueOrDefault("locale", "de");
 PackageList.localeSource = () => locale;
 opts.TryGetValue("window", out var screenshot);
-var run = new PackageRun(packageId, timeout, screenshot) { Trace = trace };
+// --hold-placement 1: renames on the file lane's worker never run, so a test can kill the run while an
+// update's checked file waits to replace its older copy ("placement held" on standard output).
+bool holdPlacement = opts.ContainsKey("hold-placement");
+if (holdPlacement) FileLane.Hold();
+var run = new PackageRun(packageId, timeout, screenshot) { Trace = trace, HoldPlacement = holdPlacement };
 var global = new SceneObject("_global") { Components = { new PackageList(), new Downloader(), run } };
 rt.Add(global);
 if (tutorial)

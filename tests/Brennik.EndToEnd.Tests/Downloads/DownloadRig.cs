@@ -129,12 +129,13 @@ public sealed class DownloadRig : IAsyncDisposable
     }
 
     /// <summary>Starts the driver downloading the package into <paramref name="dataFolder"/>; its output lines go to <paramref name="lines"/>.</summary>
-    public Process StartDriver(string dataFolder, List<string> lines, StringBuilder errors)
+    public Process StartDriver(string dataFolder, List<string> lines, StringBuilder errors, params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DriverDll);
         foreach (var a in new[] { "run", "--server", Proxy.BaseAddress, "--data", dataFolder, "--package", PackageId, "--timeout", "120" })
             psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };

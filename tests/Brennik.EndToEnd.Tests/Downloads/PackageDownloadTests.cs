@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Brennik.App.Content;
 using Brennik.Engine.Logging;
@@ -209,6 +210,60 @@ public sealed class PackageDownloadTests
         RunDriverToTheEnd(rig, data, lines, errors);
         Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
         Assert.Empty(DownloadRig.TempFiles(data));
+    }
+
+    [Fact]
+    public async Task An_update_killed_while_its_video_waits_to_be_renamed_leaves_whole_files_true_records_and_completes_after_a_restart()
+    {
+        await using var rig = await DownloadRig.StartAsync(videoBytes: 3_000_000);
+        string data = rig.NewDataFolder();
+        var lines = new List<string>();
+        var errors = new StringBuilder();
+        RunDriverToTheEnd(rig, data, lines, errors);
+        var oldVersion = rig.Files.ToDictionary(f => f.Name, f => f.Checksum);
+
+        rig.PublishNewVersion(seed: 9);
+        var newVersion = rig.Files.ToDictionary(f => f.Name, f => f.Checksum);
+        lines.Clear();
+        using (var update = rig.StartDriver(data, lines, errors, "--hold-placement", "1"))
+        {
+            bool held = SpinWait.SpinUntil(() => { lock (lines) return lines.Contains("placement held"); }, TimeSpan.FromSeconds(60));
+            Assert.True(held, "the update's video never waited for its rename:\n" + string.Join("\n", lines) + "\n" + errors);
+            update.Kill(entireProcessTree: true);
+            update.WaitForExit();
+        }
+
+        // Checked and waiting beside it, the new video is not at its place: the old one is, whole.
+        string film = Path.Combine(data, DownloadRig.PackageId, "film.mp4");
+        Assert.Equal(oldVersion["film.mp4"], PackageTree.Checksum(film));
+        Assert.NotEmpty(DownloadRig.TempFiles(data));
+        foreach (var name in oldVersion.Keys)
+        {
+            string sum = PackageTree.Checksum(Path.Combine(data, DownloadRig.PackageId, name));
+            Assert.True(sum == oldVersion[name] || sum == newVersion[name], name + " is neither version");
+        }
+        AssertRecordsTrue(data);
+
+        RunDriverToTheEnd(rig, data, lines, errors);
+        Assert.Equal(newVersion["film.mp4"], PackageTree.Checksum(film));
+        Assert.Equal(rig.Files.Select(f => f.Name).Order(), rig.CheckedFilesIn(data).Order());
+        Assert.Empty(DownloadRig.TempFiles(data));
+        AssertRecordsTrue(data);
+    }
+
+    /// <summary>Every record whose size and time still fit its file names that file's real checksum.</summary>
+    static void AssertRecordsTrue(string data)
+    {
+        string records = Path.Combine(data, FileRecords.FileName);
+        Assert.True(File.Exists(records));
+        foreach (var line in File.ReadAllLines(records))
+        {
+            var f = line.Split('|');
+            var file = new FileInfo(Path.Combine(data, f[0], f[1]));
+            if (!file.Exists || file.Length != long.Parse(f[2], CultureInfo.InvariantCulture)
+                || file.LastWriteTimeUtc.Ticks != long.Parse(f[3], CultureInfo.InvariantCulture)) continue;
+            Assert.True(PackageTree.Checksum(file.FullName) == f[4], "the record of " + f[1] + " is not its checksum");
+        }
     }
 
     [Theory]
