@@ -112,14 +112,16 @@ internal sealed class ApplyPlan
         for (int j = 0; j < merged.Count; j++)
         {
             var record = merged[j];
-            int from = packageSources[j] = byId.TryGetValue(record.id, out int at) && !packageTaken[at] ? at : -1;
+            // A second record of an id takes no package over, but may still take files of the first one's.
+            int owner = byId.TryGetValue(record.id, out int at) ? at : -1;
+            int from = packageSources[j] = owner >= 0 && !packageTaken[owner] ? owner : -1;
             if (from >= 0) packageTaken[from] = true;
             firstFile[j] = k;
             foreach (var part in record.parts)
                 foreach (var r in part.resources)
                 {
                     mergedFlat[k] = r;
-                    fileSources[k++] = files.Take(record.id, r.filename);
+                    fileSources[k++] = owner >= 0 ? files.Take(owner, record.id, r.filename) : -1;
                 }
             next[j] = from >= 0 ? packages[from] : record;
             if (from < 0)
@@ -232,18 +234,22 @@ internal sealed class ApplyPlan
             for (int i = from; i < to; i++) large.TryAdd(new PackageFile(id, liveFiles[i].filename), i);
         }
 
-        /// <summary>The flat index of the live file named <paramref name="file"/> that a merged file of <paramref name="id"/> takes over, or -1; taken from then on.</summary>
-        public int Take(string id, string file)
+        /// <summary>
+        /// The flat index of the live file named <paramref name="file"/> that a merged file of <paramref name="id"/>
+        /// takes over, or -1; taken from then on. <paramref name="package"/> is the first live package of the id.
+        /// </summary>
+        public int Take(int package, string id, string file)
         {
-            int f = Find(id, file);
+            int f = Find(package, id, file);
             if (f >= 0) taken[f] = true;
             return f;
         }
 
-        /// <summary>As <see cref="Take"/>, without taking it.</summary>
-        public int Find(string id, string file)
+        /// <summary>As <see cref="Take"/>, without taking it, for a file named by its package's id.</summary>
+        public int Find(string id, string file) => byId.TryGetValue(id, out int package) ? Find(package, id, file) : -1;
+
+        int Find(int package, string id, string file)
         {
-            if (!byId.TryGetValue(id, out int package)) return -1;
             int from = firstFlat[package], to = firstFlat[package + 1];
             int f = -1;
             if (to - from > ScanLimit)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Brennik.App.Content;
@@ -47,7 +48,12 @@ internal unsafe ref struct SavedCopyWriter
         capacity = length = 0;
     }
 
-    Span<char> Room(int count)
+    // Called for every field of a 15 MB copy: the common case (it fits) is inlined, the rest is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    Span<char> Room(int count) => count <= capacity - length ? new Span<char>(buffer + length, count) : Grow(count);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Span<char> Grow(int count)
     {
         if (sink != null && count > capacity - length) Flush(final: false);
         if (count > capacity - length)
