@@ -20,7 +20,9 @@ static class SettingsJson
     internal enum ValueKind { None, String, Number, Null, Other }
 
     /// <summary>One member of the top-level object: its "type" and its "value" (the last of each when repeated).</summary>
-    internal readonly record struct Member(string Key, Value Type, Value Value);
+    /// <remarks>A class: a list of a struct of ours is generic code the ahead-of-time images cannot hold, so it
+    /// would be compiled on first use, on the main thread before the window opens.</remarks>
+    internal sealed record Member(string Key, Value Type, Value Value);
 
     const int MaxDepth = 64;
 
