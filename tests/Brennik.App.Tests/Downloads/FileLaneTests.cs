@@ -31,7 +31,7 @@ public class FileLaneTests
         byte[] fresh = QueueFixture.Bytes(Large, seed: 2);
         using var reader = new FileStream(local, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 
-        var hold = FileLane.Hold();
+        using var hold = FileLane.Hold();
         f.Enqueue("film.mp4", fresh);
         Assert.True(f.Host.StepUntil(() => FileLane.PlacementsOnTheWay == 1, 30));
         f.Host.Step(5);
@@ -65,7 +65,7 @@ public class FileLaneTests
         var (f, local, _) = WithOldCopy();
         using var _ = f;
         byte[] fresh = QueueFixture.Bytes(Large, seed: 3);
-        var hold = FileLane.Hold();
+        using var hold = FileLane.Hold();
         f.Enqueue("film.mp4", fresh);
         Assert.True(f.Host.StepUntil(() => FileLane.PlacementsOnTheWay == 1, 30));
 
@@ -92,7 +92,7 @@ public class FileLaneTests
         Directory.CreateDirectory(Path.GetDirectoryName(local)!);
         File.WriteAllBytes(local, QueueFixture.Bytes(Large));
 
-        var hold = FileLane.Hold();
+        using var hold = FileLane.Hold();
         FileLane.Delete(local);
         Assert.False(File.Exists(local));
         string trash = Assert.Single(f.TempFiles());

@@ -190,7 +190,11 @@ public static class FileLane
         }
     }
 
-    /// <summary>Holds the worker before the jobs given after this until the result is disposed (tests and the download driver stop a placement halfway).</summary>
+    /// <summary>
+    /// Holds the worker before the jobs given after this until the result is disposed (tests and the
+    /// download driver stop a placement halfway). Dispose it on every path: a reset of the app waits for
+    /// the lane.
+    /// </summary>
     public static IDisposable Hold()
     {
         var gateOpen = new ManualResetEventSlim(false);
