@@ -121,6 +121,40 @@ public class CatalogueMainThreadBenchmarks
         return PackageList.numPackages;
     }
 
+    [IterationSetup(Targets = [nameof(QueueSaveInPlace), nameof(QueueSaveBeginOnMainThread)])]
+    public void BeforeQueueSave() => FullCatalogue();
+
+    /// <summary>The saved copy written when the download queue empties, as it was: in full, here.</summary>
+    [Benchmark]
+    public void QueueSaveInPlace() => PackageList.Save();
+
+    /// <summary>The same save now: begun here, written on a worker...</summary>
+    [Benchmark]
+    public bool QueueSaveBeginOnMainThread()
+    {
+        PackageList.SaveSoon();
+        return PackageList.IsSaving;
+    }
+
+    [IterationCleanup(Target = nameof(QueueSaveBeginOnMainThread))]
+    public void AfterQueueSave() => PackageList.SettleSave();
+
+    [IterationSetup(Target = nameof(QueueSaveTakeOnMainThread))]
+    public void QueueSaveWritten()
+    {
+        FullCatalogue();
+        PackageList.SaveSoon();
+        PackageList.SaveWork?.Wait();
+    }
+
+    /// <summary>...and renamed into place by a later frame.</summary>
+    [Benchmark]
+    public bool QueueSaveTakeOnMainThread()
+    {
+        PackageList.SettleSave();
+        return PackageList.IsSaving;
+    }
+
     [IterationSetup(Target = nameof(StartReadBeginOnMainThread))]
     public void BeforeRead() => FullCatalogue();
 

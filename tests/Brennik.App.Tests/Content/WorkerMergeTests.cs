@@ -120,16 +120,23 @@ public class WorkerMergeTests
         Assert.Equal(expected, Catalogue());
     }
 
-    [Fact]
-    public void A_save_asked_for_while_the_saved_list_is_read_waits_for_it_instead_of_writing_an_empty_catalogue()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the queue's form: written on a worker once the read is taken
+    public void A_save_asked_for_while_the_saved_list_is_read_waits_for_it_instead_of_writing_an_empty_catalogue(bool onWorker)
     {
         using var scope = new CatalogueScope();
         Put(scope, "merged", "");
-        Running(scope);
+        var host = Running(scope);
 
         PackageList.BeginInit(true);
         // The queue saves the list when its last file is in: here before any frame took the read.
-        PackageList.Save();
+        if (onWorker)
+        {
+            PackageList.SaveSoon();
+            Assert.True(host.StepUntil(() => !PackageList.IsLoading && !PackageList.IsSaving, 20));
+        }
+        else PackageList.Save();
 
         Assert.False(PackageList.IsLoading);
         Assert.Equal(["mill_valley", "comet_chase"], PackageList.packages.Select(p => p.id));
@@ -217,8 +224,49 @@ public class WorkerMergeTests
 
     [Theory]
     [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_game_deleted_while_its_lists_are_merged_stays_deleted(bool deletedMeanwhile)
+    [InlineData(true)] // changed again while the worker writes: its copy is set aside, the quit writes the newest
+    public void The_queue_s_save_on_a_worker_and_a_quit_right_after_leave_the_newest_catalogue_on_disk(bool changedMeanwhile)
+    {
+        using var scope = new CatalogueScope();
+        Running(scope);
+        PackageList.SetData(LocaList, ListType.loca);
+        PackageList.SetData(BundleList, ListType.bundles);
+        string path = Paths.GetSavePath(PackageList.FileName);
+        string before = Read(path);
+
+        // A change of the live records (any counted one; here a title, which the saved copy shows).
+        PackageList.GetPackage("mill_valley")!.title = "Mill Valley, revised";
+        PackageList.NoteChange();
+        PackageList.SaveSoon();
+        // Nothing is written in this frame; the worker's copy goes into place in a later one.
+        Assert.Equal(before, Read(path));
+        if (changedMeanwhile)
+        {
+            PackageList.GetPackage("comet_chase")!.title = "Comet Chase, second edition";
+            PackageList.NoteChange();
+        }
+        scope.Runtime.Shutdown();
+
+        string newest = Encoding.Unicode.GetString(ListMerge.WriteSavedCopy(new CatalogueRecords(PackageList.sections, PackageList.packages), "de"));
+        Assert.NotEqual(before, Read(path));
+        Assert.Equal(newest.TrimStart('\uFEFF'), Read(path).TrimStart('\uFEFF'));
+        Assert.False(PackageList.IsSaving);
+        Assert.False(File.Exists(WorkerSave.StagedPathFor(path)));
+
+        // The next start reads it (games read from the saved copy are no longer new).
+        var expected = PackageList.packages.Select(CatalogueScope.Dump).ToList();
+        PackageList.ResetState();
+        PackageList.localeSource = () => "de";
+        PackageList.Init(false);
+        Assert.Equal(expected, PackageList.packages.Select(CatalogueScope.Dump));
+        Assert.Equal(changedMeanwhile, PackageList.GetPackage("comet_chase")!.title.EndsWith("second edition", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)] // the catalogue changes during every attempt again: the last one is merged in place
+    public async Task A_game_deleted_while_its_lists_are_merged_stays_deleted(bool deletedMeanwhile, bool changingAllAlong)
     {
         using var scope = new CatalogueScope();
         scope.PutVerified("mill_valley", "rules_de.pdf", "p2=");
@@ -232,13 +280,23 @@ public class WorkerMergeTests
         if (deletedMeanwhile) PackageList.GetPackage("mill_valley")!.RemoveDownloads(-1);
         var last = PackageList.BeginServerMerge(Encoding.Unicode.GetBytes(BundleList), ListType.bundles, first);
         await last.Work;
-        PackageList.TakeServerMerges(first, last);
+        // Frames while the lists are merged again on workers.
+        var take = PackageList.TakeOrMergeAgain(first, last);
+        int frames = 0;
+        while (take.MoveNext())
+        {
+            frames++;
+            if (changingAllAlong) PackageList.NoteChange();
+        }
 
         // The worker read the file as ready; its result would have brought the deleted game back.
         Assert.Equal(deletedMeanwhile, CatalogueScope.Logged("the catalogue changed during the merge; merged again"));
+        Assert.Equal(changingAllAlong, CatalogueScope.Logged("the catalogue changed during the merge; merged again in place"));
+        Assert.True(frames >= (deletedMeanwhile ? 2 : 0), "merged again on workers, not in the frame that took the results");
         Assert.Same(rules, PackageList.GetPackage("mill_valley")!.FindFile("rules_de.pdf"));
         Assert.Equal(deletedMeanwhile ? ResourceState.missing : ResourceState.ready, rules.state);
         Assert.Equal(!deletedMeanwhile, scope.HasFile("mill_valley", "rules_de.pdf"));
+        Assert.Equal("mill_valley", PackageList.GetPackage("mill_valley")!.id);
         Assert.False(File.Exists(PackageList.StagedPathFor(Paths.GetSavePath(PackageList.FileName))));
     }
 }

@@ -39,6 +39,9 @@ internal sealed class ApplyPlan
     /// </summary>
     public required PackageData[] Next { get; init; }
 
+    /// <summary>Each id's first place in <see cref="Next"/>: the package list's index once applied (<see cref="PackageList.GetPackage"/>).</summary>
+    public required Dictionary<string, int> ById { get; init; }
+
     /// <summary>
     /// Per merged package: true when applying it writes nothing: the package taking it over already holds
     /// exactly the merged data, parts and files, or a new package's record is adopted with files of its own only.
@@ -156,6 +159,7 @@ internal sealed class ApplyPlan
             Sections = sectionSources,
             LiveFiles = liveFiles,
             Next = next,
+            ById = PackageList.IndexOf(next),
             Unchanged = unchanged,
             SameShape = sameShape,
             SameFiles = sameFiles,

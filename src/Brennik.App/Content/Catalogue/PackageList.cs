@@ -53,6 +53,12 @@ public sealed class PackageList : Component
     static WorkerMerge? update;
     // Counts every change of the live records (see NoteChange).
     static int changes;
+    // The saved copy written on a worker (SaveSoon): the one in flight, whether another is due (asked for
+    // meanwhile, or set aside), how many were set aside in a row, and the count the copy on disk holds.
+    static WorkerSave? saving;
+    static bool saveDue;
+    static int saveSetAside;
+    static int savedAt = -1;
 
     public static int numPackages => packages.Count;
 
@@ -69,7 +75,7 @@ public sealed class PackageList : Component
         if (instance != null && instance != this) Log.Error("multiple PackageLists!");
         instance = this;
         // The queue saves the list when its last file is in, so the saved copy knows what is on disk.
-        Downloader.SaveList ??= Save;
+        Downloader.SaveList ??= SaveSoon;
     }
 
     protected override void Update()
@@ -80,8 +86,16 @@ public sealed class PackageList : Component
             // Frames keep coming while the list is read, or an idle window would take it only at the next input.
             else Runtime?.WakeIn(0);
         }
+        if (saving is { Work.IsCompleted: true }) TakeSave();
+        if (saveDue && saving == null && load == null) StartSave();
         var files = FileRecords.Current;
         if (files.IsReading && load == null && update == null) TakeFinishedReads(files);
+    }
+
+    // Going to the background, and the last step of a run: a copy written on a worker or due is settled now.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SettleSave();
     }
 
     /// <summary>
@@ -112,7 +126,7 @@ public sealed class PackageList : Component
             Log.Info("PackageList: " + key.Package + "/" + key.File + " is the listed version");
             changed.Add(key.Package);
         }
-        if (changed.Count > 0 && fileName.Length > 0) Save();
+        if (changed.Count > 0 && fileName.Length > 0) SaveSoon();
         else files.Save();
         foreach (var id in changed) Downloader.TellListeners(0, id, true);
     }
@@ -148,6 +162,12 @@ public sealed class PackageList : Component
         lastListVersion = 0;
         updating = false;
         load = update = null;
+        saving?.Release();
+        saving = null;
+        saveDue = false;
+        saveSetAside = 0;
+        savedAt = -1;
+        UseIndex(packages, new Dictionary<string, int>(StringComparer.Ordinal));
         NoteChange();
     }
 
@@ -188,6 +208,8 @@ public sealed class PackageList : Component
     {
         if (_reset)
         {
+            // The list of before keeps its last change (a language switch names another list).
+            SettleSave();
             // A load of the list of before is of no use now; what it read is dropped.
             load = null;
             fileName = "";
@@ -208,6 +230,7 @@ public sealed class PackageList : Component
         Log.Info("Load list from: " + path);
         // A copy prepared by a merge that never ended (the app quit meanwhile) is of no use.
         if (update == null && path.Length > 0) Paths.TryDelete(StagedPathFor(path));
+        if (saving == null && path.Length > 0) Paths.TryDelete(WorkerSave.StagedPathFor(path));
         string oldPath = Paths.GetSavePath(fileNameOld);
         bool hasOld = Paths.FileExists(oldPath), hasSaved = Paths.FileExists(path);
         if (!hasOld && !hasSaved) return;
@@ -390,8 +413,8 @@ public sealed class PackageList : Component
                 while (!job.Work.IsCompleted) yield return null;
                 if (type == ListType.bundles)
                 {
-                    update = null;
-                    TakeServerMerges(first, job);
+                    var take = TakeOrMergeAgain(first, job);
+                    while (take.MoveNext()) yield return take.Current;
                 }
                 else first = job;
                 Log.Info("PackageList: GetListFromServer finished: " + address);
@@ -433,7 +456,7 @@ public sealed class PackageList : Component
             if (saved != null && stagedPath.Length > 0 && Stage(stagedPath, saved))
             {
                 o.Staged = stagedPath;
-                o.Replaced = Hold(savePath);
+                o.Replaced = WorkerSave.Hold(savePath);
             }
             o.Saved = saved;
             return o;
@@ -441,13 +464,49 @@ public sealed class PackageList : Component
     }
 
     /// <summary>
-    /// The main thread's share once an update's merges ended (<paramref name="first"/>, the catalogue-text
-    /// list, may be null when only one list is merged): the results applied in one step, or, when the
-    /// catalogue changed since the first merge began (a file queued or fetched, a game deleted), set aside
-    /// and both lists merged again here, on the live records, as every merge once was.
+    /// How often an update's lists are merged again on workers when the catalogue changed during their
+    /// merge, before the last attempt merges them here, in place (see <see cref="TakeOrMergeAgain"/>).
     /// </summary>
-    internal static void TakeServerMerges(WorkerMerge? first, WorkerMerge last)
+    internal const int MergeRetries = 3;
+
+    /// <summary>
+    /// Takes an update's merges (<see cref="TakeServerMerges"/>); when the catalogue changed during them
+    /// they are set aside and both lists merged again on workers over the live records, up to
+    /// <see cref="MergeRetries"/> times. A catalogue that changed during each of those too (a queue that
+    /// keeps finishing files) has the last attempt merged in place, so an update always ends. Yields
+    /// frames while a worker runs, at least one per attempt.
+    /// </summary>
+    internal static IEnumerator TakeOrMergeAgain(WorkerMerge? first, WorkerMerge last)
     {
+        for (int attempt = 0; !TakeServerMerges(first, last, inPlaceIfChanged: attempt >= MergeRetries); attempt++)
+        {
+            foreach (var job in first == null ? new[] { last } : new[] { first, last })
+                Log.Info("PackageList.SetData(" + job.Type + ") - the catalogue changed during the merge; merged again");
+            WorkerMerge? again = null;
+            if (first != null)
+            {
+                again = update = BeginServerMerge(first.Body, first.Type);
+                do yield return null; while (!again.Work.IsCompleted);
+                // A saved list read begun meanwhile comes first, as it did for the first attempt.
+                if (load != null) FinishLoad();
+            }
+            var lastAgain = update = BeginServerMerge(last.Body, last.Type, again);
+            do yield return null; while (!lastAgain.Work.IsCompleted);
+            (first, last) = (again, lastAgain);
+        }
+    }
+
+    /// <summary>
+    /// The main thread's share once an update's merges ended (<paramref name="first"/>, the catalogue-text
+    /// list, may be null when only one list is merged): the results applied in one step. When the
+    /// catalogue changed since the first merge began (a file queued or fetched, a game deleted), they are
+    /// set aside and false is answered, or with <paramref name="inPlaceIfChanged"/> both lists are merged
+    /// again here, on the live records.
+    /// </summary>
+    internal static bool TakeServerMerges(WorkerMerge? first, WorkerMerge last, bool inPlaceIfChanged = true)
+    {
+        // The workers ended: nothing writes the prepared copy any more.
+        update = null;
         // A saved list read begun meanwhile reads the live records too: it is taken first (its count then
         // sets this result aside), so no worker reads records while they are written.
         if (load != null) FinishLoad();
@@ -456,13 +515,15 @@ public sealed class PackageList : Component
         bool changed = Changes != last.Changes || Downloader.NumFilesInList() > 0;
         if (changed)
         {
-            foreach (var job in first == null ? new[] { last } : new[] { first, last })
+            var jobs = first == null ? new[] { last } : new[] { first, last };
+            foreach (var job in jobs) job.Release();
+            if (!inPlaceIfChanged) return false;
+            foreach (var job in jobs)
             {
-                job.Release();
-                Log.Info("PackageList.SetData(" + job.Type + ") - the catalogue changed during the merge; merged again");
+                Log.Info("PackageList.SetData(" + job.Type + ") - the catalogue changed during the merge; merged again in place");
                 Merge(job.Text, job.Type);
             }
-            return;
+            return true;
         }
         bool continued = last.After != null && last.Accepted != null;
         if (first != null)
@@ -482,11 +543,12 @@ public sealed class PackageList : Component
         if (!last.Work.IsCompletedSuccessfully)
         {
             Failed(last);
-            return;
+            return true;
         }
         var o = last.Work.Result;
         if (last.After == null || continued) FileRecords.Current.Adopt(last.View);
         Apply(o.Result!, last.Type, o.Saved, o.Plan, o.Staged, o.Replaced);
+        return true;
     }
 
     static void Failed(WorkerMerge job)
@@ -629,6 +691,7 @@ public sealed class PackageList : Component
         // The package list is changed in place: screens read it and never copy it.
         packages.Clear();
         packages.AddRange(plan.Next);
+        UseIndex(packages, plan.ById);
         sections = newSections;
 
         if (result.SaveCopy) Save(savedCopy, stagedCopy, replaced);
@@ -640,6 +703,95 @@ public sealed class PackageList : Component
 
     /// <summary>Writes the saved list (UTF-16 LE with a byte-order mark), replacing the old one in one step.</summary>
     public static void Save() => Save(null);
+
+    /// <summary>
+    /// <see cref="Save()"/> on a worker (the queue's save when it empties, files found to be the listed
+    /// version): the copy is written there from the live records and renamed into place in a later frame
+    /// while the catalogue holds still; a catalogue that changed meanwhile is written again, on a worker
+    /// up to <see cref="MergeRetries"/> times in a row, then here. Without an active instance to take the
+    /// result (tools, tests) it is <see cref="Save()"/>. <see cref="SettleSave"/> ends what is pending.
+    /// </summary>
+    public static void SaveSoon()
+    {
+        if (instance == null || !instance.IsActiveAndEnabled || fileName.Length == 0)
+        {
+            Save();
+            return;
+        }
+        FileRecords.Current.Save();
+        saveDue = true;
+        if (saving == null && load == null) StartSave();
+    }
+
+    /// <summary>True while a saved copy is written on a worker or due (<see cref="SaveSoon"/>).</summary>
+    internal static bool IsSaving => saving != null || saveDue;
+
+    /// <summary>The worker writing the saved copy (<see cref="SaveSoon"/>), for tools that wait for it without taking it.</summary>
+    internal static Task? SaveWork => saving?.Work;
+
+    /// <summary>Ends what <see cref="SaveSoon"/> left pending: waits for the worker's copy and renames it, or writes the copy here (main thread).</summary>
+    public static void SettleSave()
+    {
+        if (saving != null)
+        {
+            try { saving.Work.Wait(); }
+            catch (AggregateException) { } // reported where the result is taken
+            TakeSave();
+        }
+        if (saveDue && fileName.Length > 0) Save();
+        saveDue = false;
+    }
+
+    static void StartSave()
+    {
+        string path = fileName.Length > 0 ? Paths.GetSavePath(fileName) : "";
+        if (path.Length == 0 || saveSetAside >= MergeRetries)
+        {
+            // Set aside too often in a row (a catalogue that keeps changing): written here, once.
+            Save();
+            return;
+        }
+        saveDue = false;
+        saving = WorkerSave.Start(path, new CatalogueRecords(sections, packages), CurrentLocale(), Changes);
+    }
+
+    /// <summary>The worker's copy, once written: renamed into place while the catalogue holds still, else removed and, unless the copy on disk is current, written again.</summary>
+    static void TakeSave()
+    {
+        var job = saving!;
+        saving = null;
+        bool current = Changes == job.Changes && fileName.Length > 0 && Paths.GetSavePath(fileName) == job.Path;
+        if (!current)
+        {
+            // What the worker read may have been half changed; a copy written here since is current already.
+            job.Release();
+            if (savedAt == Changes) return;
+            saveDue = true;
+            saveSetAside++;
+            return;
+        }
+        if (!job.Work.IsCompletedSuccessfully)
+        {
+            job.Release();
+            Log.Warning("PackageList.Save: the copy could not be written on a worker (" + job.Work.Exception?.GetBaseException().Message + "); written here");
+            Save();
+            return;
+        }
+        try
+        {
+            File.Move(job.Staged, job.Path, overwrite: true);
+            savedAt = job.Changes;
+            saveDue = false;
+            saveSetAside = 0;
+            if (job.Work.Result is { } held) Task.Run(held.Dispose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("PackageList.Save: the prepared copy could not be moved into place (" + ex.Message + "); written again");
+            job.Release();
+            Save();
+        }
+    }
 
     /// <summary><see cref="Save()"/> with the saved copy's bytes made already (on the worker of a merge), or null to make them now.</summary>
     static void Save(byte[]? savedCopy, string? stagedCopy = null, FileStream? replaced = null)
@@ -662,12 +814,16 @@ public sealed class PackageList : Component
         // A saved list still being read is taken first: the copy written here holds it.
         if (load != null) FinishLoad();
         FileRecords.Current.Save();
+        // Whatever a worker writes meanwhile holds an older count and is set aside when taken.
+        saveDue = false;
+        saveSetAside = 0;
         if (stagedCopy != null)
         {
             // Written and flushed on the worker beside the saved copy: renamed over it in one step, as SafeFile does.
             try
             {
                 File.Move(stagedCopy, path, overwrite: true);
+                savedAt = Changes;
                 if (replaced is { } held) Task.Run(held.Dispose);
                 replaced = null;
                 return;
@@ -689,18 +845,8 @@ public sealed class PackageList : Component
             string locale = CurrentLocale();
             written = SafeFile.TryWrite(path, stream => ListMerge.WriteSavedCopy(catalogue, locale, stream), out error);
         }
-        if (!written) Log.Error("PackageList.Save: " + error);
-    }
-
-    /// <summary>
-    /// A handle on the saved copy at <paramref name="path"/> (a worker), so that renaming the prepared copy
-    /// over it on the main thread only unlinks it and the blocks are freed where the handle is closed; null
-    /// when there is none.
-    /// </summary>
-    static FileStream? Hold(string path)
-    {
-        try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        if (written) savedAt = Changes;
+        else Log.Error("PackageList.Save: " + error);
     }
 
     /// <summary>Where a merge on a worker prepares the saved copy at <paramref name="savePath"/> (beside it, so the rename never crosses disks).</summary>
@@ -728,12 +874,39 @@ public sealed class PackageList : Component
 
     // ---------------------------------------------------------------- lookups
 
-    /// <summary>The first package whose id equals <paramref name="_id"/> exactly, or null.</summary>
+    /// <summary>
+    /// The first package whose id equals <paramref name="_id"/> exactly, or null. Looked up in an index of
+    /// the package list (each id's first place), which the apply step takes from its plan (made on the
+    /// worker) and which is made again here when the list is another one or of another length (a reset, a
+    /// tool), or when a place it names holds another package now.
+    /// </summary>
     public static PackageData? GetPackage(string _id)
     {
-        foreach (var p in packages)
-            if (string.Equals(p.id, _id, StringComparison.Ordinal)) return p;
-        return null;
+        var list = packages;
+        if (!ReferenceEquals(indexedList, list) || indexedCount != list.Count) UseIndex(list, IndexOf(list));
+        if (!index.TryGetValue(_id, out int at)) return null;
+        if (at < list.Count && string.Equals(list[at].id, _id, StringComparison.Ordinal)) return list[at];
+        UseIndex(list, IndexOf(list));
+        return index.TryGetValue(_id, out at) ? list[at] : null;
+    }
+
+    static Dictionary<string, int> index = new(StringComparer.Ordinal);
+    static List<PackageData>? indexedList;
+    static int indexedCount = -1;
+
+    static void UseIndex(List<PackageData> list, Dictionary<string, int> byId)
+    {
+        index = byId;
+        indexedList = list;
+        indexedCount = list.Count;
+    }
+
+    /// <summary>Each id's first place in <paramref name="list"/>.</summary>
+    internal static Dictionary<string, int> IndexOf(IReadOnlyList<PackageData> list)
+    {
+        var byId = new Dictionary<string, int>(list.Count, StringComparer.Ordinal);
+        for (int i = 0; i < list.Count; i++) byId.TryAdd(list[i].id, i);
+        return byId;
     }
 
     /// <summary>The first section whose id equals <paramref name="_id"/> exactly, or null.</summary>
