@@ -112,10 +112,16 @@ public sealed class DynamicCategories : Component
                 previous = item.Category;
                 sectionIndex++;
                 current = SectionAt(sectionIndex, item.Category, item.Keyword);
-                foreach (var b in current?.buttons ?? new List<TutorialSelectionButton>()) b.deprecated = true;
+                waiting.Clear();
+                taken.Clear();
+                foreach (var b in current?.buttons ?? new List<TutorialSelectionButton>())
+                {
+                    b.deprecated = true;
+                    waiting.TryAdd(b.id, b);
+                }
             }
             if (current == null) continue;
-            var tile = TileIn(current, item.packageID);
+            var tile = TileIn(current, item.packageID, waiting, taken);
             if (tile == null) continue;
             if (info != null) info.Add(tile);
             if (!tilesByPackage.TryGetValue(item.packageID, out var list)) tilesByPackage[item.packageID] = list = new List<TutorialSelectionButton>();
@@ -172,18 +178,33 @@ public sealed class DynamicCategories : Component
         return section;
     }
 
-    static TutorialSelectionButton? TileIn(TutorialSelectionSection section, string packageId)
+    // The tiles a section had when its heading came up: the first of each id, and the ids given a tile
+    // since (one listed twice in a section takes the next of its tiles, found by a walk).
+    readonly Dictionary<string, TutorialSelectionButton> waiting = new(StringComparer.Ordinal);
+    readonly HashSet<string> taken = new(StringComparer.Ordinal);
+
+    static TutorialSelectionButton? TileIn(TutorialSelectionSection section, string packageId,
+        Dictionary<string, TutorialSelectionButton> waiting, HashSet<string> taken)
     {
         // The catalogue is asked first: a game the server dropped keeps no tile, not even the one it had,
         // which stays deprecated and is removed with the others.
         var package = PackageList.GetPackage(packageId);
         if (package != null)
-            foreach (var b in section.buttons)
-                if (b.deprecated && b.id == packageId)
-                {
-                    b.deprecated = false;
-                    return b;
-                }
+        {
+            if (waiting.Remove(packageId, out var first) && first.deprecated)
+            {
+                taken.Add(packageId);
+                first.deprecated = false;
+                return first;
+            }
+            if (taken.Contains(packageId))
+                foreach (var b in section.buttons)
+                    if (b.deprecated && b.id == packageId)
+                    {
+                        b.deprecated = false;
+                        return b;
+                    }
+        }
         if (package == null)
         {
             // A blank card with no title, icon or control helps nobody; the game shows once the catalogue lists it.
