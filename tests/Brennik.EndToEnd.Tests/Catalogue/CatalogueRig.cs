@@ -78,7 +78,8 @@ public sealed class CatalogueRig : IAsyncDisposable
     public static void DownloadAll(HeadlessHost host, PackageData package)
     {
         Assert.True(package.Download(-1, null));
-        Assert.True(host.StepUntil(() => Downloader.NumFilesInList() == 0, 60), "the downloads did not end");
+        // The queue's end has the saved copy written on a worker; it is in place a frame or two later.
+        Assert.True(host.StepUntil(() => Downloader.NumFilesInList() == 0 && !PackageList.IsSaving, 60), "the downloads did not end");
         Assert.All(package.parts.SelectMany(p => p.resources), r => Assert.Equal(ResourceState.ready, r.state));
     }
 

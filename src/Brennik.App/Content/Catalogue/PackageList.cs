@@ -724,7 +724,7 @@ public sealed class PackageList : Component
     }
 
     /// <summary>True while a saved copy is written on a worker or due (<see cref="SaveSoon"/>).</summary>
-    internal static bool IsSaving => saving != null || saveDue;
+    public static bool IsSaving => saving != null || saveDue;
 
     /// <summary>The worker writing the saved copy (<see cref="SaveSoon"/>), for tools that wait for it without taking it.</summary>
     internal static Task? SaveWork => saving?.Work;
