@@ -25,7 +25,7 @@ public static class BenchResults
         foreach (var summary in summaries)
         {
             var measured = summary.Reports.Where(r => r.ResultStatistics != null).ToList();
-            foreach (var group in measured.GroupBy(r => summary.GetLogicalGroupKey(r.BenchmarkCase) ?? ""))
+            foreach (var group in measured.GroupBy(GroupKey))
             {
                 var baseline = group.FirstOrDefault(r => r.BenchmarkCase.Descriptor.Baseline);
                 if (baseline == null) continue;
@@ -33,6 +33,18 @@ public static class BenchResults
                     Add(Describe(r), r.ResultStatistics!.Mean, Describe(baseline), baseline.ResultStatistics!.Mean, "ns");
             }
         }
+    }
+
+    /// <summary>
+    /// A benchmark's group: its class, its parameters and its categories. Not BenchmarkDotNet's logical group,
+    /// which also splits by job: a benchmark with an iteration set-up runs one invocation per iteration, a job of
+    /// its own, and would lose the baseline of its class.
+    /// </summary>
+    static string GroupKey(BenchmarkReport r)
+    {
+        var c = r.BenchmarkCase;
+        string parameters = c.HasParameters ? c.Parameters.DisplayInfo : "";
+        return c.Descriptor.Type.FullName + "|" + parameters + "|" + string.Join(",", c.Descriptor.Categories);
     }
 
     static string Describe(BenchmarkReport r)
