@@ -104,6 +104,17 @@ public class CatalogueLookupBenchmarks
         return FileRecords.Current.Count - recordCount;
     }
 
+    /// <summary>The same first use as the saved list's read at start makes it: begun here, read on its worker.</summary>
+    [Benchmark]
+    public object FileRecordsFirstUseOnWorker()
+    {
+        FileRecords.ResetStatics();
+        return FileRecords.ViewForWorker();
+    }
+
+    [IterationCleanup(Target = nameof(FileRecordsFirstUseOnWorker))]
+    public void AfterFirstUse() => _ = FileRecords.Current.Count;
+
     /// <summary>The records' view a merge on a worker takes (a copy of them), made on the main thread as it begins.</summary>
     [Benchmark]
     public object FileRecordsSnapshot() => FileRecords.Current.Snapshot();

@@ -222,6 +222,31 @@ public class WorkerMergeTests
         finally { PackageList.onlineSource = null; }
     }
 
+    [Fact]
+    public void The_file_records_are_read_by_the_saved_list_s_worker_and_taken_with_its_result()
+    {
+        using var scope = new CatalogueScope();
+        Put(scope, "merged", "");
+        scope.PutVerified("mill_valley", "rules_de.pdf", "p2=");
+        FileRecords.Current.Save();
+        // A new run: the records are on disk only.
+        FileRecords.ResetStatics();
+        var host = Running(scope);
+        host.Step();
+        Assert.Null(FileRecords.IfLoaded);
+
+        PackageList.BeginInit(true);
+        Assert.Null(FileRecords.IfLoaded); // not read in this frame
+        Assert.True(host.StepUntil(() => !PackageList.IsLoading, 20));
+
+        Assert.Same(FileRecords.IfLoaded, FileRecords.Current);
+        // The record read there, and the icon the worker's merge read without one.
+        Assert.Equal(2, FileRecords.Current.Count);
+        Assert.True(CatalogueScope.Logged("FileRecords: read mill_valley/icon.png"));
+        Assert.Equal(ResourceState.ready, PackageList.GetPackage("mill_valley")!.FindFile("rules_de.pdf")!.state);
+        Assert.False(CatalogueScope.Logged("FileRecords: read mill_valley/rules_de.pdf"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // changed again while the worker writes: its copy is set aside, the quit writes the newest

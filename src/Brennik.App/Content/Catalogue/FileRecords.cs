@@ -32,6 +32,9 @@ public sealed class FileRecords : IRecordedFiles
     sealed record Reading(PackageFile Key, string Path, long Size, long Ticks, Task<string?> Work);
 
     static FileRecords? current;
+    // The records being read on a worker (ViewForWorker), with the copy a merge begun meanwhile reads.
+    static Task<(FileRecords Records, Dictionary<PackageFile, Record> Copy)>? loading;
+    static string loadingFolder = "";
 
     readonly Action<PackageFile, string, long, long> readLarge;
 
@@ -41,12 +44,20 @@ public sealed class FileRecords : IRecordedFiles
         readLarge = StartReading;
     }
 
-    /// <summary>The records of the current data folder, read from disk on first use.</summary>
+    /// <summary>
+    /// The records of the current data folder, read from disk on first use (or taken from the worker
+    /// reading them, <see cref="ViewForWorker"/>, waiting for it if it has not ended).
+    /// </summary>
     public static FileRecords Current
     {
         get
         {
             string folder = Paths.persistentDataPath;
+            if (loading != null)
+            {
+                if (loadingFolder == folder) current = loading.Result.Records;
+                loading = null;
+            }
             if (current == null || current.dataFolder != folder)
             {
                 // A save of the records before still on its way is written before the file is read.
@@ -57,10 +68,43 @@ public sealed class FileRecords : IRecordedFiles
         }
     }
 
+    /// <summary>The records of the current data folder when they were read and taken already, else null (nothing is read here).</summary>
+    public static FileRecords? IfLoaded => loading == null && current != null && current.dataFolder == Paths.persistentDataPath ? current : null;
+
+    /// <summary>
+    /// A view for a merge on a worker (<see cref="Snapshot"/>): when the records of the current data folder
+    /// were not read yet, they are read on a worker, and the view is a copy made there before anyone could
+    /// change them, which the merge waits for; the main thread takes the records themselves at their next use.
+    /// A record file of 90,000 files takes some 60 ms to read and a copy of it 3 ms.
+    /// </summary>
+    public static WorkerView ViewForWorker()
+    {
+        if (IfLoaded is { } loaded) return loaded.Snapshot();
+        string folder = Paths.persistentDataPath;
+        if (loading == null || loadingFolder != folder)
+        {
+            if (loading == null && current != null && current.dataFolder == folder) return current.Snapshot();
+            loadingFolder = folder;
+            // A save of the records of another folder still on its way is written before the file is read.
+            var before = current?.writing;
+            loading = Task.Run(() =>
+            {
+                before?.Wait();
+                var read = Load(folder);
+                return (read, new Dictionary<PackageFile, Record>(read.records));
+            });
+        }
+        var job = loading;
+        // Each view writes what it learns into its dictionary: one of its own for each.
+        return new WorkerView(job.ContinueWith(t => new Dictionary<PackageFile, Record>(t.Result.Copy), TaskScheduler.Default));
+    }
+
     internal static void ResetStatics()
     {
         current?.writing?.Wait();
         current = null;
+        loading = null;
+        loadingFolder = "";
     }
 
     public int Count => records.Count;
@@ -118,7 +162,7 @@ public sealed class FileRecords : IRecordedFiles
     /// record are read there (small ones) or left for <see cref="Adopt"/> to read on a worker as usual
     /// (large ones, which count as another version meanwhile), as <see cref="ChecksumOf(string, string)"/> does here.
     /// </summary>
-    public WorkerView Snapshot() => new(new Dictionary<PackageFile, Record>(records));
+    public WorkerView Snapshot() => new(Task.FromResult(new Dictionary<PackageFile, Record>(records)));
 
     /// <summary>Takes what a worker's view learned (main thread): the files it read, and the large ones to read now.</summary>
     public void Adopt(WorkerView view)
@@ -134,15 +178,17 @@ public sealed class FileRecords : IRecordedFiles
     /// <summary>See <see cref="Snapshot"/>. Used by one worker at a time, then handed back.</summary>
     public sealed class WorkerView : IRecordedFiles
     {
-        readonly Dictionary<PackageFile, Record> records;
+        // The copy; a view made while the records are read on a worker waits for them at its first use.
+        readonly Task<Dictionary<PackageFile, Record>> copy;
+        Dictionary<PackageFile, Record> records => copy.Result;
         internal readonly List<(PackageFile Key, Record Record)> Learned = new();
         internal readonly List<(PackageFile Key, string Path, long Size, long Ticks)> Large = new();
 
         readonly Action<PackageFile, string, long, long> readLarge;
 
-        internal WorkerView(Dictionary<PackageFile, Record> records)
+        internal WorkerView(Task<Dictionary<PackageFile, Record>> copy)
         {
-            this.records = records;
+            this.copy = copy;
             readLarge = (key, path, size, ticks) => Large.Add((key, path, size, ticks));
         }
 

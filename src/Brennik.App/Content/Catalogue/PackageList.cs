@@ -88,8 +88,8 @@ public sealed class PackageList : Component
         }
         if (saving is { Work.IsCompleted: true }) TakeSave();
         if (saveDue && saving == null && load == null) StartSave();
-        var files = FileRecords.Current;
-        if (files.IsReading && load == null && update == null) TakeFinishedReads(files);
+        // The records are not read here when nobody used them yet (the saved list's worker reads them).
+        if (FileRecords.IfLoaded is { IsReading: true } files && load == null && update == null) TakeFinishedReads(files);
     }
 
     // Going to the background, and the last step of a run: a copy written on a worker or due is settled now.
@@ -261,7 +261,7 @@ public sealed class PackageList : Component
     static WorkerMerge StartLoad(string? oldPath, string? path)
     {
         var live = new CatalogueRecords(sections, packages);
-        var view = FileRecords.Current.Snapshot();
+        var view = FileRecords.ViewForWorker();
         string locale = CurrentLocale();
         int at = Changes;
         return WorkerMerge.Start(ListType.saved, at, view, () =>
