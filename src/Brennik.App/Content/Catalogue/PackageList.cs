@@ -718,7 +718,7 @@ public sealed class PackageList : Component
             Save();
             return;
         }
-        FileRecords.Current.Save();
+        FileRecords.Current.SaveInBackground();
         saveDue = true;
         if (saving == null && load == null) StartSave();
     }
