@@ -857,11 +857,7 @@ public sealed class PackageList : Component
     {
         try
         {
-            using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            WorkerSave.WriteStaged(path, stream => stream.Write(bytes));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

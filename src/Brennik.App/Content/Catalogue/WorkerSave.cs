@@ -46,16 +46,23 @@ internal sealed class WorkerSave
         {
             try
             {
-                using (var stream = new FileStream(staged, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    ListMerge.WriteSavedCopy(catalogue, locale, stream);
-                    stream.Flush(flushToDisk: true);
-                }
+                WriteStaged(staged, stream => ListMerge.WriteSavedCopy(catalogue, locale, stream));
                 return Hold(path);
             }
             finally { outside?.Dispose(); }
         });
         return new WorkerSave(path, changes, work);
+    }
+
+    /// <summary>
+    /// Writes a prepared copy at <paramref name="staged"/> and flushes it to disk, so the rename that puts it
+    /// in place later has nothing left to write; throws when the disk refuses.
+    /// </summary>
+    public static void WriteStaged(string staged, Action<FileStream> write)
+    {
+        using var stream = new FileStream(staged, FileMode.Create, FileAccess.Write, FileShare.None);
+        write(stream);
+        stream.Flush(flushToDisk: true);
     }
 
     /// <summary>
