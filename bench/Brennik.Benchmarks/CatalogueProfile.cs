@@ -17,6 +17,9 @@ public static class CatalogueProfile
         string mode = args.Length > 1 ? args[1] : "steps";
         int rounds = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 20;
         using var gcEvents = Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_GC") == "1" ? new GcEvents() : null;
+        // The saved copy's workers and range size, to find where they pay (the app's own when unset).
+        if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_WORKERS"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveWorkers)) SavedCopyText.Workers = saveWorkers;
+        if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_RANGE"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveRange)) SavedCopyText.FilesPerRange = saveRange;
         var bench = new CatalogueBenchmarks();
         bench.Setup();
         var (loca, bundles) = CatalogueBenchmarks.MakeLists(10_000);
@@ -117,6 +120,12 @@ public static class CatalogueProfile
                 Time("  the disk alone: the copy's bytes written, flushed, renamed", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, saved!, out _));
                 Paths.TryDelete(scratch);
                 Time("  the copy written to its file chunk by chunk (as Save does)", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, stream => ListMerge.WriteSavedCopy(b!.Catalogue, "de", stream), out _));
+                Paths.TryDelete(scratch);
+                // The saved copy's text alone (no file), on one thread and in ranges on the workers, and the
+                // one-thread copy to its file, beside the one above that Save makes now.
+                Time("  the copy's text alone, one thread", () => SavedCopyText.Write(b!.Catalogue, "de", Stream.Null, 1 << 18, 1, SavedCopyText.FilesPerRange));
+                Time("  the copy's text alone, in ranges on the workers", () => SavedCopyText.Write(b!.Catalogue, "de", Stream.Null, 1 << 18, SavedCopyText.Workers, SavedCopyText.FilesPerRange));
+                Time("  the copy to its file, one thread", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, stream => SavedCopyText.Write(b!.Catalogue, "de", stream, 1 << 18, 1, SavedCopyText.FilesPerRange), out _));
                 Paths.TryDelete(scratch);
                 Time("  apply bundles (with the plan and the saved copy's file)", () => PackageList.Apply(b!, ListType.bundles));
                 string text = "";

@@ -30,11 +30,7 @@ public static class SafeFile
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
+            WriteFlushed(temp, write);
             File.Move(temp, path, overwrite: true);
             moved = true;
             error = null;
@@ -49,6 +45,19 @@ public static class SafeFile
         {
             if (!moved) TryDelete(temp);
         }
+    }
+
+    /// <summary>
+    /// Writes a new file at <paramref name="path"/> (the temporary file of a replacement) with what
+    /// <paramref name="write"/> puts into the stream, and flushes it to the disk before it returns, so a
+    /// rename that puts it in place has nothing left to write; the disk's write-back starts while it is
+    /// still written (<see cref="WriteBackStream"/>). Throws when the disk refuses.
+    /// </summary>
+    public static void WriteFlushed(string path, Action<Stream> write)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        write(new WriteBackStream(file));
+        file.Flush(flushToDisk: true);
     }
 
     /// <inheritdoc cref="TryWrite(string, Action{Stream}, out string?)"/>

@@ -29,6 +29,7 @@ public static class AppStatics
         Content.DownloadPackage.ResetStatics();
         Content.PackageList.ResetStatics();
         Content.FileRecords.ResetStatics();
+        Content.SavedCopyText.ResetStatics();
         Content.Paths.Reset();
         RateApp.ResetStatics();
         Loca.ScreenshotShare.ResetStatics();

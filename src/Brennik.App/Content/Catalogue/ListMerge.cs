@@ -195,60 +195,18 @@ public static class ListMerge
         }
     }
 
-    /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, in the newest list form.</summary>
-    public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale)
-    {
-        // Room for a typical line per package to begin with; the buffer grows if that was too little.
-        int files = 0;
-        foreach (var p in catalogue.Packages)
-            foreach (var part in p.parts) files += part.resources.Count;
-        var w = new SavedCopyWriter((int)Math.Min(Array.MaxLength, 64 + catalogue.Sections.Count * 32L + catalogue.Packages.Count * 64L + files * 80L));
-        try
-        {
-            WriteSavedText(ref w, catalogue, locale);
-            return w.ToUtf16Bytes();
-        }
-        finally { w.Dispose(); }
-    }
+    /// <summary>
+    /// The saved copy's bytes: UTF-16 LE with a byte-order mark, in the newest list form (a large
+    /// catalogue's made on several workers, see <see cref="SavedCopyText"/>).
+    /// </summary>
+    public static byte[] WriteSavedCopy(CatalogueRecords catalogue, string locale) => SavedCopyText.Bytes(catalogue, locale);
 
     /// <summary>
     /// The saved copy's bytes (see <see cref="WriteSavedCopy(CatalogueRecords, string)"/>) written to
-    /// <paramref name="stream"/> chunk by chunk, without the whole copy in memory.
+    /// <paramref name="stream"/> as they are made, without the whole copy in the collector's heap.
     /// </summary>
     public static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream) => WriteSavedCopy(catalogue, locale, stream, 1 << 18);
 
-    internal static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream, int chunk)
-    {
-        stream.Write([0xFF, 0xFE]);
-        var w = new SavedCopyWriter(stream, chunk);
-        try
-        {
-            WriteSavedText(ref w, catalogue, locale);
-            w.Flush();
-        }
-        finally { w.Dispose(); }
-    }
-
-    static void WriteSavedText(ref SavedCopyWriter w, CatalogueRecords catalogue, string locale)
-    {
-        w.Char('|');
-        w.Number(PackageList.actListVersion);
-        w.Char('|');
-        w.Escaped(locale);
-        w.Char('|');
-        w.Plain(SavedText.HeaderMark);
-        w.Char('\n');
-        foreach (var s in catalogue.Sections)
-        {
-            w.Escaped(s.id);
-            w.Char('|');
-            w.Escaped(s.title);
-            w.Char('\n');
-        }
-        foreach (var p in catalogue.Packages)
-        {
-            p.WriteSaveData(ref w);
-            w.Char('\n');
-        }
-    }
+    internal static void WriteSavedCopy(CatalogueRecords catalogue, string locale, Stream stream, int chunk) =>
+        SavedCopyText.Write(catalogue, locale, stream, chunk);
 }

@@ -449,16 +449,15 @@ public sealed class PackageList : Component
             string text = body == null ? "" : Encoding.Unicode.GetString(body);
             var o = new WorkerMerge.Outcome { Text = text };
             var result = o.Result = ListMerge.Merge(text, type, over?.Catalogue ?? live, new FolderListing(view));
-            byte[]? saved = result.Accepted && result.SaveCopy ? ListMerge.WriteSavedCopy(result.Catalogue, locale) : null;
-            // The plan always leads from the live records, also past the first list's result.
-            if (result.Accepted) o.Plan = ApplyPlan.Make(live, result, at);
-            // The saved copy is written and flushed here too; the main thread only renames it into place.
-            if (saved != null && stagedPath.Length > 0 && Stage(stagedPath, saved))
+            // The saved copy is written and flushed here too; the main thread only renames it into place (or,
+            // should the disk refuse here, writes it from the records it applied, the same ones).
+            if (result.Accepted && result.SaveCopy && stagedPath.Length > 0 && Stage(stagedPath, result.Catalogue, locale))
             {
                 o.Staged = stagedPath;
                 o.Replaced = WorkerSave.Hold(savePath);
             }
-            o.Saved = saved;
+            // The plan always leads from the live records, also past the first list's result.
+            if (result.Accepted) o.Plan = ApplyPlan.Make(live, result, at);
             return o;
         }, stagedPath, body, over != null ? after : null);
     }
@@ -852,12 +851,12 @@ public sealed class PackageList : Component
     /// <summary>Where a merge on a worker prepares the saved copy at <paramref name="savePath"/> (beside it, so the rename never crosses disks).</summary>
     internal static string StagedPathFor(string savePath) => savePath + ".merge" + SafeFile.TempSuffix;
 
-    /// <summary>Writes and flushes <paramref name="bytes"/> at <paramref name="path"/> (a worker); false, with nothing left there, when the disk refused.</summary>
-    internal static bool Stage(string path, byte[] bytes)
+    /// <summary>Writes and flushes the saved copy of <paramref name="catalogue"/> at <paramref name="path"/> (a worker); false, with nothing left there, when the disk refused.</summary>
+    internal static bool Stage(string path, CatalogueRecords catalogue, string locale)
     {
         try
         {
-            WorkerSave.WriteStaged(path, stream => stream.Write(bytes));
+            WorkerSave.WriteStaged(path, catalogue, locale);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -108,6 +108,18 @@ internal unsafe ref struct SavedCopyWriter
         length += written;
     }
 
+    /// <summary>
+    /// Hands the buffer with the text written to the caller, who frees it (<see cref="NativeMemory.Free"/>);
+    /// the writer holds nothing after.
+    /// </summary>
+    public (IntPtr Text, int Length) Detach()
+    {
+        var detached = ((IntPtr)buffer, length);
+        buffer = null;
+        capacity = length = 0;
+        return detached;
+    }
+
     /// <summary>The text written, as it stands.</summary>
     public readonly string ToText() => new(buffer, 0, length);
 
@@ -139,10 +151,16 @@ internal unsafe ref struct SavedCopyWriter
         int keep = !final && length > 0 && char.IsHighSurrogate(buffer[length - 1]) ? 1 : 0;
         var chars = new Span<char>(buffer, length - keep);
         ReplaceUnpairedSurrogates(chars);
-        if (BitConverter.IsLittleEndian) sink.Write(MemoryMarshal.AsBytes(chars));
-        else sink.Write(System.Text.Encoding.Unicode.GetBytes(chars.ToArray()));
+        WriteUtf16(sink, chars);
         if (keep == 1) buffer[0] = buffer[length - 1];
         length = keep;
+    }
+
+    /// <summary>Writes <paramref name="chars"/> (no lone surrogates left) to <paramref name="sink"/> as UTF-16 LE.</summary>
+    public static void WriteUtf16(Stream sink, ReadOnlySpan<char> chars)
+    {
+        if (BitConverter.IsLittleEndian) sink.Write(MemoryMarshal.AsBytes(chars));
+        else sink.Write(System.Text.Encoding.Unicode.GetBytes(chars.ToArray()));
     }
 
     /// <summary>Every surrogate without its partner becomes U+FFFD, in place.</summary>

@@ -46,7 +46,7 @@ internal sealed class WorkerSave
         {
             try
             {
-                WriteStaged(staged, stream => ListMerge.WriteSavedCopy(catalogue, locale, stream));
+                WriteStaged(staged, catalogue, locale);
                 return Hold(path);
             }
             finally { outside?.Dispose(); }
@@ -55,15 +55,12 @@ internal sealed class WorkerSave
     }
 
     /// <summary>
-    /// Writes a prepared copy at <paramref name="staged"/> and flushes it to disk, so the rename that puts it
-    /// in place later has nothing left to write; throws when the disk refuses.
+    /// Writes a prepared copy of <paramref name="catalogue"/> at <paramref name="staged"/> and flushes it to
+    /// disk, so the rename that puts it in place later has nothing left to write; throws when the disk refuses.
+    /// The same write as <see cref="SafeFile.TryWrite(string, Action{Stream}, out string?)"/>'s, without the rename.
     /// </summary>
-    public static void WriteStaged(string staged, Action<FileStream> write)
-    {
-        using var stream = new FileStream(staged, FileMode.Create, FileAccess.Write, FileShare.None);
-        write(stream);
-        stream.Flush(flushToDisk: true);
-    }
+    public static void WriteStaged(string staged, CatalogueRecords catalogue, string locale) =>
+        SafeFile.WriteFlushed(staged, stream => ListMerge.WriteSavedCopy(catalogue, locale, stream));
 
     /// <summary>
     /// A handle on the saved copy at <paramref name="path"/>, so that renaming the prepared copy over it on

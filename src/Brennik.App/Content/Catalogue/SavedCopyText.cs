@@ -1,0 +1,277 @@
+using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
+
+namespace Brennik.App.Content;
+
+/// <summary>
+/// The saved copy's text, as bytes or written to a stream (<see cref="ListMerge.WriteSavedCopy(CatalogueRecords, string)"/>).
+/// A large catalogue's text is made in ranges of packages on several workers, each range into its own
+/// buffer outside the collector's heap, and handed on in order: to the stream as each range is done (the
+/// first ranges go to the file while later ones are still made), or into the bytes. A range ends with a
+/// package's line break, so its text stands alone (no surrogate pair is cut) and the ranges in order are
+/// the one-thread writer's text, character for character. A small catalogue is written on the caller alone.
+/// </summary>
+internal static unsafe class SavedCopyText
+{
+    /// <summary>Threads that make a large catalogue's text, the caller among them; 1 writes every copy on the caller alone.</summary>
+    internal static int Workers = DefaultWorkers;
+
+    /// <summary>
+    /// The least work of a range, in files (a package counts as one more): a catalogue with less than two
+    /// ranges' worth is written on the caller alone, since starting workers would cost more than they save.
+    /// </summary>
+    internal static int FilesPerRange = DefaultFilesPerRange;
+
+    // Measured on a 10,000-package catalogue: beyond about six the text is made no sooner (the file takes it
+    // one range after the other anyway).
+    static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
+    const int DefaultFilesPerRange = 4096;
+
+    /// <summary>The knobs back to their first-start values (tools and benchmarks turn them).</summary>
+    public static void ResetStatics()
+    {
+        Workers = DefaultWorkers;
+        FilesPerRange = DefaultFilesPerRange;
+    }
+
+    // Ranges per worker at most: more, smaller ranges let the first ones reach the file sooner.
+    const int RangesPerWorker = 4;
+
+    /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, a lone surrogate as U+FFFD.</summary>
+    public static byte[] Bytes(CatalogueRecords catalogue, string locale) => Bytes(catalogue, locale, Workers, FilesPerRange);
+
+    /// <inheritdoc cref="Bytes(CatalogueRecords, string)"/>
+    internal static byte[] Bytes(CatalogueRecords catalogue, string locale, int workers, int filesPerRange)
+    {
+        var split = Split(catalogue, workers, filesPerRange);
+        if (split.Count == 1)
+        {
+            var w = new SavedCopyWriter(split.Capacity[0]);
+            try
+            {
+                WriteText(ref w, catalogue, locale, 0, catalogue.Packages.Count, head: true);
+                return w.ToUtf16Bytes();
+            }
+            finally { w.Dispose(); }
+        }
+        using var ranges = new Ranges(catalogue, locale, split, workers);
+        long total = 0;
+        for (int i = 0; i < split.Count; i++) total += ranges.Take(i).Length;
+        if (2 + total * 2 > Array.MaxLength) throw new OutOfMemoryException("the saved copy is larger than any array can be");
+        // Every byte is written below, so the array need not be cleared first.
+        var bytes = GC.AllocateUninitializedArray<byte>((int)(2 + total * 2));
+        bytes[0] = 0xFF;
+        bytes[1] = 0xFE;
+        var chars = MemoryMarshal.Cast<byte, char>(bytes.AsSpan(2));
+        for (int i = 0, at = 0; i < split.Count; i++)
+        {
+            var text = ranges.Take(i);
+            text.CopyTo(chars[at..]);
+            at += text.Length;
+            ranges.Free(i);
+        }
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 2; i < bytes.Length; i += 2) (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
+        return bytes;
+    }
+
+    /// <summary>
+    /// The same bytes written to <paramref name="stream"/>: on the caller alone in chunks of
+    /// <paramref name="chunk"/> characters, or range by range as the workers finish them.
+    /// </summary>
+    public static void Write(CatalogueRecords catalogue, string locale, Stream stream, int chunk) =>
+        Write(catalogue, locale, stream, chunk, Workers, FilesPerRange);
+
+    /// <inheritdoc cref="Write(CatalogueRecords, string, Stream, int)"/>
+    internal static void Write(CatalogueRecords catalogue, string locale, Stream stream, int chunk, int workers, int filesPerRange)
+    {
+        var split = Split(catalogue, workers, filesPerRange);
+        stream.Write([0xFF, 0xFE]);
+        if (split.Count == 1)
+        {
+            var w = new SavedCopyWriter(stream, chunk);
+            try
+            {
+                WriteText(ref w, catalogue, locale, 0, catalogue.Packages.Count, head: true);
+                w.Flush();
+            }
+            finally { w.Dispose(); }
+            return;
+        }
+        using var ranges = new Ranges(catalogue, locale, split, workers);
+        for (int i = 0; i < split.Count; i++)
+        {
+            SavedCopyWriter.WriteUtf16(stream, ranges.Take(i));
+            ranges.Free(i);
+        }
+    }
+
+    /// <summary>
+    /// The lines of packages <paramref name="from"/> to <paramref name="to"/> (not included), after the
+    /// header and the section lines when <paramref name="head"/>.
+    /// </summary>
+    static void WriteText(ref SavedCopyWriter w, CatalogueRecords catalogue, string locale, int from, int to, bool head)
+    {
+        if (head)
+        {
+            w.Char('|');
+            w.Number(PackageList.actListVersion);
+            w.Char('|');
+            w.Escaped(locale);
+            w.Char('|');
+            w.Plain(SavedText.HeaderMark);
+            w.Char('\n');
+            foreach (var s in catalogue.Sections)
+            {
+                w.Escaped(s.id);
+                w.Char('|');
+                w.Escaped(s.title);
+                w.Char('\n');
+            }
+        }
+        var packages = catalogue.Packages;
+        for (int i = from; i < to; i++)
+        {
+            packages[i].WriteSaveData(ref w);
+            w.Char('\n');
+        }
+    }
+
+    /// <summary>Where the ranges begin (and the last ends), and room for each range's text to begin with.</summary>
+    internal readonly record struct RangeSplit(int[] Bounds, int[] Capacity)
+    {
+        public int Count => Capacity.Length;
+    }
+
+    /// <summary>
+    /// The ranges of <paramref name="catalogue"/>: of about equal work (files, and one per package), as many
+    /// as the work has <paramref name="filesPerRange"/> for, at most <see cref="RangesPerWorker"/> per worker;
+    /// one with a single worker or too little work.
+    /// </summary>
+    internal static RangeSplit Split(CatalogueRecords catalogue, int workers, int filesPerRange)
+    {
+        var packages = catalogue.Packages;
+        int count = packages.Count;
+        long files = 0;
+        foreach (var p in packages)
+            foreach (var part in p.parts) files += part.resources.Count;
+        long work = files + count;
+        int perRange = Math.Max(1, filesPerRange);
+        long ranges = workers <= 1 ? 1 : Math.Min(work / perRange, (long)workers * RangesPerWorker);
+        // Room for a typical line per package to begin with; a buffer grows if that was too little.
+        long headRoom = 64 + catalogue.Sections.Count * 32L;
+        if (ranges < 2) return new RangeSplit([0, count], [Room(headRoom + count * 64L + files * 80L)]);
+
+        var bounds = new int[ranges + 1];
+        var capacity = new int[ranges];
+        long done = 0, rangeFiles = 0;
+        int range = 0, first = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int packageFiles = 0;
+            foreach (var part in packages[i].parts) packageFiles += part.resources.Count;
+            done += packageFiles + 1;
+            rangeFiles += packageFiles;
+            // A range ends once the work done so far holds its share; the last one at the last package.
+            if (i < count - 1 && (range == ranges - 1 || done * ranges < work * (range + 1))) continue;
+            capacity[range] = Room((range == 0 ? headRoom : 0) + (i + 1 - first) * 64L + rangeFiles * 80L);
+            bounds[++range] = first = i + 1;
+            rangeFiles = 0;
+        }
+        // A package with more than a range's share of the work leaves fewer ranges than planned.
+        return new RangeSplit(bounds[..(range + 1)], capacity[..range]);
+    }
+
+    static int Room(long chars) => (int)Math.Min(Array.MaxLength, chars);
+
+    /// <summary>
+    /// The ranges' texts, made by the pool's workers and by the thread that takes them. A range is claimed
+    /// once (a shared count, in order), made into its own native buffer, and its end signalled; the taker
+    /// reads a range's buffer only after that signal, which orders the maker's writes before its reads.
+    /// The catalogue is only read, by every thread at once.
+    /// </summary>
+    sealed unsafe class Ranges : IDisposable
+    {
+        readonly CatalogueRecords catalogue;
+        readonly string locale;
+        readonly RangeSplit split;
+        readonly IntPtr[] texts;
+        readonly int[] lengths;
+        readonly Exception?[] errors;
+        readonly ManualResetEventSlim[] done;
+        readonly Task[] helpers;
+        int next;
+
+        public Ranges(CatalogueRecords catalogue, string locale, RangeSplit split, int workers)
+        {
+            this.catalogue = catalogue;
+            this.locale = locale;
+            this.split = split;
+            int count = split.Count;
+            texts = new IntPtr[count];
+            lengths = new int[count];
+            errors = new Exception?[count];
+            done = new ManualResetEventSlim[count];
+            for (int i = 0; i < count; i++) done[i] = new ManualResetEventSlim(false);
+            // The taker makes ranges too (always the first), so a busy pool only makes the copy slower.
+            helpers = new Task[Math.Max(1, Math.Min(workers, count)) - 1];
+            for (int i = 0; i < helpers.Length; i++) helpers[i] = Task.Run(Help);
+        }
+
+        void Help()
+        {
+            while (TryMake()) { }
+        }
+
+        /// <summary>Claims the next range and makes it; false when every range is claimed.</summary>
+        bool TryMake()
+        {
+            int i = Interlocked.Increment(ref next) - 1;
+            if (i >= split.Count) return false;
+            var w = new SavedCopyWriter(split.Capacity[i]);
+            try
+            {
+                WriteText(ref w, catalogue, locale, split.Bounds[i], split.Bounds[i + 1], head: i == 0);
+                (texts[i], lengths[i]) = w.Detach();
+                // A range ends with a line break, so no pair is cut at its end.
+                SavedCopyWriter.ReplaceUnpairedSurrogates(new Span<char>((void*)texts[i], lengths[i]));
+            }
+            catch (Exception ex) { errors[i] = ex; }
+            finally
+            {
+                w.Dispose();
+                done[i].Set();
+            }
+            return true;
+        }
+
+        /// <summary>Range <paramref name="i"/>'s text, once made (made here if no worker has claimed it); rethrows what failed it.</summary>
+        public ReadOnlySpan<char> Take(int i)
+        {
+            while (!done[i].IsSet && Volatile.Read(ref next) <= i) TryMake();
+            done[i].Wait();
+            if (errors[i] is { } error) ExceptionDispatchInfo.Throw(error);
+            return new ReadOnlySpan<char>((void*)texts[i], lengths[i]);
+        }
+
+        /// <summary>Frees range <paramref name="i"/>'s text once it is handed on.</summary>
+        public void Free(int i)
+        {
+            NativeMemory.Free((void*)texts[i]);
+            texts[i] = IntPtr.Zero;
+        }
+
+        /// <summary>Stops the claims, waits for the workers and frees every text left (also after a failure).</summary>
+        public void Dispose()
+        {
+            Interlocked.Exchange(ref next, split.Count);
+            // Each worker ends with the range it is making; none throws (a failure is kept with its range).
+            Task.WaitAll(helpers);
+            for (int i = 0; i < texts.Length; i++)
+            {
+                if (texts[i] != IntPtr.Zero) Free(i);
+                done[i].Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Runtime.InteropServices;
+
+namespace Brennik.Engine.Storage;
+
+/// <summary>
+/// A file being written that starts the disk's write-back of each stretch of
+/// <see cref="StretchBytes"/> written (Linux <c>sync_file_range</c>; elsewhere nothing), so the flush at
+/// the end waits for the last stretch rather than for the whole file. It only starts writing: the file is
+/// on the disk once flushed (<see cref="FileStream.Flush(bool)"/>), as before. The file stays its caller's.
+/// </summary>
+public sealed class WriteBackStream : Stream
+{
+    /// <summary>How much is written before its write-back starts.</summary>
+    public const int StretchBytes = 1 << 20;
+
+    const uint StartWrite = 2; // SYNC_FILE_RANGE_WRITE: start writing dirty pages, wait for nothing
+
+    static bool available = OperatingSystem.IsLinux();
+
+    readonly FileStream file;
+    long written;
+    long started;
+
+    public WriteBackStream(FileStream file)
+    {
+        this.file = file;
+        written = started = file.Position;
+    }
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => file.Length;
+
+    public override long Position
+    {
+        get => file.Position;
+        set => throw new NotSupportedException();
+    }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        file.Write(buffer);
+        written += buffer.Length;
+        if (written - started >= StretchBytes) StartWriteBack();
+    }
+
+    public override void WriteByte(byte value) => Write([value]);
+
+    public override void Flush() => file.Flush();
+
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    void StartWriteBack()
+    {
+        if (!available) return;
+        // What the stream's own buffer holds goes to the system first (no flush to the disk).
+        file.Flush(flushToDisk: false);
+        bool added = false;
+        var handle = file.SafeFileHandle;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            // A failure here costs only the head start: the flush at the end reports what the disk refused.
+            sync_file_range((int)handle.DangerousGetHandle(), started, written - started, StartWrite);
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { available = false; }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        started = written;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int sync_file_range(int fd, long offset, long nbytes, uint flags);
+}
