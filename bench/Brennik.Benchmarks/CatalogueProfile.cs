@@ -109,11 +109,13 @@ public static class CatalogueProfile
                 Time("  init", () => PackageList.Init(false));
                 ListMergeResult? a = null, b = null;
                 Time("  merge loca into empty", () => a = ListMerge.Merge(loca, ListType.loca, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current)));
-                Time("  plan loca", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), a!, PackageList.Changes));
-                Time("  apply loca", () => PackageList.Apply(a!, ListType.loca));
+                ApplyPlan? planned = null;
+                Time("  plan loca", () => planned = ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), a!, PackageList.Changes));
+                Time("  apply loca (its plan made before)", () => PackageList.Apply(a!, ListType.loca, plan: planned));
                 Time("  copy of the catalogue", () => new CatalogueRecords(PackageList.sections, PackageList.packages).Copy());
                 Time("  merge bundles over it", () => b = ListMerge.Merge(bundles, ListType.bundles, new CatalogueRecords(PackageList.sections, PackageList.packages), new FolderListing(FileRecords.Current)));
-                Time("  plan bundles", () => ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), b!, PackageList.Changes));
+                Time("  plan bundles", () => planned = ApplyPlan.Make(new CatalogueRecords(PackageList.sections, PackageList.packages), b!, PackageList.Changes));
+                Time("  plan bundles matching names (the fallback)", () => ApplyPlan.MakeByNames(new CatalogueRecords(PackageList.sections, PackageList.packages), b!, PackageList.Changes));
                 byte[]? saved = null;
                 Time("  write saved copy bytes", () => saved = ListMerge.WriteSavedCopy(b!.Catalogue, "de"));
                 string scratch = Paths.GetSavePath("profile-copy.sav3");
@@ -127,7 +129,7 @@ public static class CatalogueProfile
                 Time("  the copy's text alone, in ranges on the workers", () => SavedCopyText.Write(b!.Catalogue, "de", Stream.Null, 1 << 18, SavedCopyText.Workers, SavedCopyText.FilesPerRange));
                 Time("  the copy to its file, one thread", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, stream => SavedCopyText.Write(b!.Catalogue, "de", stream, 1 << 18, 1, SavedCopyText.FilesPerRange), out _));
                 Paths.TryDelete(scratch);
-                Time("  apply bundles (with the plan and the saved copy's file)", () => PackageList.Apply(b!, ListType.bundles));
+                Time("  apply bundles (its plan made before; with the saved copy's file)", () => PackageList.Apply(b!, ListType.bundles, plan: planned));
                 string text = "";
                 Time("  read saved copy file into its text", () => text = SavedText.ReadFile(Paths.GetSavePath(PackageList.FileName)));
                 Time("  merge saved copy into empty", () => ListMerge.Merge(text, ListType.saved, CatalogueRecords.Empty, new FolderListing(FileRecords.Current)));

@@ -31,6 +31,7 @@ public static class AppStatics
         Content.FileRecords.ResetStatics();
         Content.SavedCopyText.ResetStatics();
         Content.Paths.Reset();
+        Content.CatalogueRecords.ResetStatics();
         RateApp.ResetStatics();
         Loca.ScreenshotShare.ResetStatics();
         Content.TutorialLoader.ResetStatics();

@@ -18,20 +18,21 @@ internal sealed class ApplyPlan
     /// <summary>Per merged package: the index of the package taking it over, or -1 for a new one.</summary>
     public required int[] Packages { get; init; }
 
-    /// <summary>Per merged file, package by package and part by part: the flat index of the file taking it over, or -1.</summary>
-    public required int[] Files { get; init; }
+    /// <summary>
+    /// Per merged file of a package that has a live one of its id (package by package, part by part, from
+    /// <see cref="FirstFile"/>): the live file taking it over, or null. A package without one (a new id) has
+    /// no entries: each of its files is new.
+    /// </summary>
+    public required PackageResource?[] Files { get; init; }
 
-    /// <summary>Per merged package: the index in <see cref="Files"/> of its first file.</summary>
+    /// <summary>Per merged package: the index in <see cref="Files"/> of its first file, or -1 when it has none there (a new id).</summary>
     public required int[] FirstFile { get; init; }
 
-    /// <summary>Per entry of <see cref="ListMergeResult.FilesToDelete"/>: the flat index of its file, or -1 when no record holds it.</summary>
-    public required int[] Dropped { get; init; }
+    /// <summary>Per entry of <see cref="ListMergeResult.FilesToDelete"/>: the live file, or null when no record holds it.</summary>
+    public required PackageResource?[] Dropped { get; init; }
 
     /// <summary>Per merged section: the index of the section taking it over, or -1.</summary>
     public required int[] Sections { get; init; }
-
-    /// <summary>The files of the catalogue the plan was made for, in flat order (package by package, part by part).</summary>
-    public required PackageResource[] LiveFiles { get; init; }
 
     /// <summary>
     /// Per merged package: the object that is that package once applied: the package taking it over, or
@@ -54,8 +55,11 @@ internal sealed class ApplyPlan
     /// </summary>
     public required bool[] SameShape { get; init; }
 
-    /// <summary>Per merged file: true when the file taking it over already holds the merged data.</summary>
+    /// <summary>Per entry of <see cref="Files"/>: true when the file taking it over already holds the merged data.</summary>
     public required bool[] SameFiles { get; init; }
+
+    /// <summary>True when the plan followed the merged records' origins (see <see cref="CatalogueRecords.Copy"/>) rather than matching names.</summary>
+    public bool ByOrigin { get; init; }
 
     /// <summary>Per merged package of the same shape: true when its parts' own fields (title, kept) are the merged ones.</summary>
     public required bool[] SameParts { get; init; }
@@ -73,13 +77,134 @@ internal sealed class ApplyPlan
     /// The plan for applying <paramref name="result"/> to <paramref name="origin"/> (the live records at
     /// change count <paramref name="changes"/>): a package, file or section is taken over by the first of
     /// the same id (and file name) that is not taken yet. Reads <paramref name="origin"/> and the result only.
+    /// <para>
+    /// A merge over a copy of <paramref name="origin"/> leaves each record it kept its original
+    /// (<see cref="CatalogueRecords.Copy"/>). Where no id repeats there and no package holds a file name
+    /// twice, that original is exactly the one matching by id and name finds, so it is taken as it is and
+    /// no name is compared; otherwise (or for records that are no copy of <paramref name="origin"/>) the
+    /// names are matched (<see cref="MakeByNames"/>). Over an empty catalogue every record is new.
+    /// </para>
     /// </summary>
     public static ApplyPlan Make(CatalogueRecords origin, ListMergeResult result, int changes)
     {
+        var c = result.Catalogue;
+        bool origins = origin.Packages.Count == 0
+            || (ReferenceEquals(c.OriginList, origin.Packages) && c.OriginCount == origin.Packages.Count && c.OriginsExact);
+        return (origins ? MakeByOrigins(origin, result, changes) : null) ?? MakeByNames(origin, result, changes);
+    }
+
+    /// <summary>
+    /// The plan from the merged records' origins, or null when one does not hold (then names are matched).
+    /// Every record is planned on its own, so a large catalogue is planned in ranges on workers
+    /// (<see cref="CatalogueRecords.ForRanges"/>); each writes only its records' entries.
+    /// </summary>
+    static ApplyPlan? MakeByOrigins(CatalogueRecords origin, ListMergeResult result, int changes)
+    {
+        var live = origin.Packages;
+        var merged = result.Catalogue.Packages;
+        int count = merged.Count;
+        var packageSources = new int[count];
+        var firstFile = new int[count];
+        var next = new PackageData[count];
+        // Per live package: the merged record taking it over, or -1. Claimed atomically, as two ranges may
+        // name the same original (records that are no copies of these).
+        var recordOf = new int[live.Count];
+        Array.Fill(recordOf, -1);
+        int invalid = 0;
+        CatalogueRecords.ForRanges(count, (_, first, end) =>
+        {
+            for (int j = first; j < end; j++)
+            {
+                var record = merged[j];
+                int from = -1;
+                if (record.origin is { } o)
+                {
+                    from = record.originIndex;
+                    // An origin that is not where the copy found it (or taken twice) belongs to other records.
+                    if ((uint)from >= (uint)live.Count || !ReferenceEquals(live[from], o) || Interlocked.CompareExchange(ref recordOf[from], j, -1) != -1)
+                    {
+                        Volatile.Write(ref invalid, 1);
+                        return;
+                    }
+                    firstFile[j] = FileCount(record);
+                }
+                packageSources[j] = from;
+                next[j] = from >= 0 ? live[from] : record;
+            }
+        });
+        if (invalid != 0) return null;
+        // Where each record's files begin in the flat arrays (a record without an original has none there).
+        int owned = 0;
+        for (int j = 0; j < count; j++)
+        {
+            if (packageSources[j] < 0)
+            {
+                firstFile[j] = -1;
+                continue;
+            }
+            int files = firstFile[j];
+            firstFile[j] = owned;
+            owned += files;
+        }
+        // The package list as it will be is known now: its index and the sections' lists are made beside the
+        // rest (they read the records' ids, sections and kept marks, which nothing here writes).
+        var lists = Lists(result.Catalogue, next);
+        var unchanged = new bool[count];
+        var sameShape = new bool[count];
+        var sameParts = new bool[count];
+        var fileSources = new PackageResource?[owned];
+        var sameFiles = new bool[owned];
+        var mergedFlat = new PackageResource[owned];
+        CatalogueRecords.ForRanges(count, (_, first, end) =>
+        {
+            for (int j = first; j < end; j++)
+            {
+                var record = merged[j];
+                int from = packageSources[j];
+                if (from < 0)
+                {
+                    // A new id: its record and files are adopted as they are.
+                    unchanged[j] = true;
+                    continue;
+                }
+                var l = next[j];
+                int start = firstFile[j], k = start;
+                foreach (var part in record.parts)
+                    foreach (var r in part.resources)
+                    {
+                        mergedFlat[k] = r;
+                        fileSources[k++] = r.origin;
+                    }
+                Compare(l, record, start, k, fileSources, mergedFlat, sameFiles, out sameShape[j], out sameParts[j], out unchanged[j]);
+            }
+        });
+        var dropped = new PackageResource?[result.FilesToDelete.Count];
+        if (dropped.Length > 0)
+        {
+            var lookup = new LiveLookup(live);
+            for (int i = 0; i < dropped.Length; i++)
+            {
+                var (id, file) = (result.FilesToDelete[i].Package, result.FilesToDelete[i].File);
+                if (lookup.Find(id, file) is not { } f) continue;
+                // A file some merged file takes over is not the dropped one's (as matching would answer).
+                int j = recordOf[lookup.PackageOf(id)];
+                if (j >= 0 && lookup.IsTaken(f, fileSources, firstFile[j], firstFile[j] + FileCount(merged[j]))) continue;
+                dropped[i] = f;
+            }
+        }
+        return Finish(origin, result, changes, true, packageSources, fileSources, firstFile, dropped, next, lists, unchanged, sameShape, sameFiles, sameParts, mergedFlat);
+    }
+
+    /// <summary>
+    /// The plan matching ids and file names: a merged file finds its live file among the files of the first
+    /// live package of its id (<see cref="FileMatch"/>: a scan of a package's few files, a table only for a
+    /// package of more than 32), not through a table of every file of the catalogue.
+    /// </summary>
+    internal static ApplyPlan MakeByNames(CatalogueRecords origin, ListMergeResult result, int changes)
+    {
         var packages = origin.Packages;
         int fileCount = 0;
-        foreach (var p in packages)
-            foreach (var part in p.parts) fileCount += part.resources.Count;
+        foreach (var p in packages) fileCount += FileCount(p);
         var byId = new Dictionary<string, int>(packages.Count, StringComparer.Ordinal);
         var liveFiles = new PackageResource[fileCount];
         var firstFlat = new int[packages.Count + 1];
@@ -103,8 +228,8 @@ internal sealed class ApplyPlan
         var firstFile = new int[merged.Count];
         int mergedFiles = 0;
         foreach (var record in merged)
-            foreach (var part in record.parts) mergedFiles += part.resources.Count;
-        var fileSources = new int[mergedFiles];
+            if (byId.ContainsKey(record.id)) mergedFiles += FileCount(record);
+        var fileSources = new PackageResource?[mergedFiles];
         var next = new PackageData[merged.Count];
         var unchanged = new bool[merged.Count];
         var sameShape = new bool[merged.Count];
@@ -119,28 +244,41 @@ internal sealed class ApplyPlan
             int owner = byId.TryGetValue(record.id, out int at) ? at : -1;
             int from = packageSources[j] = owner >= 0 && !packageTaken[owner] ? owner : -1;
             if (from >= 0) packageTaken[from] = true;
-            firstFile[j] = k;
+            next[j] = from >= 0 ? packages[from] : record;
+            if (owner < 0)
+            {
+                firstFile[j] = -1;
+                unchanged[j] = true;
+                continue;
+            }
+            int start = firstFile[j] = k;
             foreach (var part in record.parts)
                 foreach (var r in part.resources)
                 {
                     mergedFlat[k] = r;
-                    fileSources[k++] = owner >= 0 ? files.Take(owner, record.id, r.filename) : -1;
+                    int f = files.Take(owner, record.id, r.filename);
+                    fileSources[k++] = f >= 0 ? liveFiles[f] : null;
                 }
-            next[j] = from >= 0 ? packages[from] : record;
             if (from < 0)
             {
-                unchanged[j] = AllNew(fileSources, firstFile[j], k);
+                unchanged[j] = AllNew(fileSources, start, k);
                 continue;
             }
-            sameShape[j] = ShapeHolds(packages[from], record, firstFlat[from], fileSources, firstFile[j]);
-            if (!sameShape[j]) continue;
-            sameParts[j] = PartsHold(packages[from], record);
-            unchanged[j] = sameParts[j] && Holds(packages[from], record, firstFile[j], fileSources, liveFiles, sameFiles);
+            Compare(packages[from], record, start, k, fileSources, mergedFlat, sameFiles, out sameShape[j], out sameParts[j], out unchanged[j]);
         }
-        var dropped = new int[result.FilesToDelete.Count];
+        var dropped = new PackageResource?[result.FilesToDelete.Count];
         for (int i = 0; i < dropped.Length; i++)
-            dropped[i] = files.Find(result.FilesToDelete[i].Package, result.FilesToDelete[i].File);
+        {
+            int f = files.Find(result.FilesToDelete[i].Package, result.FilesToDelete[i].File);
+            dropped[i] = f >= 0 ? liveFiles[f] : null;
+        }
+        return Finish(origin, result, changes, false, packageSources, fileSources, firstFile, dropped, next, Lists(result.Catalogue, next), unchanged, sameShape, sameFiles, sameParts, mergedFlat);
+    }
 
+    static ApplyPlan Finish(CatalogueRecords origin, ListMergeResult result, int changes, bool byOrigin, int[] packageSources, PackageResource?[] fileSources,
+        int[] firstFile, PackageResource?[] dropped, PackageData[] next, Task<(Dictionary<string, int> ById, PackageData[][] Sections)> lists, bool[] unchanged, bool[] sameShape, bool[] sameFiles, bool[] sameParts,
+        PackageResource[] mergedFlat)
+    {
         var sections = origin.Sections;
         var bySection = new Dictionary<string, int>(sections.Count, StringComparer.Ordinal);
         for (int i = 0; i < sections.Count; i++) bySection.TryAdd(sections[i].id, i);
@@ -149,6 +287,7 @@ internal sealed class ApplyPlan
         // A section id may repeat; each occurrence is its own section, as in the list.
         for (int j = 0; j < mergedSections.Count; j++)
             sectionSources[j] = bySection.Remove(mergedSections[j].id, out int at) ? at : -1;
+        var (byId, sectionPackages) = lists.Result;
 
         return new ApplyPlan
         {
@@ -157,32 +296,71 @@ internal sealed class ApplyPlan
             FirstFile = firstFile,
             Dropped = dropped,
             Sections = sectionSources,
-            LiveFiles = liveFiles,
             Next = next,
-            ById = PackageList.IndexOf(next),
+            ById = byId,
             Unchanged = unchanged,
             SameShape = sameShape,
             SameFiles = sameFiles,
             SameParts = sameParts,
             MergedFiles = mergedFlat,
-            SectionPackages = FillSections(mergedSections, merged, next),
+            SectionPackages = sectionPackages,
             Changes = changes,
+            ByOrigin = byOrigin,
         };
     }
 
     /// <summary>
-    /// Whether <paramref name="live"/> has the parts of the merged <paramref name="record"/> with, in each
-    /// part, the files the plan gives it in order (its own, starting at flat index <paramref name="liveFlat"/>).
+    /// The index of the package list as it will be (<paramref name="next"/>) and each section's packages:
+    /// for a large catalogue the index on a pool worker and the sections on another, else here.
     /// </summary>
-    static bool ShapeHolds(PackageData live, PackageData record, int liveFlat, int[] fileSources, int mergedFile)
+    static Task<(Dictionary<string, int>, PackageData[][])> Lists(CatalogueRecords merged, PackageData[] next)
+    {
+        if (next.Length < CatalogueRecords.ParallelFrom)
+            return Task.FromResult((PackageList.IndexOf(next), FillSections(merged.Sections, merged.Packages, next)));
+        var index = Task.Run(() => PackageList.IndexOf(next));
+        var sections = Task.Run(() => FillSections(merged.Sections, merged.Packages, next));
+        return Task.WhenAll(index, sections).ContinueWith(_ => (index.Result, sections.Result), TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    static int FileCount(PackageData p)
+    {
+        int n = 0;
+        foreach (var part in p.parts) n += part.resources.Count;
+        return n;
+    }
+
+    /// <summary>
+    /// How the merged <paramref name="record"/> stands against <paramref name="live"/>, the package taking it
+    /// over (its files at <paramref name="start"/> to <paramref name="end"/> of the plan): the same shape (the
+    /// same files in the same places), the same part fields, unchanged; and per file whether the live one
+    /// holds the merged data already (<paramref name="sameFiles"/>), so the apply writes only the files that changed.
+    /// </summary>
+    static void Compare(PackageData live, PackageData record, int start, int end, PackageResource?[] fileSources, PackageResource[] mergedFlat,
+        bool[] sameFiles, out bool sameShape, out bool sameParts, out bool unchanged)
+    {
+        bool files = true;
+        for (int k = start; k < end; k++)
+            if (fileSources[k] is { } l) files &= sameFiles[k] = FileHolds(l, mergedFlat[k]);
+        sameShape = ShapeHolds(live, record, fileSources, start);
+        sameParts = sameShape && PartsHold(live, record);
+        unchanged = sameParts && files && live.prio == record.prio && live.keep == record.keep && live.isNew == record.isNew
+            && Same(live.section, record.section) && Same(live.title, record.title);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="live"/> has the parts of the merged <paramref name="record"/> with, in each
+    /// part, the files the plan gives it in order (from <paramref name="mergedFile"/> on).
+    /// </summary>
+    static bool ShapeHolds(PackageData live, PackageData record, PackageResource?[] fileSources, int mergedFile)
     {
         if (live.parts.Count != record.parts.Count) return false;
         for (int i = 0; i < record.parts.Count; i++)
         {
+            var files = live.parts[i].resources;
             int count = record.parts[i].resources.Count;
-            if (live.parts[i].resources.Count != count) return false;
+            if (files.Count != count) return false;
             for (int n = 0; n < count; n++)
-                if (fileSources[mergedFile++] != liveFlat++) return false;
+                if (!ReferenceEquals(fileSources[mergedFile++], files[n])) return false;
         }
         return true;
     }
@@ -195,27 +373,70 @@ internal sealed class ApplyPlan
         return true;
     }
 
+    /// <summary>Whether the live file <paramref name="l"/> holds the data of <paramref name="r"/> already (what <see cref="PackageResource.TakeRecord"/> would write).</summary>
+    static bool FileHolds(PackageResource l, PackageResource r) =>
+        l.type == r.type && l.size == r.size && l.state == r.state && l.keep == r.keep && l.sizeNew == r.sizeNew
+        && Same(l.checksum1, r.checksum1) && Same(l.checksum2, r.checksum2) && Same(l.checksum1New, r.checksum1New);
+
     /// <summary>
-    /// Whether <paramref name="live"/> (of the same shape and parts) holds the merged <paramref name="record"/>
-    /// already: the same fields, and files with the record's data (what <see cref="PackageResource.TakeRecord"/>
-    /// would write), each file's answer kept in <paramref name="sameFiles"/>.
+    /// The live files of the files to delete, for a plan from origins: each id's first package, of that a
+    /// name's first file (a scan of a few files, a table for a package of more than 32, made once).
     /// </summary>
-    static bool Holds(PackageData live, PackageData record, int mergedFile, int[] fileSources, PackageResource[] liveFiles, bool[] sameFiles)
+    sealed class LiveLookup(List<PackageData> live)
     {
-        bool same = live.prio == record.prio && live.keep == record.keep && live.isNew == record.isNew
-            && Same(live.section, record.section) && Same(live.title, record.title);
-        foreach (var part in record.parts)
+        const int ScanLimit = 32;
+        Dictionary<string, int>? byId;
+        readonly Dictionary<int, Dictionary<string, PackageResource>> large = new();
+        readonly Dictionary<int, HashSet<PackageResource>> takenLarge = new();
+
+        public int PackageOf(string id)
         {
-            foreach (var r in part.resources)
+            if (byId == null)
             {
-                var l = liveFiles[fileSources[mergedFile]];
-                bool file = l.type == r.type && l.size == r.size && l.state == r.state && l.keep == r.keep && l.sizeNew == r.sizeNew
-                    && Same(l.checksum1, r.checksum1) && Same(l.checksum2, r.checksum2) && Same(l.checksum1New, r.checksum1New);
-                sameFiles[mergedFile++] = file;
-                same &= file;
+                byId = new Dictionary<string, int>(live.Count, StringComparer.Ordinal);
+                for (int i = 0; i < live.Count; i++) byId.TryAdd(live[i].id, i);
             }
+            return byId.TryGetValue(id, out int at) ? at : -1;
         }
-        return same;
+
+        public PackageResource? Find(string id, string file)
+        {
+            int at = PackageOf(id);
+            if (at < 0) return null;
+            var p = live[at];
+            if (FileCount(p) > ScanLimit)
+            {
+                if (!large.TryGetValue(at, out var names))
+                {
+                    large[at] = names = new Dictionary<string, PackageResource>(StringComparer.Ordinal);
+                    foreach (var part in p.parts)
+                        foreach (var r in part.resources) names.TryAdd(r.filename, r);
+                }
+                return names.GetValueOrDefault(file);
+            }
+            foreach (var part in p.parts)
+                foreach (var r in part.resources)
+                    if (Same(r.filename, file)) return r;
+            return null;
+        }
+
+        /// <summary>Whether <paramref name="f"/> is among the sources from <paramref name="from"/> to <paramref name="to"/>.</summary>
+        public bool IsTaken(PackageResource f, PackageResource?[] sources, int from, int to)
+        {
+            if (to - from <= ScanLimit)
+            {
+                for (int k = from; k < to; k++)
+                    if (ReferenceEquals(sources[k], f)) return true;
+                return false;
+            }
+            if (!takenLarge.TryGetValue(from, out var set))
+            {
+                takenLarge[from] = set = new HashSet<PackageResource>(ReferenceEqualityComparer.Instance);
+                for (int k = from; k < to; k++)
+                    if (sources[k] is { } s) set.Add(s);
+            }
+            return set.Contains(f);
+        }
     }
 
     /// <summary>
@@ -269,10 +490,10 @@ internal sealed class ApplyPlan
         }
     }
 
-    static bool AllNew(int[] fileSources, int from, int to)
+    static bool AllNew(PackageResource?[] fileSources, int from, int to)
     {
         for (int i = from; i < to; i++)
-            if (fileSources[i] >= 0) return false;
+            if (fileSources[i] != null) return false;
         return true;
     }
 

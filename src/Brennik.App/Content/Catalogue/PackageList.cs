@@ -603,20 +603,23 @@ public sealed class PackageList : Component
         var merged = result.Catalogue;
         for (int j = 0; j < merged.Packages.Count; j++)
         {
-            if (plan.Unchanged[j]) continue;
             var record = merged.Packages[j];
             var live = plan.Next[j];
+            bool adopted = ReferenceEquals(live, record);
+            // A record adopted by a plan that matched names may be a copy: it forgets the object it was copied
+            // from, which would otherwise live on with it. (A plan from origins adopts no copy.)
+            if (adopted && !plan.ByOrigin) ForgetOrigins(record);
+            if (plan.Unchanged[j]) continue;
             int k = plan.FirstFile[j];
-            if (ReferenceEquals(live, record))
+            if (adopted)
             {
                 // A new package: its record, which nobody holds, becomes the live object; a file a package of
                 // its id had before (an id listed twice) is taken over in place.
                 foreach (var part in record.parts)
                     for (int i = 0; i < part.resources.Count; i++)
                     {
-                        int f = plan.Files[k++];
-                        if (f < 0) continue;
-                        var liveFile = plan.LiveFiles[f];
+                        var liveFile = plan.Files[k++];
+                        if (liveFile == null) continue;
                         liveFile.TakeRecord(part.resources[i]);
                         part.resources[i] = liveFile;
                     }
@@ -637,31 +640,37 @@ public sealed class PackageList : Component
                         live.parts[i].title = record.parts[i].title;
                         live.parts[i].keep = record.parts[i].keep;
                     }
-                int end = j + 1 < plan.FirstFile.Length ? plan.FirstFile[j + 1] : plan.Files.Length;
+                int end = j + 1 < plan.FirstFile.Length ? NextFirstFile(plan, j) : plan.Files.Length;
                 for (; k < end; k++)
-                    if (!plan.SameFiles[k]) plan.LiveFiles[plan.Files[k]].TakeRecord(plan.MergedFiles[k]);
+                    if (!plan.SameFiles[k]) plan.Files[k]!.TakeRecord(plan.MergedFiles[k]);
                 continue;
             }
+            // Another shape: each part takes the merged part's list of files (which nobody holds), the live
+            // file put in where one takes a merged one over; a part the package lacked is the merged one.
             for (int i = 0; i < record.parts.Count; i++)
             {
                 var partRecord = record.parts[i];
-                if (i == live.parts.Count) live.parts.Add(new PackagePart(partRecord.title));
+                var files = partRecord.resources;
+                for (int n = 0; n < files.Count; n++, k++)
+                {
+                    var liveFile = plan.Files[k];
+                    if (liveFile == null)
+                    {
+                        if (!plan.ByOrigin) files[n].origin = null;
+                        continue;
+                    }
+                    if (!plan.SameFiles[k]) liveFile.TakeRecord(files[n]);
+                    files[n] = liveFile;
+                }
+                if (i == live.parts.Count)
+                {
+                    live.parts.Add(partRecord);
+                    continue;
+                }
                 var livePart = live.parts[i];
                 livePart.title = partRecord.title;
                 livePart.keep = partRecord.keep;
-                livePart.resources.Clear();
-                if (livePart.resources.Capacity < partRecord.resources.Count) livePart.resources.Capacity = partRecord.resources.Count;
-                foreach (var r in partRecord.resources)
-                {
-                    int f = plan.Files[k++];
-                    PackageResource liveFile = r;
-                    if (f >= 0)
-                    {
-                        liveFile = plan.LiveFiles[f];
-                        liveFile.TakeRecord(r);
-                    }
-                    livePart.resources.Add(liveFile);
-                }
+                livePart.resources = files;
             }
             if (live.parts.Count > record.parts.Count) live.parts.RemoveRange(record.parts.Count, live.parts.Count - record.parts.Count);
         }
@@ -669,8 +678,7 @@ public sealed class PackageList : Component
         {
             // A file the queue still holds becomes missing too, so its end is not taken for a fresh copy.
             var file = result.FilesToDelete[i];
-            int f = plan.Dropped[i];
-            if (f >= 0) plan.LiveFiles[f].Delete();
+            if (plan.Dropped[i] is { } dropped) dropped.Delete();
             else Paths.TryDelete(Paths.GetSavePath(file.Package + "/" + file.File));
         }
         foreach (var id in result.RemovedPackages) PackageData.RemoveFolderIfEmpty(id);
@@ -698,6 +706,23 @@ public sealed class PackageList : Component
         else FileRecords.Current.Save();
         if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
         return true;
+    }
+
+    /// <summary>The end in <see cref="ApplyPlan.Files"/> of merged package <paramref name="j"/>'s files: where the next one with files there begins.</summary>
+    static int NextFirstFile(ApplyPlan plan, int j)
+    {
+        for (int n = j + 1; n < plan.FirstFile.Length; n++)
+            if (plan.FirstFile[n] >= 0) return plan.FirstFile[n];
+        return plan.Files.Length;
+    }
+
+    /// <summary>Clears what a copied record remembers of its original (<see cref="CatalogueRecords.Copy"/>).</summary>
+    static void ForgetOrigins(PackageData record)
+    {
+        record.origin = null;
+        record.originIndex = -1;
+        foreach (var part in record.parts)
+            foreach (var r in part.resources) r.origin = null;
     }
 
     /// <summary>Writes the saved list (UTF-16 LE with a byte-order mark), replacing the old one in one step.</summary>

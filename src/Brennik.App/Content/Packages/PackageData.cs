@@ -83,19 +83,77 @@ public sealed class PackageData
         keep = true;
     }
 
+    /// <summary>
+    /// The live package this record is a copy of, for the plan of the merge that made the copy (see
+    /// <see cref="CatalogueRecords.Copy"/>); null for a record the merge made and for the live objects.
+    /// </summary>
+    internal PackageData? origin;
+
+    /// <summary>The place of <see cref="origin"/> in the package list it was copied from.</summary>
+    internal int originIndex = -1;
+
     /// <summary>A copy of the record with copies of its parts and files, tied to no queue (see <see cref="ListMerge"/>).</summary>
-    internal PackageData CopyRecord()
+    internal PackageData CopyRecord() => CopyRecord(this, -1, false, out _);
+
+    /// <summary>
+    /// <see cref="CopyRecord()"/> remembering where it came from: <paramref name="from"/> at
+    /// <paramref name="index"/> (each file its own original), or with <paramref name="inherit"/> the
+    /// origins this record holds itself (a copy of a copy leads back to the live objects). Also answers
+    /// whether no two files of the package share a name (<paramref name="namesUnique"/>).
+    /// </summary>
+    internal PackageData CopyRecord(PackageData? from, int index, bool inherit, out bool namesUnique)
     {
-        var copy = new PackageData { id = id, section = section, title = title, prio = prio, keep = keep, isNew = isNew, hasFAQ = hasFAQ };
+        var copy = new PackageData
+        {
+            id = id, section = section, title = title, prio = prio, keep = keep, isNew = isNew, hasFAQ = hasFAQ,
+            origin = inherit ? origin : from, originIndex = inherit ? originIndex : index,
+        };
         copy.parts.Capacity = parts.Count;
+        int files = 0;
         foreach (var part in parts)
         {
             var partCopy = new PackagePart(part.title) { keep = part.keep };
             partCopy.resources.Capacity = part.resources.Count;
-            foreach (var r in part.resources) partCopy.resources.Add(r.CopyRecord());
+            foreach (var r in part.resources) partCopy.resources.Add(r.CopyRecord(inherit ? r.origin : from == null ? null : r));
             copy.parts.Add(partCopy);
+            files += part.resources.Count;
         }
+        namesUnique = copy.NamesUnique(files);
         return copy;
+    }
+
+    /// <summary>Whether no two of the package's <paramref name="files"/> files share a name (a scan for a few, a set for many).</summary>
+    bool NamesUnique(int files)
+    {
+        if (files <= 1) return true;
+        if (files > 32)
+        {
+            var seen = new HashSet<string>(files, StringComparer.Ordinal);
+            foreach (var part in parts)
+                foreach (var r in part.resources)
+                    if (!seen.Add(r.filename)) return false;
+            return true;
+        }
+        // A few files: each compared with the ones before it (the copy's own objects, just made).
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var files1 = parts[p].resources;
+            for (int i = 0; i < files1.Count; i++)
+            {
+                string name = files1[i].filename;
+                for (int q = 0; q <= p; q++)
+                {
+                    var files2 = parts[q].resources;
+                    int end = q == p ? i : files2.Count;
+                    for (int k = 0; k < end; k++)
+                    {
+                        string other = files2[k].filename;
+                        if (other.Length == name.Length && string.Equals(other, name, StringComparison.Ordinal)) return false;
+                    }
+                }
+            }
+        }
+        return true;
     }
 
     /// <summary>The package line of the saved list, its texts escaped (<see cref="SavedText"/>).</summary>

@@ -64,9 +64,13 @@ public sealed class PackageResource
         }
     }
 
-    /// <summary>A copy of the record's data, without the queue's callback.</summary>
-    internal PackageResource CopyRecord() => new(packagename, filename, size, type, checksum1, checksum2, LocalCopy.None)
+    /// <summary>The live file this record is a copy of, for the plan of the merge that made it (see <see cref="PackageData.origin"/>).</summary>
+    internal PackageResource? origin;
+
+    /// <summary>A copy of the record's data, without the queue's callback; <paramref name="from"/> is the live file it stands for.</summary>
+    internal PackageResource CopyRecord(PackageResource? from = null) => new(packagename, filename, size, type, checksum1, checksum2, LocalCopy.None)
     {
+        origin = from,
         state = state,
         sizeDownloaded = sizeDownloaded,
         keep = keep,
