@@ -5,7 +5,7 @@ using Brennik.App.Content;
 namespace Brennik.Benchmarks;
 
 /// <summary>
-/// "catalogue-profile [steps|pure|merge|read|readnative|hold] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
+/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
 /// to (dotnet-trace, dotnet-gcdump), with each step timed and the collections it caused counted. The
 /// steps are the ones <see cref="CatalogueBenchmarks.MergeIntoEmpty"/> and
 /// <see cref="CatalogueBenchmarks.ReadSavedCopy"/> run through, so the sum shows where the time goes.
@@ -80,6 +80,22 @@ public static class CatalogueProfile
                     Console.WriteLine("holding the catalogue of " + PackageList.numPackages + " packages, process " + Environment.ProcessId);
                     Thread.Sleep(TimeSpan.FromSeconds(rounds));
                     break;
+                }
+                if (mode == "save")
+                {
+                    // The saved copy alone, over and over (for perf): its text, its bytes, its file.
+                    if (round == 0) bench.MergeFresh();
+                    var live = new CatalogueRecords(PackageList.sections, PackageList.packages);
+                    string copy = Paths.GetSavePath("profile-copy.sav3");
+                    Time("  text, one thread", () => SavedCopyText.Write(live, "de", Stream.Null, 1 << 18, 1, SavedCopyText.FilesPerRange));
+                    Time("  text, in ranges", () => SavedCopyText.Write(live, "de", Stream.Null, 1 << 18, SavedCopyText.Workers, SavedCopyText.FilesPerRange));
+                    Time("  bytes, one thread", () => SavedCopyText.Bytes(live, "de", 1, SavedCopyText.FilesPerRange));
+                    Time("  bytes, in ranges", () => ListMerge.WriteSavedCopy(live, "de"));
+                    Time("  file, one thread", () => Brennik.Engine.Storage.SafeFile.TryWrite(copy, stream => SavedCopyText.Write(live, "de", stream, 1 << 18, 1, SavedCopyText.FilesPerRange), out _));
+                    Paths.TryDelete(copy);
+                    Time("  file, in ranges", () => Brennik.Engine.Storage.SafeFile.TryWrite(copy, stream => ListMerge.WriteSavedCopy(live, "de", stream), out _));
+                    Paths.TryDelete(copy);
+                    continue;
                 }
                 if (mode == "pure")
                 {

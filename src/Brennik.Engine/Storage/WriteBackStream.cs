@@ -60,20 +60,32 @@ public sealed class WriteBackStream : Stream
         if (!available) return;
         // What the stream's own buffer holds goes to the system first (no flush to the disk).
         file.Flush(flushToDisk: false);
-        bool added = false;
+        long from = started, count = written - started;
+        started = written;
+        // Handing the pages to the disk takes a while per megabyte: a worker does it, one stretch after
+        // the other, while this thread goes on writing.
         var handle = file.SafeFileHandle;
+        pending = pending.ContinueWith(_ => Start(handle, from, count), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    Task pending = Task.CompletedTask;
+
+    static void Start(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long from, long count)
+    {
+        bool added = false;
         try
         {
+            // Held while in use, so a file closed meanwhile keeps its descriptor until this returns.
             handle.DangerousAddRef(ref added);
             // A failure here costs only the head start: the flush at the end reports what the disk refused.
-            sync_file_range((int)handle.DangerousGetHandle(), started, written - started, StartWrite);
+            sync_file_range((int)handle.DangerousGetHandle(), from, count, StartWrite);
         }
+        catch (ObjectDisposedException) { } // closed before its turn came: flushed already
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { available = false; }
         finally
         {
             if (added) handle.DangerousRelease();
         }
-        started = written;
     }
 
     [DllImport("libc", SetLastError = true)]

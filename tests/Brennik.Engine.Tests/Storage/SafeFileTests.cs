@@ -44,6 +44,33 @@ public class SafeFileTests
     }
 
     [Fact]
+    public void A_large_write_in_uneven_pieces_lands_whole_with_its_write_back_started_along_the_way()
+    {
+        using var dir = new TempFolder();
+        string target = dir.File("large.sav3");
+        var bytes = new byte[3 * WriteBackStream.StretchBytes + 12345];
+        new Random(7).NextBytes(bytes);
+
+        // Pieces from one byte to more than a stretch, so stretches end inside pieces and between them;
+        // small ones pass through the file's own buffer.
+        Assert.True(SafeFile.TryWrite(target, stream =>
+        {
+            int at = 0, size = 1;
+            while (at < bytes.Length)
+            {
+                int n = Math.Min(size, bytes.Length - at);
+                if (n == 1) stream.WriteByte(bytes[at]);
+                else stream.Write(bytes, at, n);
+                at += n;
+                size = size * 7 % (WriteBackStream.StretchBytes + 77) + 1;
+            }
+        }, out var error), error);
+
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+        Assert.False(File.Exists(SafeFile.TempPathFor(target)));
+    }
+
+    [Fact]
     public void A_target_that_cannot_be_replaced_is_an_error_not_an_exception()
     {
         using var dir = new TempFolder();

@@ -56,7 +56,8 @@ internal static unsafe class SavedCopyText
         }
         using var ranges = new Ranges(catalogue, locale, split, workers);
         long total = 0;
-        for (int i = 0; i < split.Count; i++) total += ranges.Take(i).Length;
+        // Nothing is handed on before the last range is done: the taker makes ranges while it waits.
+        for (int i = 0; i < split.Count; i++) total += ranges.Take(i, help: true).Length;
         if (2 + total * 2 > Array.MaxLength) throw new OutOfMemoryException("the saved copy is larger than any array can be");
         // Every byte is written below, so the array need not be cleared first.
         var bytes = GC.AllocateUninitializedArray<byte>((int)(2 + total * 2));
@@ -65,7 +66,7 @@ internal static unsafe class SavedCopyText
         var chars = MemoryMarshal.Cast<byte, char>(bytes.AsSpan(2));
         for (int i = 0, at = 0; i < split.Count; i++)
         {
-            var text = ranges.Take(i);
+            var text = ranges.Take(i, help: false);
             text.CopyTo(chars[at..]);
             at += text.Length;
             ranges.Free(i);
@@ -101,7 +102,8 @@ internal static unsafe class SavedCopyText
         using var ranges = new Ranges(catalogue, locale, split, workers);
         for (int i = 0; i < split.Count; i++)
         {
-            SavedCopyWriter.WriteUtf16(stream, ranges.Take(i));
+            // The taker writes each range as soon as it is done, rather than make later ones meanwhile.
+            SavedCopyWriter.WriteUtf16(stream, ranges.Take(i, help: false));
             ranges.Free(i);
         }
     }
@@ -245,10 +247,13 @@ internal static unsafe class SavedCopyText
             return true;
         }
 
-        /// <summary>Range <paramref name="i"/>'s text, once made (made here if no worker has claimed it); rethrows what failed it.</summary>
-        public ReadOnlySpan<char> Take(int i)
+        /// <summary>
+        /// Range <paramref name="i"/>'s text, once made (made here if no worker has claimed it; with
+        /// <paramref name="help"/>, later ones too while it is being made); rethrows what failed it.
+        /// </summary>
+        public ReadOnlySpan<char> Take(int i, bool help)
         {
-            while (!done[i].IsSet && Volatile.Read(ref next) <= i) TryMake();
+            while (!done[i].IsSet && (help || Volatile.Read(ref next) <= i) && TryMake()) { }
             done[i].Wait();
             if (errors[i] is { } error) ExceptionDispatchInfo.Throw(error);
             return new ReadOnlySpan<char>((void*)texts[i], lengths[i]);
