@@ -97,6 +97,30 @@ public static class CatalogueProfile
                     Paths.TryDelete(copy);
                     continue;
                 }
+                if (mode == "bundlesonly")
+                {
+                    // The bundle list merged over the merged catalogue-text list again and again (no disk), for a sampling profiler.
+                    var none = LocalFileSnapshot.Empty;
+                    var over = ListMerge.Merge(loca, ListType.loca, CatalogueRecords.Empty, none).Catalogue;
+                    for (int i = 0; i < 20; i++) Time("  merge bundles over the catalogue-text list", () => ListMerge.Merge(bundles, ListType.bundles, over, none));
+                    continue;
+                }
+                if (mode == "workers")
+                {
+                    // The pure merges of "pure" on one thread and on workers, side by side in each round.
+                    var none = LocalFileSnapshot.Empty;
+                    foreach (var workers in new[] { MergeWorkers.OneThread, new MergeWorkers(4, MergeWorkers.Default.MinChunkChars), MergeWorkers.Default, new MergeWorkers(14, MergeWorkers.Default.MinChunkChars) })
+                    {
+                        string w = " (" + workers.Count + " workers)";
+                        ListMergeResult? l = null, m = null;
+                        Time("  merge loca into empty" + w, () => l = ListMerge.Merge(loca, ListType.loca, CatalogueRecords.Empty, none, workers));
+                        Time("  merge loca over it" + w, () => ListMerge.Merge(loca, ListType.loca, l!.Catalogue, none, workers));
+                        Time("  merge bundles over it" + w, () => m = ListMerge.Merge(bundles, ListType.bundles, l!.Catalogue, none, workers));
+                        string savedText = System.Text.Encoding.Unicode.GetString(ListMerge.WriteSavedCopy(m!.Catalogue, "de").AsSpan(2));
+                        Time("  merge saved copy into empty" + w, () => ListMerge.Merge(savedText, ListType.saved, CatalogueRecords.Empty, none, workers));
+                    }
+                    continue;
+                }
                 if (mode == "pure")
                 {
                     // The merge's own work, without the disk: both lists into empty, the saved copy made and read back.

@@ -13,7 +13,8 @@ namespace Brennik.App.Content;
 /// recorded. So whether a local copy is the version a list names never rests on the bare fact that a
 /// file exists, and a language switch reads nothing again. The download queue records every file it
 /// puts in place.
-/// <para>Main thread only. Saved with the catalogue's saved copy; a lost or damaged record file only
+/// <para>Main thread only (workers of a merge the main thread waits for read the records through
+/// <see cref="TryRecorded"/>, which changes nothing). Saved with the catalogue's saved copy; a lost or damaged record file only
 /// costs one more reading of the files.</para>
 /// </summary>
 public sealed class FileRecords : IRecordedFiles
@@ -126,6 +127,24 @@ public sealed class FileRecords : IRecordedFiles
         return sum;
     }
 
+    /// <inheritdoc/>
+    /// <remarks>
+    /// A merge on several workers asks this from each while the thread that owns the records waits for it
+    /// (<see cref="ListMerge"/>): the dictionary is only read then.
+    /// </remarks>
+    public bool TryRecorded(string package, string file, long size, long ticks, out string checksum) => Fits(records, package, file, size, ticks, out checksum);
+
+    static bool Fits(Dictionary<PackageFile, Record> records, string package, string file, long size, long ticks, out string checksum)
+    {
+        if (records.TryGetValue(new PackageFile(package, file), out var r) && r.Size == size && r.ModifiedTicks == ticks)
+        {
+            checksum = r.Checksum;
+            return true;
+        }
+        checksum = "";
+        return false;
+    }
+
     static string? StatAndAsk(IRecordedFiles files, string package, string file)
     {
         string path = PathOf(package, file);
@@ -203,6 +222,10 @@ public sealed class FileRecords : IRecordedFiles
             if (learned) Learned.Add((key, records[key]));
             return sum;
         }
+
+        /// <inheritdoc/>
+        /// <remarks>The view's one merge asks this from several workers while it waits for them: the copy is only read then.</remarks>
+        public bool TryRecorded(string package, string file, long size, long ticks, out string checksum) => Fits(records, package, file, size, ticks, out checksum);
     }
 
     /// <summary>Whether large files are being read on workers.</summary>

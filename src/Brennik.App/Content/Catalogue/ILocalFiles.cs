@@ -18,6 +18,17 @@ public interface ILocalFiles
 public interface IRecordedFiles : ILocalFiles
 {
     string? ChecksumOf(string package, string file, string path, long size, long ticks);
+
+    /// <summary>
+    /// The recorded checksum of a file of that size and time, when a record fits: nothing is read,
+    /// recorded or logged, so workers may ask this at the same time while nobody changes the records.
+    /// False where <see cref="ChecksumOf(string, string, string, long, long)"/> would have to read the file.
+    /// </summary>
+    bool TryRecorded(string package, string file, long size, long ticks, out string checksum)
+    {
+        checksum = "";
+        return false;
+    }
 }
 
 /// <summary>How a local copy stands against the checksum a list gives for the file.</summary>

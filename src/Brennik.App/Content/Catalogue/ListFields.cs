@@ -21,6 +21,9 @@ internal ref struct ListFields
     /// <summary>False once the last field was read.</summary>
     public readonly bool HasMore => !done;
 
+    /// <summary>The characters not read yet (the next field and everything after it).</summary>
+    public readonly int Left => rest.Length;
+
     public ReadOnlySpan<char> Next()
     {
         if (done) return default;

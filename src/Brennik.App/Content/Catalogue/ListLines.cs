@@ -11,11 +11,19 @@ internal ref struct ListLines
 {
     ListFields lines;
     char[]? scratch;
+    readonly int length;
 
-    public ListLines(ReadOnlySpan<char> text) => lines = new ListFields(text, '\n');
+    public ListLines(ReadOnlySpan<char> text)
+    {
+        lines = new ListFields(text, '\n');
+        length = text.Length;
+    }
 
     /// <summary>False once the last line was read.</summary>
     public readonly bool HasMore => lines.HasMore;
+
+    /// <summary>Where the next line begins in the text (its length once the last line was read).</summary>
+    public readonly int Position => length - lines.Left;
 
     public ReadOnlySpan<char> Next()
     {

@@ -27,7 +27,14 @@ public static class ListMerge
 
     /// <inheritdoc cref="Merge(string?, ListType, CatalogueRecords, ILocalFiles)"/>
     /// <remarks>The text is read in place; nothing of the result refers to it.</remarks>
-    public static ListMergeResult Merge(ReadOnlySpan<char> listText, ListType type, CatalogueRecords current, ILocalFiles files)
+    public static ListMergeResult Merge(ReadOnlySpan<char> listText, ListType type, CatalogueRecords current, ILocalFiles files) =>
+        Merge(listText, type, current, files, MergeWorkers.Default);
+
+    /// <summary>
+    /// <see cref="Merge(ReadOnlySpan{char}, ListType, CatalogueRecords, ILocalFiles)"/> with the package lines of
+    /// a large list read on up to <paramref name="workers"/> threads (<see cref="ChunkedLines"/>): the same result.
+    /// </summary>
+    internal static unsafe ListMergeResult Merge(ReadOnlySpan<char> listText, ListType type, CatalogueRecords current, ILocalFiles files, MergeWorkers workers)
     {
         string typeName = type.ToString();
         var refused = new ListMergeResult { Accepted = false, Catalogue = current };
@@ -61,12 +68,6 @@ public static class ListMerge
         var packages = work.Packages;
         var sections = work.Sections;
 
-        if (type != ListType.bundles)
-        {
-            foreach (var p in packages) p.Unkeep();
-            sections.Clear();
-        }
-
         // The text is read line by line and field by field in place: strings are made only for what is kept.
         // Only the app's own saved copy escapes its texts, and says so in its header.
         bool escaped = false;
@@ -76,62 +77,59 @@ public static class ListMerge
             for (int i = 0; i < 3; i++) head.Next();
             escaped = head.HasMore && head.Next().SequenceEqual(SavedText.HeaderMark);
         }
+        // Section lines ("id|title") come first; the first line of another shape starts the packages.
         int at = 1;
+        int packagesFrom = listText.Length;
+        if (type != ListType.bundles) sections.Clear();
         var sectionIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in sections) sectionIds.Add(s.id);
-        int named = 0;
-        // Room for a package per line from the start: the index and the list then grow in no steps (large
-        // arrays that each count towards a full collection).
-        int expected = Math.Max(packages.Count, listText.Count('\n'));
-        if (packages.Capacity < expected) packages.Capacity = expected;
-        var index = new Dictionary<string, PackageData>(expected, StringComparer.Ordinal);
-        foreach (var p in packages) index.TryAdd(p.id, p);
-        // Section lines ("id|title") come first; the first line of another shape starts the packages.
-        bool inSections = true;
-        var reading = new PackageLine { Pool = new TextPool() };
-        var fileIndex = new FileIndex();
-        for (; lines.HasMore; at++)
+        while (lines.HasMore)
         {
+            int position = lines.Position;
             var line = lines.Next();
-            if (inSections)
+            int bar = line.IndexOf('|');
+            if (bar < 0 || line[(bar + 1)..].IndexOf('|') >= 0)
             {
-                int bar = line.IndexOf('|');
-                if (bar >= 0 && line[(bar + 1)..].IndexOf('|') < 0)
-                {
-                    // The bundle list does not own the sections; it may only add ones the catalogue lacks.
-                    string sectionId = escaped ? SavedText.Unescape(line[..bar]) : line[..bar].ToString();
-                    if (type == ListType.bundles && sectionIds.Contains(sectionId)) continue;
-                    var title = line[(bar + 1)..];
-                    sections.Add(new SectionData(sectionId, escaped ? SavedText.Unescape(title) : title.ToString()));
-                    sectionIds.Add(sectionId);
-                    continue;
-                }
-                inSections = false;
+                packagesFrom = position;
+                break;
             }
-            if (line.Length <= 1 || line.IndexOf('|') < 0) continue;
-            var parsed = PackageLine.Parse(line, version, out string? error, escaped, reading);
-            if (parsed == null)
+            at++;
+            // The bundle list does not own the sections; it may only add ones the catalogue lacks.
+            string sectionId = escaped ? SavedText.Unescape(line[..bar]) : line[..bar].ToString();
+            if (type == ListType.bundles && sectionIds.Contains(sectionId)) continue;
+            var title = line[(bar + 1)..];
+            sections.Add(new SectionData(sectionId, escaped ? SavedText.Unescape(title) : title.ToString()));
+            sectionIds.Add(sectionId);
+        }
+
+        var packageLines = listText[packagesFrom..];
+        int chunks = packagesFrom < listText.Length && ChunkedLines.CanRead(version, files) ? workers.ChunksFor(packageLines.Length) : 0;
+        int named;
+        if (chunks > 0)
+        {
+            // The workers count the lines, and room for the new packages is made once they have.
+            if (type != ListType.bundles) Unkeep(packages, workers.Count);
+            fixed (char* text = listText)
+                named = ChunkedLines.Read(text, packagesFrom, listText.Length, at, chunks, workers.Count, type, version, escaped, files, current, work, result.Messages);
+        }
+        else
+        {
+            // Room for a package per line from the start: the list then grows in no steps (large arrays that
+            // each count towards a full collection).
+            int expected = Math.Max(packages.Count, listText.Count('\n'));
+            if (packages.Capacity < expected) packages.Capacity = expected;
+            if (type != ListType.bundles)
+                foreach (var p in packages) p.Unkeep();
+            // The index grows in no steps either.
+            var index = new Dictionary<string, PackageData>(expected, StringComparer.Ordinal);
+            foreach (var p in packages) index.TryAdd(p.id, p);
+            var merger = new LineMerger(type, version, escaped, files, index, packages, result.Messages);
+            if (packagesFrom < listText.Length)
             {
-                result.Messages.Add((LogLevel.Error, "PackageList.SetData(" + typeName + "): line " + at + " skipped (" + error + "): " + PackageData.Shorten(line.ToString())));
-                // A damaged line of a package the catalogue knows says nothing new about it: the package
-                // stays as it is rather than lose its files in the clean-up.
-                if (index.TryGetValue(PackageLine.IdOf(line, escaped), out var known))
-                {
-                    known.KeepAsItIs();
-                    named++;
-                    result.Messages.Add((LogLevel.Warning, "PackageList.SetData(" + typeName + "): " + known.id + " kept as it was"));
-                }
-                continue;
+                var rest = new ListLines(packageLines);
+                for (; rest.HasMore; at++) merger.Line(rest.Next(), at);
             }
-            named++;
-            foreach (var note in parsed.Notes) result.Messages.Add((LogLevel.Error, note));
-            if (!index.TryGetValue(parsed.Id, out var package))
-            {
-                package = new PackageData { id = parsed.Id };
-                packages.Add(package);
-                index.Add(parsed.Id, package);
-            }
-            package.Apply(parsed, type, files, fileIndex);
+            named = merger.Named;
         }
 
         if (named == 0 && current.Packages.Count > 0 && type != ListType.bundles)
@@ -144,23 +142,74 @@ public static class ListMerge
             return refused;
         }
 
-        if (type == ListType.bundles)
-        {
-            var removed = new List<PackageResource>();
-            for (int i = packages.Count - 1; i >= 0; i--)
-            {
-                var p = packages[i];
-                removed.Clear();
-                p.Forget(removed, result.Messages);
-                foreach (var r in removed)
-                    if (r.state != ResourceState.missing && r.type != ResourceType.linkToManual) result.FilesToDelete.Add(new PackageFile(p.id, r.filename));
-                if (!p.keep) result.RemovedPackages.Add(p.id);
-            }
-        }
+        if (type == ListType.bundles) Forget(packages, result, chunks > 0 ? workers.Count : 1);
         // After the catalogue-text list nothing is removed, so a failing bundle list loses nothing.
         if (result.Completed) packages.RemoveAll(p => !p.keep);
         FillSections(work);
         return result;
+    }
+
+    // Packages per block of the clean-up's and the unkeeping's work on workers (a block of small packages
+    // takes some 50 microseconds).
+    const int PackagesPerBlock = 512;
+
+    /// <summary>Marks every package as not named yet, on workers for a large catalogue (each package is one block's only).</summary>
+    static void Unkeep(List<PackageData> packages, int workers)
+    {
+        int blocks = (packages.Count + PackagesPerBlock - 1) / PackagesPerBlock;
+        if (workers < 2 || blocks < 2)
+        {
+            foreach (var p in packages) p.Unkeep();
+            return;
+        }
+        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers }, b =>
+        {
+            int end = Math.Min(packages.Count, (b + 1) * PackagesPerBlock);
+            for (int i = b * PackagesPerBlock; i < end; i++) packages[i].Unkeep();
+        });
+    }
+
+    /// <summary>
+    /// The bundle list's clean-up, from the last package to the first: the files not kept are taken out
+    /// (those with a copy listed for deletion) and the packages not kept listed as removed. On workers
+    /// for a large catalogue: each block of packages collects its own lines, joined from the last block to
+    /// the first, which is the order of one thread.
+    /// </summary>
+    static void Forget(List<PackageData> packages, ListMergeResult result, int workers)
+    {
+        int blocks = (packages.Count + PackagesPerBlock - 1) / PackagesPerBlock;
+        if (workers < 2 || blocks < 2)
+        {
+            ForgetBlock(packages, 0, packages.Count, result);
+            return;
+        }
+        var parts = new ListMergeResult[blocks];
+        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers }, b =>
+        {
+            var part = new ListMergeResult { Catalogue = result.Catalogue };
+            ForgetBlock(packages, b * PackagesPerBlock, Math.Min(packages.Count, (b + 1) * PackagesPerBlock), part);
+            parts[b] = part;
+        });
+        for (int b = blocks - 1; b >= 0; b--)
+        {
+            result.Messages.AddRange(parts[b].Messages);
+            result.FilesToDelete.AddRange(parts[b].FilesToDelete);
+            result.RemovedPackages.AddRange(parts[b].RemovedPackages);
+        }
+    }
+
+    static void ForgetBlock(List<PackageData> packages, int from, int to, ListMergeResult into)
+    {
+        var removed = new List<PackageResource>();
+        for (int i = to - 1; i >= from; i--)
+        {
+            var p = packages[i];
+            removed.Clear();
+            p.Forget(removed, into.Messages);
+            foreach (var r in removed)
+                if (r.state != ResourceState.missing && r.type != ResourceType.linkToManual) into.FilesToDelete.Add(new PackageFile(p.id, r.filename));
+            if (!p.keep) into.RemovedPackages.Add(p.id);
+        }
     }
 
     /// <summary>Why the header line is not a list's (no version in it), or null.</summary>

@@ -1,0 +1,25 @@
+namespace Brennik.App.Content;
+
+/// <summary>
+/// How a merge may spread the reading of a list's package lines over the thread pool: at most
+/// <see cref="Count"/> workers, each chunk of the text at least <see cref="MinChunkChars"/> long (below
+/// that the workers' set-up costs more than they save), so a small list stays on the calling thread.
+/// The result is the same either way (<see cref="ChunkedLines"/>); tests force workers on small lists.
+/// </summary>
+internal readonly record struct MergeWorkers(int Count, int MinChunkChars)
+{
+    /// <summary>The app's choice: a worker per core, at most eight.</summary>
+    public static MergeWorkers Default { get; } = new(Math.Clamp(Environment.ProcessorCount, 1, 8), 32 * 1024);
+
+    /// <summary>Every line on the calling thread.</summary>
+    public static MergeWorkers OneThread { get; } = new(1, int.MaxValue);
+
+    /// <summary>How many chunks to cut a text of <paramref name="length"/> characters into; below two, none.</summary>
+    public int ChunksFor(int length)
+    {
+        if (Count < 2 || MinChunkChars <= 0) return 0;
+        // A few chunks per worker, so a worker slowed by other work on the machine holds up no one.
+        long chunks = Math.Min((long)Count * 3, length / (long)MinChunkChars);
+        return chunks < 2 ? 0 : (int)chunks;
+    }
+}
