@@ -121,6 +121,21 @@ public static class CatalogueProfile
                     }
                     continue;
                 }
+                if (mode == "threshold")
+                {
+                    // Small lists on one thread and on workers cut into chunks of about 4k, 16k and 32k characters: where workers begin to pay.
+                    var none = LocalFileSnapshot.Empty;
+                    foreach (int size in new[] { 50, 100, 200, 400, 800 })
+                    {
+                        var (smallLoca, _) = CatalogueBenchmarks.MakeLists(size);
+                        foreach (var workers in new[] { MergeWorkers.OneThread, new MergeWorkers(MergeWorkers.Default.Count, 4096), new MergeWorkers(MergeWorkers.Default.Count, 16384), new MergeWorkers(MergeWorkers.Default.Count, 32768) })
+                        {
+                            int chunks = workers.ChunksFor(smallLoca.Length);
+                            Time("  " + size + " packages (" + smallLoca.Length / 1000 + "k chars) in " + Math.Max(1, chunks) + " chunks", () => ListMerge.Merge(smallLoca, ListType.loca, CatalogueRecords.Empty, none, workers));
+                        }
+                    }
+                    continue;
+                }
                 if (mode == "pure")
                 {
                     // The merge's own work, without the disk: both lists into empty, the saved copy made and read back.
