@@ -100,12 +100,14 @@ public class ChunkedLinesTests
         foreach (var s in r.Catalogue.Sections) sb.Append("section ").Append(s.id).Append(' ').Append(s.title).Append(": ").AppendJoin(",", s.packages.Select(p => p.id)).Append('\n');
         foreach (var p in r.Catalogue.Packages)
         {
-            sb.Append(CatalogueScope.Dump(p)).Append(" keep ").Append(p.keep).Append(" new ").Append(p.isNew).Append(" faq ").Append(p.hasFAQ).Append('\n');
+            // The live record a copy stands for leads the plan to it: the same one either way.
+            sb.Append(CatalogueScope.Dump(p)).Append(" keep ").Append(p.keep).Append(" new ").Append(p.isNew).Append(" faq ").Append(p.hasFAQ)
+              .Append(" from ").Append(p.origin == null ? "-" : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.origin)).Append(' ').Append(p.originIndex).Append('\n');
             foreach (var part in p.parts)
             {
                 sb.Append("  part keep ").Append(part.keep);
                 foreach (var f in part.resources)
-                    sb.Append(" | ").Append(f.filename).Append(' ').Append(f.state).Append(' ').Append(f.keep).Append(' ').Append(f.checksum1New).Append(' ').Append(f.sizeNew).Append(' ').Append(f.sizeDownloaded);
+                    sb.Append(" | ").Append(f.filename).Append(" from ").Append(f.origin == null ? "-" : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(f.origin)).Append(' ').Append(f.state).Append(' ').Append(f.keep).Append(' ').Append(f.checksum1New).Append(' ').Append(f.sizeNew).Append(' ').Append(f.sizeDownloaded);
                 sb.Append('\n');
             }
         }

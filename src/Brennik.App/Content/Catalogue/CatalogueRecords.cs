@@ -77,6 +77,9 @@ public sealed class CatalogueRecords
         };
     }
 
+    /// <summary>Package <paramref name="index"/> copied once more as <see cref="Copy"/> copies it (a merge on workers that begins a package anew).</summary>
+    internal PackageData CopyPackage(int index) => Packages[index].CopyRecord(Packages[index], index, OriginList != null, out _);
+
     /// <summary>The number of ranges <see cref="ForRanges"/> cuts <paramref name="count"/> items into.</summary>
     internal static int Ranges(int count) => count < ParallelFrom ? 1 : (count + RangeSize - 1) / RangeSize;
 

@@ -305,7 +305,7 @@ internal sealed unsafe class ChunkedLines
             if (claims[i] <= 1 && !unsureKnown[i]) continue;
             againKnown ??= new bool[claims.Length];
             againKnown[i] = true;
-            var fresh = current.Packages[i].CopyRecord();
+            var fresh = current.CopyPackage(i);
             // As the merge began: a list that owns the catalogue starts from nothing kept.
             if (type != ListType.bundles) fresh.Unkeep();
             work.Packages[i] = fresh;
