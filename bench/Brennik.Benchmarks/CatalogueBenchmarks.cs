@@ -257,11 +257,24 @@ public class CatalogueBenchmarks
     }
 
     /// <summary>
+    /// <see cref="WriteSavedCopyBytes"/> as the app writes ready bytes (<c>SafeFile</c>): megabyte by
+    /// megabyte, the disk's write-back of each started as the next is copied, so the flush before the rename
+    /// waits for the last ones only. The cheapest safe write of the copy measured on this machine.
+    /// </summary>
+    [Benchmark]
+    public int WriteSavedCopyBytesWriteBack()
+    {
+        string path = Paths.GetSavePath(FloorCopyName);
+        if (!Brennik.Engine.Storage.SafeFile.TryWrite(path, savedBytes, out var error)) throw new IOException(error);
+        return savedBytes.Length;
+    }
+
+    /// <summary>
     /// The saved copy of the run before goes before each merge into an empty catalogue, or the start would
     /// read it back and merge over it; the app never deletes it per merge, so it is no part of the figure.
     /// The floor's copy goes too, so that both renames land on a free name.
     /// </summary>
-    [IterationSetup(Targets = [nameof(MergeIntoEmpty), nameof(WriteSavedCopyBytes)])]
+    [IterationSetup(Targets = [nameof(MergeIntoEmpty), nameof(WriteSavedCopyBytes), nameof(WriteSavedCopyBytesWriteBack)])]
     public void DeleteSavedCopies()
     {
         Paths.TryDelete(Paths.GetSavePath(SavedCopyName));

@@ -154,6 +154,8 @@ public static class CatalogueProfile
                 bench.DeleteSavedCopies();
                 Time("floor: write the saved copy's bytes", () => bench.WriteSavedCopyBytes());
                 bench.DeleteSavedCopies();
+                Time("floor: the same bytes, write-back started as written", () => bench.WriteSavedCopyBytesWriteBack());
+                bench.DeleteSavedCopies();
                 Time("merge into empty (whole)", () => bench.MergeIntoEmpty());
                 Time("read saved copy (whole)", () => bench.ReadSavedCopy());
                 // The merge into empty as PackageList.SetData runs it, step by step.

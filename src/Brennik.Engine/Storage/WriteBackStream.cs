@@ -15,7 +15,8 @@ public sealed class WriteBackStream : Stream
 
     const uint StartWrite = 2; // SYNC_FILE_RANGE_WRITE: start writing dirty pages, wait for nothing
 
-    static bool available = OperatingSystem.IsLinux();
+    /// <summary>Whether the system takes the hint (Linux); a test turns it off to see the portable path.</summary>
+    internal static bool Available = OperatingSystem.IsLinux();
 
     readonly FileStream file;
     long written;
@@ -42,9 +43,15 @@ public sealed class WriteBackStream : Stream
 
     public override void Write(ReadOnlySpan<byte> buffer)
     {
-        file.Write(buffer);
-        written += buffer.Length;
-        if (written - started >= StretchBytes) StartWriteBack();
+        // A large write goes stretch by stretch, so its first ones are on their way while the rest is copied.
+        while (buffer.Length > 0)
+        {
+            int piece = (int)Math.Min(buffer.Length, StretchBytes - (written - started));
+            file.Write(buffer[..piece]);
+            written += piece;
+            buffer = buffer[piece..];
+            if (written - started >= StretchBytes) StartWriteBack();
+        }
     }
 
     public override void WriteByte(byte value) => Write([value]);
@@ -57,11 +64,11 @@ public sealed class WriteBackStream : Stream
 
     void StartWriteBack()
     {
-        if (!available) return;
-        // What the stream's own buffer holds goes to the system first (no flush to the disk).
-        file.Flush(flushToDisk: false);
         long from = started, count = written - started;
         started = written;
+        if (!Available) return;
+        // What the stream's own buffer holds goes to the system first (no flush to the disk).
+        file.Flush(flushToDisk: false);
         // Handing the pages to the disk takes a while per megabyte: a worker does it, one stretch after
         // the other, while this thread goes on writing.
         var handle = file.SafeFileHandle;
@@ -81,7 +88,7 @@ public sealed class WriteBackStream : Stream
             sync_file_range((int)handle.DangerousGetHandle(), from, count, StartWrite);
         }
         catch (ObjectDisposedException) { } // closed before its turn came: flushed already
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { available = false; }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { Available = false; }
         finally
         {
             if (added) handle.DangerousRelease();

@@ -43,8 +43,18 @@ public class SafeFileTests
         Assert.False(File.Exists(SafeFile.TempPathFor(target)));
     }
 
-    [Fact]
-    public void A_large_write_in_uneven_pieces_lands_whole_with_its_write_back_started_along_the_way()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a system without the hint
+    public void A_large_write_in_uneven_pieces_lands_whole_with_its_write_back_started_along_the_way(bool writeBack)
+    {
+        bool was = WriteBackStream.Available;
+        WriteBackStream.Available = writeBack && was;
+        try { LargeWrite(); }
+        finally { WriteBackStream.Available = was; }
+    }
+
+    static void LargeWrite()
     {
         using var dir = new TempFolder();
         string target = dir.File("large.sav3");

@@ -201,7 +201,6 @@ internal static unsafe class SavedCopyText
         readonly int[] lengths;
         readonly Exception?[] errors;
         readonly ManualResetEventSlim[] done;
-        readonly Task[] helpers;
         int next;
 
         public Ranges(CatalogueRecords catalogue, string locale, RangeSplit split, int workers)
@@ -216,8 +215,7 @@ internal static unsafe class SavedCopyText
             done = new ManualResetEventSlim[count];
             for (int i = 0; i < count; i++) done[i] = new ManualResetEventSlim(false);
             // The taker makes ranges too (always the first), so a busy pool only makes the copy slower.
-            helpers = new Task[Math.Max(1, Math.Min(workers, count)) - 1];
-            for (int i = 0; i < helpers.Length; i++) helpers[i] = Task.Run(Help);
+            for (int i = Math.Min(workers, count) - 1; i > 0; i--) Task.Run(Help);
         }
 
         void Help()
@@ -230,9 +228,11 @@ internal static unsafe class SavedCopyText
         {
             int i = Interlocked.Increment(ref next) - 1;
             if (i >= split.Count) return false;
-            var w = new SavedCopyWriter(split.Capacity[i]);
+            // Whatever fails (the buffer too) is kept with the range, which then always ends with its signal.
+            var w = default(SavedCopyWriter);
             try
             {
+                w = new SavedCopyWriter(split.Capacity[i]);
                 WriteText(ref w, catalogue, locale, split.Bounds[i], split.Bounds[i + 1], head: i == 0);
                 (texts[i], lengths[i]) = w.Detach();
                 // A range ends with a line break, so no pair is cut at its end.
@@ -266,12 +266,14 @@ internal static unsafe class SavedCopyText
             texts[i] = IntPtr.Zero;
         }
 
-        /// <summary>Stops the claims, waits for the workers and frees every text left (also after a failure).</summary>
+        /// <summary>Stops the claims, waits for the ranges being made and frees every text left (also after a failure).</summary>
         public void Dispose()
         {
-            Interlocked.Exchange(ref next, split.Count);
-            // Each worker ends with the range it is making; none throws (a failure is kept with its range).
-            Task.WaitAll(helpers);
+            int claimed = Math.Min(Interlocked.Exchange(ref next, split.Count), split.Count);
+            // A range once claimed always ends with its signal (a failure is kept with it). A worker that
+            // starts later claims nothing and touches nothing, so it is not waited for: under a busy pool
+            // it may start long after.
+            for (int i = 0; i < claimed; i++) done[i].Wait();
             for (int i = 0; i < texts.Length; i++)
             {
                 if (texts[i] != IntPtr.Zero) Free(i);
