@@ -117,8 +117,9 @@ public class ChunkedLinesTests
     static string DumpView(FileRecords.WorkerView view) =>
         string.Join("\n", view.Learned.Select(l => l.Key + " " + l.Record)) + "\n--\n" + string.Join("\n", view.Large.Select(l => l.Key + " " + l.Size));
 
-    // Two workers, four, and eight with chunks of a few lines each: the chunks end in every kind of line.
-    static readonly MergeWorkers[] Cuts = [new(2, 1), new(4, 1), new(8, 300), new(3, 1000)];
+    // Two workers, four, and eight with chunks of a few lines each: the chunks end in every kind of line;
+    // the clean-up and the sections in blocks of a few packages, and in one.
+    static readonly MergeWorkers[] Cuts = [new(2, 1, 5), new(4, 1, 1), new(8, 300, 16), new(3, 1000)];
 
     public static TheoryData<string> Cases => new() { "loca into empty", "loca over a catalogue", "bundles", "saved into empty", "saved over a catalogue", "older list form" };
 

@@ -73,7 +73,7 @@ internal sealed unsafe class ChunkedLines
     readonly ILocalFiles workerFiles;
     readonly CatalogueRecords current;
     readonly CatalogueRecords work;
-    readonly Dictionary<string, int> places;
+    readonly IdPlaces places;
     // Written by workers, each through its own safe way: the claim counts through Interlocked, an unsure
     // mark only by the line that won the package's claim, the new ids through the concurrent dictionary
     // (the place in the text of a line that read one), ids new twice under the lock.
@@ -95,8 +95,7 @@ internal sealed unsafe class ChunkedLines
         this.current = current;
         this.work = work;
         int count = current.Packages.Count;
-        places = new Dictionary<string, int>(count, StringComparer.Ordinal);
-        for (int i = 0; i < count; i++) places.TryAdd(current.Packages[i].id, i);
+        places = new IdPlaces(current.Packages, workers);
         claims = new int[count];
         unsureKnown = new bool[count];
         newIds = new ConcurrentDictionary<string, int>(workers, count == 0 ? lines : 64, StringComparer.Ordinal);
@@ -235,8 +234,17 @@ internal sealed unsafe class ChunkedLines
         chunk.LineCount = at;
     }
 
-    /// <summary>Whether this line is the first to name the package at <paramref name="known"/> (only that one merges into its copy).</summary>
-    bool Claim(int known) => Interlocked.Increment(ref claims[known]) == 1;
+    /// <summary>
+    /// Whether this line is the first to name the package at <paramref name="known"/>: only that one merges
+    /// into its copy, which it marks as not named yet first when the list owns the catalogue (the packages
+    /// no line claims are marked so after the workers).
+    /// </summary>
+    bool Claim(int known)
+    {
+        if (Interlocked.Increment(ref claims[known]) != 1) return false;
+        if (type != ListType.bundles) work.Packages[known].Unkeep();
+        return true;
+    }
 
     static bool Unsure(ILocalFiles view) => view is FolderListing listing && listing.TakeUnsure();
 
@@ -302,6 +310,7 @@ internal sealed unsafe class ChunkedLines
         var index = new Dictionary<string, PackageData>(StringComparer.Ordinal);
         for (int i = 0; i < claims.Length; i++)
         {
+            if (claims[i] == 0 && type != ListType.bundles) work.Packages[i].Unkeep();
             if (claims[i] <= 1 && !unsureKnown[i]) continue;
             againKnown ??= new bool[claims.Length];
             againKnown[i] = true;

@@ -108,7 +108,6 @@ public static class ListMerge
         if (chunks > 0)
         {
             // The workers count the lines, and room for the new packages is made once they have.
-            if (type != ListType.bundles) Unkeep(packages, workers.Count);
             fixed (char* text = listText)
                 named = ChunkedLines.Read(text, packagesFrom, listText.Length, at, chunks, workers.Count, type, version, escaped, files, current, work, result.Messages);
         }
@@ -142,31 +141,14 @@ public static class ListMerge
             return refused;
         }
 
-        if (type == ListType.bundles) Forget(packages, result, chunks > 0 ? workers.Count : 1);
-        // After the catalogue-text list nothing is removed, so a failing bundle list loses nothing.
-        if (result.Completed) packages.RemoveAll(p => !p.keep);
-        FillSections(work);
+        // Below the size for workers, the steps over every package stay on this thread too.
+        var blocks = chunks > 0 ? workers : MergeWorkers.OneThread;
+        if (type == ListType.bundles) Forget(packages, result, blocks);
+        // The sections list kept packages only, so they can be filled before the others go. After the
+        // catalogue-text list nothing is removed, so a failing bundle list loses nothing.
+        int dropped = FillSections(work, blocks);
+        if (result.Completed && dropped > 0) packages.RemoveAll(p => !p.keep);
         return result;
-    }
-
-    // Packages per block of the clean-up's and the unkeeping's work on workers (a block of small packages
-    // takes some 50 microseconds).
-    const int PackagesPerBlock = 512;
-
-    /// <summary>Marks every package as not named yet, on workers for a large catalogue (each package is one block's only).</summary>
-    static void Unkeep(List<PackageData> packages, int workers)
-    {
-        int blocks = (packages.Count + PackagesPerBlock - 1) / PackagesPerBlock;
-        if (workers < 2 || blocks < 2)
-        {
-            foreach (var p in packages) p.Unkeep();
-            return;
-        }
-        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers }, b =>
-        {
-            int end = Math.Min(packages.Count, (b + 1) * PackagesPerBlock);
-            for (int i = b * PackagesPerBlock; i < end; i++) packages[i].Unkeep();
-        });
     }
 
     /// <summary>
@@ -175,19 +157,19 @@ public static class ListMerge
     /// for a large catalogue: each block of packages collects its own lines, joined from the last block to
     /// the first, which is the order of one thread.
     /// </summary>
-    static void Forget(List<PackageData> packages, ListMergeResult result, int workers)
+    static void Forget(List<PackageData> packages, ListMergeResult result, MergeWorkers workers)
     {
-        int blocks = (packages.Count + PackagesPerBlock - 1) / PackagesPerBlock;
-        if (workers < 2 || blocks < 2)
+        int size = workers.PackagesPerBlock, blocks = (packages.Count + size - 1) / size;
+        if (workers.Count < 2 || blocks < 2)
         {
             ForgetBlock(packages, 0, packages.Count, result);
             return;
         }
         var parts = new ListMergeResult[blocks];
-        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers }, b =>
+        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers.Count }, b =>
         {
             var part = new ListMergeResult { Catalogue = result.Catalogue };
-            ForgetBlock(packages, b * PackagesPerBlock, Math.Min(packages.Count, (b + 1) * PackagesPerBlock), part);
+            ForgetBlock(packages, b * size, Math.Min(packages.Count, (b + 1) * size), part);
             parts[b] = part;
         });
         for (int b = blocks - 1; b >= 0; b--)
@@ -226,7 +208,14 @@ public static class ListMerge
     }
 
     /// <summary>Lists the kept packages in the sections of their id, from the last package to the first.</summary>
-    public static void FillSections(CatalogueRecords catalogue)
+    public static void FillSections(CatalogueRecords catalogue) => FillSections(catalogue, MergeWorkers.OneThread);
+
+    /// <summary>
+    /// <see cref="FillSections(CatalogueRecords)"/>, on workers for a large catalogue: each block of packages
+    /// lists its own per section id, joined from the last block to the first, the order of one thread.
+    /// Answers how many packages are not kept.
+    /// </summary>
+    static int FillSections(CatalogueRecords catalogue, MergeWorkers workers)
     {
         var byId = new Dictionary<string, List<SectionData>>(StringComparer.Ordinal);
         foreach (var s in catalogue.Sections)
@@ -236,12 +225,49 @@ public static class ListMerge
             same.Add(s);
         }
         var packages = catalogue.Packages;
-        for (int i = packages.Count - 1; i >= 0; i--)
+        int size = workers.PackagesPerBlock, blocks = (packages.Count + size - 1) / size;
+        if (workers.Count < 2 || blocks < 2)
         {
-            var p = packages[i];
-            if (!p.keep || !byId.TryGetValue(p.section, out var targets)) continue;
-            foreach (var s in targets) s.packages.Add(p);
+            int dropped = 0;
+            for (int i = packages.Count - 1; i >= 0; i--)
+            {
+                var p = packages[i];
+                if (!p.keep) dropped++;
+                if (!p.keep || !byId.TryGetValue(p.section, out var targets)) continue;
+                foreach (var s in targets) s.packages.Add(p);
+            }
+            return dropped;
         }
+        // Per block and section id, the block's kept packages of that section from the last to the first.
+        var slotOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var id in byId.Keys) slotOf.Add(id, slotOf.Count);
+        var lists = new List<PackageData>?[blocks][];
+        var droppedIn = new int[blocks];
+        // Each block reads only its packages and writes only its own lists; the dictionary is only read.
+        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers.Count }, b =>
+        {
+            var own = new List<PackageData>?[slotOf.Count];
+            int from = b * size, to = Math.Min(packages.Count, (b + 1) * size);
+            for (int i = to - 1; i >= from; i--)
+            {
+                var p = packages[i];
+                if (!p.keep) droppedIn[b]++;
+                else if (slotOf.TryGetValue(p.section, out int slot)) (own[slot] ??= new List<PackageData>()).Add(p);
+            }
+            lists[b] = own;
+        });
+        foreach (var (id, targets) in byId)
+        {
+            int slot = slotOf[id], total = 0;
+            for (int b = 0; b < blocks; b++) total += lists[b][slot]?.Count ?? 0;
+            foreach (var s in targets)
+            {
+                if (s.packages.Capacity < total) s.packages.Capacity = total;
+                for (int b = blocks - 1; b >= 0; b--)
+                    if (lists[b][slot] is { } some) s.packages.AddRange(some);
+            }
+        }
+        return droppedIn.Sum();
     }
 
     /// <summary>

@@ -4,12 +4,14 @@ namespace Brennik.App.Content;
 /// How a merge may spread the reading of a list's package lines over the thread pool: at most
 /// <see cref="Count"/> workers, each chunk of the text at least <see cref="MinChunkChars"/> long (below
 /// that the workers' set-up costs more than they save), so a small list stays on the calling thread.
+/// The steps over every package (the clean-up, the sections) then run in blocks of
+/// <see cref="PackagesPerBlock"/> on workers too (a block of small packages takes some 50 microseconds).
 /// The result is the same either way (<see cref="ChunkedLines"/>); tests force workers on small lists.
 /// </summary>
-internal readonly record struct MergeWorkers(int Count, int MinChunkChars)
+internal readonly record struct MergeWorkers(int Count, int MinChunkChars, int PackagesPerBlock = 512)
 {
-    /// <summary>The app's choice: a worker per core, at most eight.</summary>
-    public static MergeWorkers Default { get; } = new(Math.Clamp(Environment.ProcessorCount, 1, 8), 32 * 1024);
+    /// <summary>The app's choice: a worker per core but one (the main thread draws frames meanwhile), at most twelve.</summary>
+    public static MergeWorkers Default { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 1, 12), 32 * 1024);
 
     /// <summary>Every line on the calling thread.</summary>
     public static MergeWorkers OneThread { get; } = new(1, int.MaxValue);
