@@ -5,7 +5,7 @@ using Brennik.App.Content;
 namespace Brennik.Benchmarks;
 
 /// <summary>
-/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
+/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold|ranges] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
 /// to (dotnet-trace, dotnet-gcdump), with each step timed and the collections it caused counted. The
 /// steps are the ones <see cref="CatalogueBenchmarks.MergeIntoEmpty"/> and
 /// <see cref="CatalogueBenchmarks.ReadSavedCopy"/> run through, so the sum shows where the time goes.
@@ -16,6 +16,7 @@ public static class CatalogueProfile
     {
         string mode = args.Length > 1 ? args[1] : "steps";
         int rounds = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 20;
+        if (mode == "ranges") return Ranges(rounds);
         using var gcEvents = Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_GC") == "1" ? new GcEvents() : null;
         // The saved copy's workers and range size, to find where they pay (the app's own when unset).
         if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_WORKERS"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveWorkers)) SavedCopyText.Workers = saveWorkers;
@@ -207,6 +208,47 @@ public static class CatalogueProfile
     }
 
     static readonly Dictionary<string, string> lastGc = new();
+
+    /// <summary>
+    /// "ranges": the purity copy (one thread) and the plan of a bundle list over catalogues of growing
+    /// size, the plan on one thread and in ranges on the pool (fastest of the rounds), to see where the
+    /// workers start paying.
+    /// </summary>
+    static int Ranges(int rounds)
+    {
+        var none = LocalFileSnapshot.Empty;
+        Console.WriteLine("packages      copy  plan 1 thread  plan ranges (ms, fastest of " + rounds + ")");
+        foreach (int size in new[] { 250, 500, 1000, 2000, 4000, 8000, 16000, 50000 })
+        {
+            var (loca, bundles) = CatalogueBenchmarks.MakeLists(size);
+            var held = ListMerge.Merge(bundles, ListType.bundles, ListMerge.Merge(loca, ListType.loca, CatalogueRecords.Empty, none).Catalogue, none).Catalogue;
+            var live = new CatalogueRecords(held.Sections, held.Packages);
+            var result = ListMerge.Merge(bundles, ListType.bundles, live, none);
+            double copy = double.MaxValue;
+            var plan = new List<double>();
+            for (int r = 0; r < rounds; r++)
+            {
+                var sw = Stopwatch.StartNew();
+                live.Copy();
+                copy = Math.Min(copy, sw.Elapsed.TotalMilliseconds);
+            }
+            foreach (int from in new[] { int.MaxValue, 1 })
+            {
+                CatalogueRecords.ParallelFrom = from;
+                double fastest = double.MaxValue;
+                for (int r = 0; r < rounds; r++)
+                {
+                    var sw = Stopwatch.StartNew();
+                    ApplyPlan.Make(live, result, 0);
+                    fastest = Math.Min(fastest, sw.Elapsed.TotalMilliseconds);
+                }
+                plan.Add(fastest);
+            }
+            CatalogueRecords.ResetStatics();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,8} {1,9:0.000} {2,14:0.000} {3,12:0.000}", size, copy, plan[0], plan[1]));
+        }
+        return 0;
+    }
 
     /// <summary>Prints each collection's generation, reason and pause (the runtime's own events), with CATALOGUE_PROFILE_GC=1.</summary>
     sealed class GcEvents : System.Diagnostics.Tracing.EventListener

@@ -131,7 +131,7 @@ public class ApplyPlanOriginTests
         Assert.Equal(byOrigin, plan.ByOrigin);
         Assert.Equal(byNames, Describe(plan, live, result));
 
-        // The copy and the plan in ranges of one or two packages on the pool, with the merge made again.
+        // The plan in ranges of one or two packages on the pool, with the merge made again.
         int from = CatalogueRecords.ParallelFrom, size = CatalogueRecords.RangeSize;
         try
         {

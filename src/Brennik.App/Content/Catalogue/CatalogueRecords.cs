@@ -35,23 +35,21 @@ public sealed class CatalogueRecords
     /// </summary>
     internal bool OriginsExact { get; private init; }
 
-    /// <summary>Packages at which the copy and the plan of a merge (<see cref="ApplyPlan"/>) are split over workers; below, one thread does it (also a knob for tests).</summary>
-    internal static int ParallelFrom = 4096;
+    /// <summary>Packages at which the plan of a merge (<see cref="ApplyPlan"/>) is split over workers; below, one thread makes it (also a knob for tests).</summary>
+    internal static int ParallelFrom = 2048;
 
     /// <summary>Packages per worker's range (fixed, so the ranges do not depend on the core count).</summary>
     internal static int RangeSize = 1024;
 
     internal static void ResetStatics()
     {
-        ParallelFrom = 4096;
+        ParallelFrom = 2048;
         RangeSize = 1024;
     }
 
     /// <summary>
     /// A deep copy (sections without their package lists), for a merge that must not touch the originals.
-    /// Each copied record remembers the live object it stands for (see <see cref="OriginList"/>). A large
-    /// catalogue is copied in fixed ranges of packages on the thread pool; every copy depends on its own
-    /// original only, so the result is the same for any number of workers.
+    /// Each copied record remembers the live object it stands for (see <see cref="OriginList"/>).
     /// </summary>
     public CatalogueRecords Copy()
     {
@@ -61,19 +59,26 @@ public sealed class CatalogueRecords
         // Records as held are the origins themselves; a copy's records lead on to theirs.
         bool inherit = OriginList != null;
         var source = Packages;
-        var copies = new PackageData[count];
-        var unique = new bool[Ranges(count)];
-        // Each worker reads only its range of the originals (which nobody writes meanwhile: the merge runs
-        // while the records hold still) and writes only its range of the copies.
-        ForRanges(count, (r, from, to) => unique[r] = CopyRange(source, copies, from, to, inherit));
-        bool namesUnique = Array.TrueForAll(unique, u => u);
+        // Whether an id repeats is asked beside the copy, on a pool worker for a large catalogue (it only
+        // reads the originals, as the copy does).
+        var ids = inherit ? null : count >= ParallelFrom ? Task.Run(() => IdsUnique(source)) : Task.FromResult(IdsUnique(source));
+        // The copy itself is made on this one thread: the merge's records are read again on the main thread
+        // when applied, and copies made on several workers lie interleaved in memory (each thread allocates
+        // in its own blocks); applying an update that changes every game of 50,000 then took 10.6 ms
+        // instead of 5.4 ms (CatalogueMainThreadBenchmarks), for 2 ms saved here at 10,000.
         var packages = new List<PackageData>(count);
-        packages.AddRange(copies);
+        bool namesUnique = true;
+        for (int i = 0; i < count; i++)
+        {
+            var p = source[i];
+            packages.Add(p.CopyRecord(p, i, inherit, out bool names));
+            namesUnique &= names;
+        }
         return new CatalogueRecords(sections, packages)
         {
             OriginList = inherit ? OriginList : Packages,
             OriginCount = inherit ? OriginCount : count,
-            OriginsExact = inherit ? OriginsExact : namesUnique && IdsUnique(source),
+            OriginsExact = inherit ? OriginsExact : namesUnique && ids!.Result,
         };
     }
 
@@ -97,18 +102,6 @@ public sealed class CatalogueRecords
             return;
         }
         Parallel.For(0, ranges, r => body(r, r * RangeSize, Math.Min(count, (r + 1) * RangeSize)));
-    }
-
-    static bool CopyRange(List<PackageData> source, PackageData[] copies, int from, int to, bool inherit)
-    {
-        bool unique = true;
-        for (int i = from; i < to; i++)
-        {
-            var p = source[i];
-            copies[i] = p.CopyRecord(p, i, inherit, out bool names);
-            unique &= names;
-        }
-        return unique;
     }
 
     static bool IdsUnique(List<PackageData> packages)

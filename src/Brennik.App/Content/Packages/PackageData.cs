@@ -118,7 +118,8 @@ public sealed class PackageData
             copy.parts.Add(partCopy);
             files += part.resources.Count;
         }
-        namesUnique = copy.NamesUnique(files);
+        // Only the originals themselves are asked: a copy of a copy keeps the answer given for them.
+        namesUnique = inherit || copy.NamesUnique(files);
         return copy;
     }
 
