@@ -20,7 +20,7 @@ public static class CatalogueProfile
         using var gcEvents = Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_GC") == "1" ? new GcEvents() : null;
         // The saved copy's workers and range size, to find where they pay (the app's own when unset).
         if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_WORKERS"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveWorkers)) SavedCopyText.Workers = saveWorkers;
-        if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_RANGE"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveRange)) SavedCopyText.FilesPerRange = saveRange;
+        if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_RANGE"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveRange)) SavedCopyText.PackagesPerRange = saveRange;
         var bench = new CatalogueBenchmarks();
         bench.Setup();
         var (loca, bundles) = CatalogueBenchmarks.MakeLists(10_000);
@@ -88,11 +88,11 @@ public static class CatalogueProfile
                     if (round == 0) bench.MergeFresh();
                     var live = new CatalogueRecords(PackageList.sections, PackageList.packages);
                     string copy = Paths.GetSavePath("profile-copy.sav3");
-                    Time("  text, one thread", () => SavedCopyText.Write(live, "de", Stream.Null, 1 << 18, 1, SavedCopyText.FilesPerRange));
-                    Time("  text, in ranges", () => SavedCopyText.Write(live, "de", Stream.Null, 1 << 18, SavedCopyText.Workers, SavedCopyText.FilesPerRange));
-                    Time("  bytes, one thread", () => SavedCopyText.Bytes(live, "de", 1, SavedCopyText.FilesPerRange));
+                    Time("  text, one thread", () => SavedCopyText.Write(live, "de", Stream.Null, 1 << 18, 1, SavedCopyText.PackagesPerRange));
+                    Time("  text, in ranges", () => SavedCopyText.Write(live, "de", Stream.Null, 1 << 18, SavedCopyText.Workers, SavedCopyText.PackagesPerRange));
+                    Time("  bytes, one thread", () => SavedCopyText.Bytes(live, "de", 1, SavedCopyText.PackagesPerRange));
                     Time("  bytes, in ranges", () => ListMerge.WriteSavedCopy(live, "de"));
-                    Time("  file, one thread", () => Brennik.Engine.Storage.SafeFile.TryWrite(copy, stream => SavedCopyText.Write(live, "de", stream, 1 << 18, 1, SavedCopyText.FilesPerRange), out _));
+                    Time("  file, one thread", () => Brennik.Engine.Storage.SafeFile.TryWrite(copy, stream => SavedCopyText.Write(live, "de", stream, 1 << 18, 1, SavedCopyText.PackagesPerRange), out _));
                     Paths.TryDelete(copy);
                     Time("  file, in ranges", () => Brennik.Engine.Storage.SafeFile.TryWrite(copy, stream => ListMerge.WriteSavedCopy(live, "de", stream), out _));
                     Paths.TryDelete(copy);
@@ -183,9 +183,9 @@ public static class CatalogueProfile
                 Paths.TryDelete(scratch);
                 // The saved copy's text alone (no file), on one thread and in ranges on the workers, and the
                 // one-thread copy to its file, beside the one above that Save makes now.
-                Time("  the copy's text alone, one thread", () => SavedCopyText.Write(b!.Catalogue, "de", Stream.Null, 1 << 18, 1, SavedCopyText.FilesPerRange));
-                Time("  the copy's text alone, in ranges on the workers", () => SavedCopyText.Write(b!.Catalogue, "de", Stream.Null, 1 << 18, SavedCopyText.Workers, SavedCopyText.FilesPerRange));
-                Time("  the copy to its file, one thread", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, stream => SavedCopyText.Write(b!.Catalogue, "de", stream, 1 << 18, 1, SavedCopyText.FilesPerRange), out _));
+                Time("  the copy's text alone, one thread", () => SavedCopyText.Write(b!.Catalogue, "de", Stream.Null, 1 << 18, 1, SavedCopyText.PackagesPerRange));
+                Time("  the copy's text alone, in ranges on the workers", () => SavedCopyText.Write(b!.Catalogue, "de", Stream.Null, 1 << 18, SavedCopyText.Workers, SavedCopyText.PackagesPerRange));
+                Time("  the copy to its file, one thread", () => Brennik.Engine.Storage.SafeFile.TryWrite(scratch, stream => SavedCopyText.Write(b!.Catalogue, "de", stream, 1 << 18, 1, SavedCopyText.PackagesPerRange), out _));
                 Paths.TryDelete(scratch);
                 Time("  apply bundles (its plan made before; with the saved copy's file)", () => PackageList.Apply(b!, ListType.bundles, plan: planned));
                 string text = "";

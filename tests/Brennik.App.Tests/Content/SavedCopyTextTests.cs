@@ -25,7 +25,7 @@ public class SavedCopyTextTests
         {
             string text = Texts[i % Texts.Length];
             var p = new PackageData { id = "game_" + i + (i % 7 == 0 ? text : ""), section = i % 3 == 0 ? "family" : text, title = text + i, prio = i - 30 };
-            // Packages without parts, with empty parts, and one with far more files than a range's share.
+            // Packages without parts, with empty parts, and one with far more files than all the others of its range.
             int parts = i % 5 == 0 ? 0 : 1 + i % 3;
             int files = i == 31 ? 120 : i % 4;
             for (int part = 0; part < parts; part++)
@@ -45,21 +45,21 @@ public class SavedCopyTextTests
     public void Ranges_made_on_any_number_of_workers_give_the_one_thread_bytes()
     {
         var catalogue = Fixture();
-        byte[] one = SavedCopyText.Bytes(catalogue, "de|\ud800", workers: 1, filesPerRange: 1);
+        byte[] one = SavedCopyText.Bytes(catalogue, "de|\ud800", workers: 1, packagesPerRange: 1);
         using (var stream = new MemoryStream())
         {
-            SavedCopyText.Write(catalogue, "de|\ud800", stream, 64, workers: 1, filesPerRange: 1);
+            SavedCopyText.Write(catalogue, "de|\ud800", stream, 64, workers: 1, packagesPerRange: 1);
             Assert.Equal(one, stream.ToArray());
         }
-        foreach (int filesPerRange in new[] { 1, 8, 40 })
+        foreach (int packagesPerRange in new[] { 1, 7, 25 })
         {
             for (int workers = 2; workers <= 5; workers++)
             {
-                string tag = workers + " workers, " + filesPerRange + " files per range";
-                Assert.True(SavedCopyText.Split(catalogue, workers, filesPerRange).Count > 1, tag + ": one range");
-                Assert.True(one.AsSpan().SequenceEqual(SavedCopyText.Bytes(catalogue, "de|\ud800", workers, filesPerRange)), tag + ": bytes");
+                string tag = workers + " workers, " + packagesPerRange + " packages per range";
+                Assert.True(SavedCopyText.Split(catalogue, workers, packagesPerRange).Count > 1, tag + ": one range");
+                Assert.True(one.AsSpan().SequenceEqual(SavedCopyText.Bytes(catalogue, "de|\ud800", workers, packagesPerRange)), tag + ": bytes");
                 using var stream = new MemoryStream();
-                SavedCopyText.Write(catalogue, "de|\ud800", stream, 64, workers, filesPerRange);
+                SavedCopyText.Write(catalogue, "de|\ud800", stream, 64, workers, packagesPerRange);
                 Assert.True(one.AsSpan().SequenceEqual(stream.ToArray()), tag + ": stream");
             }
         }

@@ -17,33 +17,33 @@ internal static unsafe class SavedCopyText
     internal static int Workers = DefaultWorkers;
 
     /// <summary>
-    /// The least work of a range, in files (a package counts as one more): a catalogue with less than two
-    /// ranges' worth is written on the caller alone, since starting workers would cost more than they save.
+    /// The fewest packages of a range: a catalogue with less than two ranges' worth is written on the caller
+    /// alone, since starting workers would cost more than they save.
     /// </summary>
-    internal static int FilesPerRange = DefaultFilesPerRange;
+    internal static int PackagesPerRange = DefaultPackagesPerRange;
 
     // Measured on a 10,000-package catalogue: beyond about six the text is made no sooner (the file takes it
     // one range after the other anyway).
     static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
-    const int DefaultFilesPerRange = 4096;
+    const int DefaultPackagesPerRange = 384;
 
     /// <summary>The knobs back to their first-start values (tools and benchmarks turn them).</summary>
     public static void ResetStatics()
     {
         Workers = DefaultWorkers;
-        FilesPerRange = DefaultFilesPerRange;
+        PackagesPerRange = DefaultPackagesPerRange;
     }
 
     // Ranges per worker at most: more, smaller ranges let the first ones reach the file sooner.
     const int RangesPerWorker = 4;
 
     /// <summary>The saved copy's bytes: UTF-16 LE with a byte-order mark, a lone surrogate as U+FFFD.</summary>
-    public static byte[] Bytes(CatalogueRecords catalogue, string locale) => Bytes(catalogue, locale, Workers, FilesPerRange);
+    public static byte[] Bytes(CatalogueRecords catalogue, string locale) => Bytes(catalogue, locale, Workers, PackagesPerRange);
 
     /// <inheritdoc cref="Bytes(CatalogueRecords, string)"/>
-    internal static byte[] Bytes(CatalogueRecords catalogue, string locale, int workers, int filesPerRange)
+    internal static byte[] Bytes(CatalogueRecords catalogue, string locale, int workers, int packagesPerRange)
     {
-        var split = Split(catalogue, workers, filesPerRange);
+        var split = Split(catalogue, workers, packagesPerRange);
         if (split.Count == 1)
         {
             var w = new SavedCopyWriter(split.Capacity[0]);
@@ -81,12 +81,12 @@ internal static unsafe class SavedCopyText
     /// <paramref name="chunk"/> characters, or range by range as the workers finish them.
     /// </summary>
     public static void Write(CatalogueRecords catalogue, string locale, Stream stream, int chunk) =>
-        Write(catalogue, locale, stream, chunk, Workers, FilesPerRange);
+        Write(catalogue, locale, stream, chunk, Workers, PackagesPerRange);
 
     /// <inheritdoc cref="Write(CatalogueRecords, string, Stream, int)"/>
-    internal static void Write(CatalogueRecords catalogue, string locale, Stream stream, int chunk, int workers, int filesPerRange)
+    internal static void Write(CatalogueRecords catalogue, string locale, Stream stream, int chunk, int workers, int packagesPerRange)
     {
-        var split = Split(catalogue, workers, filesPerRange);
+        var split = Split(catalogue, workers, packagesPerRange);
         stream.Write([0xFF, 0xFE]);
         if (split.Count == 1)
         {
@@ -145,43 +145,30 @@ internal static unsafe class SavedCopyText
         public int Count => Capacity.Length;
     }
 
-    /// <summary>
-    /// The ranges of <paramref name="catalogue"/>: of about equal work (files, and one per package), as many
-    /// as the work has <paramref name="filesPerRange"/> for, at most <see cref="RangesPerWorker"/> per worker;
-    /// one with a single worker or too little work.
-    /// </summary>
-    internal static RangeSplit Split(CatalogueRecords catalogue, int workers, int filesPerRange)
-    {
-        var packages = catalogue.Packages;
-        int count = packages.Count;
-        long files = 0;
-        foreach (var p in packages)
-            foreach (var part in p.parts) files += part.resources.Count;
-        long work = files + count;
-        int perRange = Math.Max(1, filesPerRange);
-        long ranges = workers <= 1 ? 1 : Math.Min(work / perRange, (long)workers * RangesPerWorker);
-        // Room for a typical line per package to begin with; a buffer grows if that was too little.
-        long headRoom = 64 + catalogue.Sections.Count * 32L;
-        if (ranges < 2) return new RangeSplit([0, count], [Room(headRoom + count * 64L + files * 80L)]);
+    // Room for a package's line to begin with: a typical one (two parts, nine files) is about 750 characters;
+    // a buffer grows if that was too little, and pages never written cost nothing.
+    const long PackageRoom = 1024;
 
+    /// <summary>
+    /// The ranges of <paramref name="catalogue"/>: runs of packages of equal length, as many as it has
+    /// <paramref name="packagesPerRange"/> for, at most <see cref="RangesPerWorker"/> per worker; one with
+    /// a single worker or too few packages. Cut by count alone, so nothing is read for it: a range whose
+    /// packages hold more takes longer, and a worker that is free claims the next one meanwhile.
+    /// </summary>
+    internal static RangeSplit Split(CatalogueRecords catalogue, int workers, int packagesPerRange)
+    {
+        int count = catalogue.Packages.Count;
+        long headRoom = 64 + catalogue.Sections.Count * 32L;
+        long ranges = workers <= 1 ? 1 : Math.Min(count / Math.Max(1, packagesPerRange), (long)workers * RangesPerWorker);
+        if (ranges < 2) return new RangeSplit([0, count], [Room(headRoom + count * PackageRoom)]);
         var bounds = new int[ranges + 1];
         var capacity = new int[ranges];
-        long done = 0, rangeFiles = 0;
-        int range = 0, first = 0;
-        for (int i = 0; i < count; i++)
+        for (int r = 1; r <= ranges; r++)
         {
-            int packageFiles = 0;
-            foreach (var part in packages[i].parts) packageFiles += part.resources.Count;
-            done += packageFiles + 1;
-            rangeFiles += packageFiles;
-            // A range ends once the work done so far holds its share; the last one at the last package.
-            if (i < count - 1 && (range == ranges - 1 || done * ranges < work * (range + 1))) continue;
-            capacity[range] = Room((range == 0 ? headRoom : 0) + (i + 1 - first) * 64L + rangeFiles * 80L);
-            bounds[++range] = first = i + 1;
-            rangeFiles = 0;
+            bounds[r] = (int)(count * (long)r / ranges);
+            capacity[r - 1] = Room((r == 1 ? headRoom : 0) + (bounds[r] - bounds[r - 1]) * PackageRoom);
         }
-        // A package with more than a range's share of the work leaves fewer ranges than planned.
-        return new RangeSplit(bounds[..(range + 1)], capacity[..range]);
+        return new RangeSplit(bounds, capacity);
     }
 
     static int Room(long chars) => (int)Math.Min(Array.MaxLength, chars);
