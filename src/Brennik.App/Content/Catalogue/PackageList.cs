@@ -449,15 +449,18 @@ public sealed class PackageList : Component
             string text = body == null ? "" : Encoding.Unicode.GetString(body);
             var o = new WorkerMerge.Outcome { Text = text };
             var result = o.Result = ListMerge.Merge(text, type, over?.Catalogue ?? live, new FolderListing(view));
+            // The plan always leads from the live records, also past the first list's result. With a saved
+            // copy to stage it is made on another worker meanwhile: both only read the merged records.
+            bool stage = result.Accepted && result.SaveCopy && stagedPath.Length > 0;
+            var plan = !result.Accepted ? null : stage ? Task.Run(() => ApplyPlan.Make(live, result, at)) : Task.FromResult(ApplyPlan.Make(live, result, at));
             // The saved copy is written and flushed here too; the main thread only renames it into place (or,
             // should the disk refuse here, writes it from the records it applied, the same ones).
-            if (result.Accepted && result.SaveCopy && stagedPath.Length > 0 && Stage(stagedPath, result.Catalogue, locale))
+            if (stage && Stage(stagedPath, result.Catalogue, locale))
             {
                 o.Staged = stagedPath;
                 o.Replaced = WorkerSave.Hold(savePath);
             }
-            // The plan always leads from the live records, also past the first list's result.
-            if (result.Accepted) o.Plan = ApplyPlan.Make(live, result, at);
+            o.Plan = plan?.Result;
             return o;
         }, stagedPath, body, over != null ? after : null);
     }
