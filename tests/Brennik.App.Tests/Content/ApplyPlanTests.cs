@@ -107,13 +107,13 @@ public class ApplyPlanOriginTests
     static string SavedText(CatalogueRecords c) => System.Text.Encoding.Unicode.GetString(ListMerge.WriteSavedCopy(c, "de")[2..]);
 
     /// <summary>The lists merged in turn, each over the last result (the first over the live records), as an update does.</summary>
-    static ListMergeResult MergeAll(CatalogueRecords live, (string Text, ListType Type)[] lists)
+    static ListMergeResult MergeAll(CatalogueRecords live, (string Text, ListType Type)[] lists, MergeWorkers? workers = null)
     {
         var over = live;
         ListMergeResult? result = null;
         foreach (var (text, type) in lists)
         {
-            result = ListMerge.Merge(text, type, over, Files);
+            result = ListMerge.Merge(text, type, over, Files, workers ?? MergeWorkers.OneThread);
             Assert.True(result.Accepted);
             over = result.Catalogue;
         }
@@ -131,14 +131,15 @@ public class ApplyPlanOriginTests
         Assert.Equal(byOrigin, plan.ByOrigin);
         Assert.Equal(byNames, Describe(plan, live, result));
 
-        // The plan in ranges of one or two packages on the pool, with the merge made again.
+        // The plan in ranges of one or two packages on the pool, with the merge made again, on one thread
+        // and with its package lines on workers.
         int from = CatalogueRecords.ParallelFrom, size = CatalogueRecords.RangeSize;
         try
         {
-            foreach (int range in new[] { 1, 2 })
+            foreach (var (range, workers) in new[] { (1, MergeWorkers.OneThread), (2, new MergeWorkers(4, 1, 1)) })
             {
                 (CatalogueRecords.ParallelFrom, CatalogueRecords.RangeSize) = (1, range);
-                var again = MergeAll(live, lists);
+                var again = MergeAll(live, lists, workers);
                 var parallel = ApplyPlan.Make(live, again, 7);
                 Assert.Equal(byOrigin, parallel.ByOrigin);
                 Assert.Equal(byNames, Describe(parallel, live, again));
