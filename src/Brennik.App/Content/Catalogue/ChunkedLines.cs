@@ -290,12 +290,20 @@ internal sealed unsafe class ChunkedLines
                 if (o.Unsure) again.Add(id);
                 if (again.Contains(id) && !passed.Add(id)) continue;
                 o.Place = packages.Count;
-                packages.Add(o.Created!);
+                packages.Add(InOrder(o.Created!));
             }
         }
         MergeAgain(again);
         return named;
     }
+
+    /// <summary>
+    /// A new record copied here, in list order. Records the workers made lie interleaved in memory (each
+    /// thread allocates in its own blocks), and the catalogue they become is walked on the main thread
+    /// for as long as it lives: applying an update that changes every game of 50,000 took 12 ms instead of
+    /// 6 ms over such a catalogue. The copy lies as one thread's records do, and the workers' die young.
+    /// </summary>
+    static PackageData InOrder(PackageData made) => made.CopyRecord(null, -1, false, out _);
 
     (LogLevel, string) SkippedLine(Chunk chunk, in Outcome o)
     {
