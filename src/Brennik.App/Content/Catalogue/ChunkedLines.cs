@@ -54,6 +54,9 @@ internal sealed unsafe class ChunkedLines
         /// <summary>The log lines of the chunk in order; a refused line's own line (which names its number) is null here, made when gathered.</summary>
         public readonly List<(LogLevel Level, string? Message)> Messages = new();
         public int Named;
+        /// <summary>Set once a worker read the chunk (or the workers ended without it); <see cref="Read"/> then says which.</summary>
+        public readonly ManualResetEventSlim Ready = new(false);
+        public volatile bool Read;
     }
 
     /// <summary>One worker's own reading tools, for all the chunks it takes.</summary>
@@ -147,19 +150,44 @@ internal sealed unsafe class ChunkedLines
     void RunWorkers(int workers)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers };
-        try
+        // The workers run on the pool while this thread copies each chunk's new records in list order as
+        // soon as the chunk is read (see InOrder), so the copy overlaps the reading of later chunks.
+        var run = Task.Run(() =>
         {
-            // The calling thread takes chunks too, so a caller that is itself a pool worker waits for no free thread.
-            Parallel.For(0, chunks.Count, options, NewWorker, (i, _, worker) =>
+            try
             {
-                ReadChunk(chunks[i], worker);
-                return worker;
-            }, static _ => { });
+                Parallel.For(0, chunks.Count, options, NewWorker, (i, _, worker) =>
+                {
+                    var chunk = chunks[i];
+                    ReadChunk(chunk, worker);
+                    chunk.Read = true;
+                    chunk.Ready.Set();
+                    return worker;
+                }, static _ => { });
+            }
+            finally
+            {
+                // Workers that stopped on a failure leave chunks unread: nobody waits for them.
+                foreach (var chunk in chunks) chunk.Ready.Set();
+            }
+        });
+        foreach (var chunk in chunks)
+        {
+            chunk.Ready.Wait();
+            if (!chunk.Read) break;
+            var outcomes = CollectionsMarshal.AsSpan(chunk.Lines);
+            for (int i = 0; i < outcomes.Length; i++)
+                if (outcomes[i].Created is { } made) outcomes[i].Created = InOrder(made);
         }
+        try { run.GetAwaiter().GetResult(); }
         catch (AggregateException failed) when (failed.InnerExceptions.Count > 0)
         {
             // The one-thread merge would have thrown the first failure as it is.
             ExceptionDispatchInfo.Capture(failed.InnerExceptions[0]).Throw();
+        }
+        finally
+        {
+            foreach (var chunk in chunks) chunk.Ready.Dispose();
         }
     }
 
@@ -290,7 +318,7 @@ internal sealed unsafe class ChunkedLines
                 if (o.Unsure) again.Add(id);
                 if (again.Contains(id) && !passed.Add(id)) continue;
                 o.Place = packages.Count;
-                packages.Add(InOrder(o.Created!));
+                packages.Add(o.Created!);
             }
         }
         MergeAgain(again);
@@ -298,7 +326,7 @@ internal sealed unsafe class ChunkedLines
     }
 
     /// <summary>
-    /// A new record copied here, in list order. Records the workers made lie interleaved in memory (each
+    /// A new record copied on the calling thread, in list order. Records the workers made lie interleaved in memory (each
     /// thread allocates in its own blocks), and the catalogue they become is walked on the main thread
     /// for as long as it lives: applying an update that changes every game of 50,000 took 12 ms instead of
     /// 6 ms over such a catalogue. The copy lies as one thread's records do, and the workers' die young.
