@@ -5,7 +5,7 @@ using Brennik.App.Content;
 namespace Brennik.Benchmarks;
 
 /// <summary>
-/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold|ranges] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
+/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold|ranges|take] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
 /// to (dotnet-trace, dotnet-gcdump), with each step timed and the collections it caused counted. The
 /// steps are the ones <see cref="CatalogueBenchmarks.MergeIntoEmpty"/> and
 /// <see cref="CatalogueBenchmarks.ReadSavedCopy"/> run through, so the sum shows where the time goes.
@@ -17,6 +17,7 @@ public static class CatalogueProfile
         string mode = args.Length > 1 ? args[1] : "steps";
         int rounds = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 20;
         if (mode == "ranges") return Ranges(rounds);
+        if (mode == "take") return Take(rounds);
         using var gcEvents = Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_GC") == "1" ? new GcEvents() : null;
         // The saved copy's workers and range size, to find where they pay (the app's own when unset).
         if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_WORKERS"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveWorkers)) SavedCopyText.Workers = saveWorkers;
@@ -279,5 +280,39 @@ public static class CatalogueProfile
             else if (e.EventName == "GCEnd_V1")
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    gc: done after {0:0.0} ms", clock.Elapsed.TotalMilliseconds - started));
         }
+    }
+
+    /// <summary>
+    /// An update that changes every game of 50,000 (CATALOGUE_PROFILE_PACKAGES sets another count), taken
+    /// on this thread as <see cref="CatalogueMainThreadBenchmarks.UpdateTakeChangedOnMainThread"/> runs it:
+    /// both merges on workers and a full collection before each take, only the take timed.
+    /// </summary>
+    static int Take(int rounds)
+    {
+        int count = int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_PACKAGES"), NumberStyles.None, CultureInfo.InvariantCulture, out int c) ? c : 50_000;
+        var bench = new CatalogueMainThreadBenchmarks { Packages = count };
+        bench.Setup();
+        try
+        {
+            var times = new List<double>();
+            int collections = 0;
+            for (int round = 0; round < rounds; round++)
+            {
+                bench.MergeChangedLists();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                int g0 = GC.CollectionCount(0);
+                var sw = Stopwatch.StartNew();
+                bench.UpdateTakeChangedOnMainThread();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                collections += GC.CollectionCount(0) - g0;
+            }
+            var sorted = times.Order().ToList();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "take of an update changing every game of {0}: median {1:0.00} ms, min {2:0.00} ms, collections during the takes {3}; {4} rounds",
+                count, sorted[sorted.Count / 2], sorted[0], collections, rounds));
+        }
+        finally { bench.Cleanup(); }
+        return 0;
     }
 }
