@@ -21,9 +21,8 @@ internal sealed class IdPlaces
         int count = packages.Count;
         hashes = new int[count];
         const int block = 1024;
-        int blocks = (count + block - 1) / block;
-        if (workers < 2 || blocks < 2) Hash(0, count);
-        else Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers }, b => Hash(b * block, Math.Min(count, (b + 1) * block)));
+        if (workers < 2 || MergeWorkers.BlocksOf(count, block) < 2) Hash(0, count);
+        else new MergeWorkers(workers, 0).ForBlocks(count, block, (_, from, to) => Hash(from, to));
         // At most half full, so a probe ends soon.
         int size = 16;
         while (size < count * 2) size *= 2;

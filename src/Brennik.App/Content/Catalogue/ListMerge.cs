@@ -159,17 +159,17 @@ public static class ListMerge
     /// </summary>
     static void Forget(List<PackageData> packages, ListMergeResult result, MergeWorkers workers)
     {
-        int size = workers.PackagesPerBlock, blocks = (packages.Count + size - 1) / size;
+        int size = workers.PackagesPerBlock, blocks = MergeWorkers.BlocksOf(packages.Count, size);
         if (workers.Count < 2 || blocks < 2)
         {
             ForgetBlock(packages, 0, packages.Count, result);
             return;
         }
         var parts = new ListMergeResult[blocks];
-        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers.Count }, b =>
+        workers.ForBlocks(packages.Count, size, (b, from, to) =>
         {
             var part = new ListMergeResult { Catalogue = result.Catalogue };
-            ForgetBlock(packages, b * size, Math.Min(packages.Count, (b + 1) * size), part);
+            ForgetBlock(packages, from, to, part);
             parts[b] = part;
         });
         for (int b = blocks - 1; b >= 0; b--)
@@ -225,7 +225,7 @@ public static class ListMerge
             same.Add(s);
         }
         var packages = catalogue.Packages;
-        int size = workers.PackagesPerBlock, blocks = (packages.Count + size - 1) / size;
+        int size = workers.PackagesPerBlock, blocks = MergeWorkers.BlocksOf(packages.Count, size);
         if (workers.Count < 2 || blocks < 2)
         {
             int dropped = 0;
@@ -244,10 +244,9 @@ public static class ListMerge
         var lists = new List<PackageData>?[blocks][];
         var droppedIn = new int[blocks];
         // Each block reads only its packages and writes only its own lists; the dictionary is only read.
-        Parallel.For(0, blocks, new ParallelOptions { MaxDegreeOfParallelism = workers.Count }, b =>
+        workers.ForBlocks(packages.Count, size, (b, from, to) =>
         {
             var own = new List<PackageData>?[slotOf.Count];
-            int from = b * size, to = Math.Min(packages.Count, (b + 1) * size);
             for (int i = to - 1; i >= from; i--)
             {
                 var p = packages[i];

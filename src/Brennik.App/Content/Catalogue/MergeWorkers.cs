@@ -24,4 +24,16 @@ internal readonly record struct MergeWorkers(int Count, int MinChunkChars, int P
         long chunks = Math.Min((long)Count * 3, length / (long)MinChunkChars);
         return chunks < 2 ? 0 : (int)chunks;
     }
+
+    /// <summary>How many blocks of <paramref name="size"/> items <paramref name="count"/> items make.</summary>
+    public static int BlocksOf(int count, int size) => (count + size - 1) / size;
+
+    /// <summary>
+    /// Runs <paramref name="body"/> (block, from, to) for each block of <paramref name="size"/> of the
+    /// <paramref name="count"/> items on up to <see cref="Count"/> pool workers. Blocks never depend on the
+    /// worker count, so what each block makes is the same however many run.
+    /// </summary>
+    public void ForBlocks(int count, int size, Action<int, int, int> body) =>
+        Parallel.For(0, BlocksOf(count, size), new ParallelOptions { MaxDegreeOfParallelism = Count },
+            b => body(b, b * size, Math.Min(count, (b + 1) * size)));
 }
