@@ -5,7 +5,7 @@ using Brennik.App.Content;
 namespace Brennik.Benchmarks;
 
 /// <summary>
-/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold|ranges|take] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
+/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold|ranges|take|collect] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
 /// to (dotnet-trace, dotnet-gcdump), with each step timed and the collections it caused counted. The
 /// steps are the ones <see cref="CatalogueBenchmarks.MergeIntoEmpty"/> and
 /// <see cref="CatalogueBenchmarks.ReadSavedCopy"/> run through, so the sum shows where the time goes.
@@ -18,6 +18,7 @@ public static class CatalogueProfile
         int rounds = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 20;
         if (mode == "ranges") return Ranges(rounds);
         if (mode == "take") return Take(rounds);
+        if (mode == "collect") return Collect(rounds);
         using var gcEvents = Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_GC") == "1" ? new GcEvents() : null;
         // The saved copy's workers and range size, to find where they pay (the app's own when unset).
         if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_WORKERS"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveWorkers)) SavedCopyText.Workers = saveWorkers;
@@ -209,6 +210,45 @@ public static class CatalogueProfile
     }
 
     static readonly Dictionary<string, string> lastGc = new();
+
+    /// <summary>
+    /// "collect": what the collector pays for a catalogue just built, apart from the build: after each
+    /// read of the saved copy (and each merge into an empty catalogue), a collection of generation 0,
+    /// then 1, then 2, each timed, with what it kept.
+    /// </summary>
+    static int Collect(int rounds)
+    {
+        var bench = new CatalogueBenchmarks();
+        bench.Setup();
+        try
+        {
+            bench.MergeFresh();
+            Console.WriteLine("after        gen0 ms  kept MB   gen1 ms  kept MB   gen2 ms  heap MB");
+            for (int round = 0; round < rounds; round++)
+            {
+                bool read = round % 2 == 0;
+                GC.Collect(2, GCCollectionMode.Forced, true, true);
+                if (read) bench.ReadSavedCopy();
+                else
+                {
+                    bench.DeleteSavedCopies();
+                    bench.MergeIntoEmpty();
+                }
+                var line = new System.Text.StringBuilder(read ? "read   " : "merge  ");
+                for (int gen = 0; gen <= 2; gen++)
+                {
+                    var sw = Stopwatch.StartNew();
+                    GC.Collect(gen, GCCollectionMode.Forced, true, false);
+                    double ms = sw.Elapsed.TotalMilliseconds;
+                    var info = GC.GetGCMemoryInfo(GCKind.Any);
+                    line.Append(string.Format(CultureInfo.InvariantCulture, " {0,9:0.0} {1,8:0.0}", ms, (gen == 2 ? info.HeapSizeBytes : info.PromotedBytes) / 1e6));
+                }
+                Console.WriteLine(line);
+            }
+        }
+        finally { bench.Cleanup(); }
+        return 0;
+    }
 
     /// <summary>
     /// "ranges": the purity copy (one thread) and the plan of a bundle list over catalogues of growing
