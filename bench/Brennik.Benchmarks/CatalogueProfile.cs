@@ -5,7 +5,7 @@ using Brennik.App.Content;
 namespace Brennik.Benchmarks;
 
 /// <summary>
-/// "catalogue-profile [steps|pure|merge|read|readnative|save|hold|ranges|take|collect] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
+/// "catalogue-profile [steps|pure|merge|read|readsteps|readnative|save|hold|holdread|ranges|take|collect|census|allocs] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
 /// to (dotnet-trace, dotnet-gcdump), with each step timed and the collections it caused counted. The
 /// steps are the ones <see cref="CatalogueBenchmarks.MergeIntoEmpty"/> and
 /// <see cref="CatalogueBenchmarks.ReadSavedCopy"/> run through, so the sum shows where the time goes.
@@ -19,6 +19,8 @@ public static class CatalogueProfile
         if (mode == "ranges") return Ranges(rounds);
         if (mode == "take") return Take(rounds);
         if (mode == "collect") return Collect(rounds);
+        if (mode == "census") return Census();
+        if (mode == "allocs") return Allocations(rounds);
         using var gcEvents = Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_GC") == "1" ? new GcEvents() : null;
         // The saved copy's workers and range size, to find where they pay (the app's own when unset).
         if (int.TryParse(Environment.GetEnvironmentVariable("CATALOGUE_PROFILE_SAVE_WORKERS"), NumberStyles.None, CultureInfo.InvariantCulture, out int saveWorkers)) SavedCopyText.Workers = saveWorkers;
@@ -49,6 +51,27 @@ public static class CatalogueProfile
                 // One benchmark alone, as BenchmarkDotNet runs it: nothing else lives beside its catalogue.
                 if (mode == "merge") { bench.DeleteSavedCopies(); Time("merge into empty (whole)", () => bench.MergeIntoEmpty()); continue; }
                 if (mode == "read") { Time("read saved copy (whole)", () => bench.ReadSavedCopy()); continue; }
+                if (mode == "readsteps")
+                {
+                    // The read's steps one after the other on this thread, as the load's worker and its taker run them.
+                    if (round == 0) bench.MergeFresh();
+                    Time("read saved copy (whole)", () => bench.ReadSavedCopy());
+                    PackageList.ResetState();
+                    PackageList.localeSource = static () => "de";
+                    string path = Paths.GetSavePath("brennik_de_android" + PackageList.fileExtension);
+                    var live = new CatalogueRecords(PackageList.sections, PackageList.packages);
+                    FileRecords.WorkerView? view = null;
+                    Time("  files view for the worker", () => view = FileRecords.ViewForWorker());
+                    ListText? listText = null;
+                    Time("  file read (outside the heap)", () => listText = ListText.Read(path));
+                    ListMergeResult? result = null;
+                    Time("  merge (lines, sections)", () => result = ListMerge.Merge(listText!.Span, ListType.saved, live, new FolderListing(view!)));
+                    listText!.Dispose();
+                    ApplyPlan? plan = null;
+                    Time("  plan", () => plan = ApplyPlan.Make(live, result!, PackageList.Changes));
+                    Time("  take: apply", () => PackageList.Apply(result!, ListType.saved, plan: plan));
+                    continue;
+                }
                 if (mode == "readnative")
                 {
                     if (round == 0) bench.MergeFresh();
@@ -74,6 +97,16 @@ public static class CatalogueProfile
                         }
                     });
                     continue;
+                }
+                if (mode == "holdread")
+                {
+                    // The catalogue of one read of the saved copy held for a heap dump, as the next start has it.
+                    bench.MergeFresh();
+                    bench.ReadSavedCopy();
+                    GC.Collect();
+                    Console.WriteLine("holding the catalogue read back, " + PackageList.numPackages + " packages, process " + Environment.ProcessId);
+                    Thread.Sleep(TimeSpan.FromSeconds(rounds));
+                    break;
                 }
                 if (mode == "hold")
                 {
@@ -245,6 +278,131 @@ public static class CatalogueProfile
                 }
                 Console.WriteLine(line);
             }
+        }
+        finally { bench.Cleanup(); }
+        return 0;
+    }
+
+    /// <summary>
+    /// "allocs": what reads of the saved copy allocate, by type, from the runtime's allocation samples (one
+    /// about every 100 KB, so a type's share is its count of samples), over <paramref name="rounds"/> reads.
+    /// </summary>
+    static int Allocations(int rounds)
+    {
+        var bench = new CatalogueBenchmarks();
+        bench.Setup();
+        try
+        {
+            bench.MergeFresh();
+            bench.ReadSavedCopy();
+            using var samples = new AllocationSamples();
+            long before = GC.GetTotalAllocatedBytes(true);
+            for (int i = 0; i < rounds; i++) bench.ReadSavedCopy();
+            double total = (GC.GetTotalAllocatedBytes(true) - before) / 1e6 / rounds;
+            var counts = samples.Counts();
+            int all = counts.Values.Sum();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "allocated per read {0:0.0} MB (all threads); by type, share of {1} samples:", total, all));
+            foreach (var (type, n) in counts.OrderByDescending(x => x.Value).Take(25))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-90} {1,6:0.0} MB", type, total * n / all));
+        }
+        finally { bench.Cleanup(); }
+        return 0;
+    }
+
+    sealed class AllocationSamples : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<string, int> counts = new();
+
+        public Dictionary<string, int> Counts()
+        {
+            lock (counts) return new Dictionary<string, int>(counts);
+        }
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick") != true || e.PayloadNames is not { } names || e.Payload is not { } tick) return;
+            int type = names.IndexOf("TypeName");
+            string name = type >= 0 ? tick[type]?.ToString() ?? "?" : "?";
+            lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+    }
+
+    /// <summary>
+    /// "census": the objects a catalogue read back from its saved copy keeps, counted from its records by
+    /// reference (what the collector walks), each string field with how many of its strings are distinct
+    /// objects and how many distinct texts: where two equal texts are two objects.
+    /// </summary>
+    static int Census()
+    {
+        var bench = new CatalogueBenchmarks();
+        bench.Setup();
+        try
+        {
+            bench.MergeFresh();
+            bench.ReadSavedCopy();
+            var objects = new Dictionary<string, int>();
+            var refs = new Dictionary<string, HashSet<object>>();
+            var texts = new Dictionary<string, HashSet<string>>();
+            var all = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            void Count(string type, int n = 1) => objects[type] = objects.GetValueOrDefault(type) + n;
+            void Text(string field, string? value)
+            {
+                if (value == null) return;
+                if (!refs.TryGetValue(field, out var r)) refs[field] = r = new HashSet<object>(ReferenceEqualityComparer.Instance);
+                if (!texts.TryGetValue(field, out var t)) texts[field] = t = new HashSet<string>(StringComparer.Ordinal);
+                r.Add(value);
+                t.Add(value);
+                all.Add(value);
+            }
+            void Reference(string field, object? value)
+            {
+                if (value != null) Count("  non-null " + field);
+            }
+            Count("List<PackageData> + array", 2);
+            foreach (var p in PackageList.packages)
+            {
+                Count("PackageData");
+                Count("List<PackagePart> + array", 2);
+                Text("PackageData.id", p.id);
+                Text("PackageData.section", p.section);
+                Text("PackageData.title", p.title);
+                Reference("PackageData.origin", p.origin);
+                foreach (var part in p.parts)
+                {
+                    Count("PackagePart");
+                    Count("List<PackageResource> + array", 2);
+                    Text("PackagePart.title", part.title);
+                    foreach (var r in part.resources)
+                    {
+                        Count("PackageResource");
+                        Text("PackageResource.packagename", r.packagename);
+                        Text("PackageResource.filename", r.filename);
+                        Text("PackageResource.checksum1", r.checksum1);
+                        Text("PackageResource.checksum2", r.checksum2);
+                        Text("PackageResource.checksum1New", r.checksum1New);
+                        Reference("PackageResource.origin", r.origin);
+                        Reference("PackageResource.downloadCallback", r.downloadCallback);
+                    }
+                }
+            }
+            foreach (var sec in PackageList.sections)
+            {
+                Count("SectionData + List + array", 3);
+                Text("SectionData.id", sec.id);
+                Text("SectionData.title", sec.title);
+            }
+            Console.WriteLine("objects kept by a catalogue of " + PackageList.numPackages + " packages read back (counted from the records)");
+            foreach (var (type, n) in objects.OrderBy(x => x.Key, StringComparer.Ordinal)) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-40} {1,9:N0}", type, n));
+            Console.WriteLine("string fields: distinct objects / distinct texts");
+            foreach (var field in refs.Keys.Order(StringComparer.Ordinal))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-40} {1,9:N0} {2,9:N0}", field, refs[field].Count, texts[field].Count));
+            int records = objects.Where(x => !x.Key.StartsWith(' ')).Sum(x => x.Value);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "strings (distinct objects, all fields) {0:N0}; records and lists {1:N0}; total {2:N0}", all.Count, records, all.Count + records));
         }
         finally { bench.Cleanup(); }
         return 0;

@@ -18,14 +18,51 @@ public sealed class PackageResource
     public ulong size;
     public ResourceType type;
     public ResourceState state;
-    public ulong sizeDownloaded;
     public bool keep;
-    public DownloadUpdateDelegate? downloadCallback;
     public string checksum1New = "";
     public ulong sizeNew;
 
+    /// <summary>The bytes received so far while the file is being fetched.</summary>
+    public ulong sizeDownloaded
+    {
+        get => inUse?.BytesReceived ?? 0;
+        set
+        {
+            if (value != 0 || inUse != null) InUse.BytesReceived = value;
+        }
+    }
+
+    /// <summary>Who hears of the download's progress and end (the queue's caller).</summary>
+    public DownloadUpdateDelegate? downloadCallback
+    {
+        get => inUse?.Callback;
+        set
+        {
+            if (value != null || inUse != null) InUse.Callback = value;
+        }
+    }
+
     // The download checksum the queue was given: the file that arrives is checked against it.
-    string queuedChecksum2 = "";
+    string queuedChecksum2 => inUse?.QueuedChecksum2 ?? "";
+
+    /// <summary>
+    /// What a file holds only once it is used: queued, fetched, or its local path asked for. A catalogue
+    /// keeps every file of every game, and most are never fetched in a run: held inline, these five
+    /// fields made each record a third larger (more for the collector to copy at each promotion).
+    /// </summary>
+    sealed class UseState
+    {
+        public DownloadUpdateDelegate? Callback;
+        public ulong BytesReceived;
+        public string QueuedChecksum2 = "";
+        public string? SavePath;
+        public string? SavePathRoot;
+    }
+
+    UseState? inUse;
+
+    // Made once, by whichever thread asks first (a merge's worker may read the record meanwhile).
+    UseState InUse => inUse ?? Interlocked.CompareExchange(ref inUse, new UseState(), null) ?? inUse;
 
     public PackageResource(string _packagename, string _filename, ulong _size, ResourceType _type, string _checksum1, string _checksum2)
         : this(_packagename, _filename, _size, _type, _checksum1, _checksum2, FileRecords.Current.Of(_packagename, _filename, _checksum2))
@@ -100,17 +137,17 @@ public sealed class PackageResource
         get
         {
             string root = Paths.persistentDataPath;
-            if (!ReferenceEquals(root, savePathRoot) || savePathCached == null)
+            var use = InUse;
+            string? path = use.SavePath;
+            if (!ReferenceEquals(root, use.SavePathRoot) || path == null)
             {
-                savePathCached = Paths.GetSavePath(packagename + "/" + filename);
-                savePathRoot = root;
+                path = Paths.GetSavePath(packagename + "/" + filename);
+                use.SavePath = path;
+                use.SavePathRoot = root;
             }
-            return savePathCached;
+            return path;
         }
     }
-
-    string? savePathCached;
-    string? savePathRoot;
 
     bool LocalFileExists => Paths.FileExists(savePath);
 
@@ -235,7 +272,7 @@ public sealed class PackageResource
         sizeDownloaded = 0;
         downloadCallback = _callback;
         state = ResourceState.downloading;
-        queuedChecksum2 = checksum2;
+        InUse.QueuedChecksum2 = checksum2;
         PackageList.NoteChange();
         Downloader.Download(serverPath, path, packagename, checksum2, size, OnDownloadUpdate, IsHighPriority(type));
         return true;
