@@ -231,6 +231,7 @@ public sealed class PackageList : Component
         // A copy prepared by a merge that never ended (the app quit meanwhile) is of no use.
         if (update == null && path.Length > 0) Paths.TryDelete(StagedPathFor(path));
         if (saving == null && path.Length > 0) Paths.TryDelete(WorkerSave.StagedPathFor(path));
+        if (path.Length > 0) Paths.TryDelete(SavedCopyStage.StagedPathFor(path));
         string oldPath = Paths.GetSavePath(fileNameOld);
         bool hasOld = Paths.FileExists(oldPath), hasSaved = Paths.FileExists(path);
         if (!hasOld && !hasSaved) return;
@@ -598,9 +599,46 @@ public sealed class PackageList : Component
         }
         lastListVersion = result.Version;
 
-        // A plan made on a worker holds for the records as they were when its merge began; the caller has
-        // checked they did not change since. Otherwise (a merge here) it is made now.
-        if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes);
+        // A copy to write here is begun from the merged records before anything is applied: its text is made
+        // on workers while the plan is made, and written and flushed on a worker while the records are applied.
+        var stage = result.SaveCopy && savedCopy == null && stagedCopy == null ? BeginStage(result.Catalogue) : null;
+        try
+        {
+            // A plan made on a worker holds for the records as they were when its merge began; the caller has
+            // checked they did not change since. Otherwise (a merge here) it is made now.
+            if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes);
+            // The apply puts live files into the merged records' lists: the text must be made by then.
+            stage?.WaitTextMade();
+            ApplyRecords(result, plan);
+        }
+        catch
+        {
+            stage?.Release();
+            throw;
+        }
+
+        if (stage != null)
+        {
+            bool staged = stage.Finish(out replaced);
+            Save(null, staged ? stage.Staged : null, replaced);
+        }
+        else if (result.SaveCopy) Save(savedCopy, stagedCopy, replaced);
+        // Files read during the merge (found without a record) are read once, not again at every start.
+        else FileRecords.Current.Save();
+        if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
+        return true;
+    }
+
+    /// <summary>The saved copy of <paramref name="merged"/> begun beside the saved list (<see cref="SavedCopyStage"/>), or null when there is no list to write or the disk refused.</summary>
+    static SavedCopyStage? BeginStage(CatalogueRecords merged)
+    {
+        string path = fileName.Length > 0 ? Paths.GetSavePath(fileName) : "";
+        return path.Length > 0 ? SavedCopyStage.Begin(path, merged, CurrentLocale()) : null;
+    }
+
+    /// <summary>The live records take what <paramref name="plan"/> says of <paramref name="result"/> (the body of <see cref="Apply"/>).</summary>
+    static void ApplyRecords(ListMergeResult result, ApplyPlan plan)
+    {
         NoteChange();
 
         var merged = result.Catalogue;
@@ -703,12 +741,6 @@ public sealed class PackageList : Component
         packages.AddRange(plan.Next);
         UseIndex(packages, plan.ById);
         sections = newSections;
-
-        if (result.SaveCopy) Save(savedCopy, stagedCopy, replaced);
-        // Files read during the merge (found without a record) are read once, not again at every start.
-        else FileRecords.Current.Save();
-        if (result.Completed) callbackOnUpdated?.Invoke(_type != ListType.saved, true);
-        return true;
     }
 
     /// <summary>The end in <see cref="ApplyPlan.Files"/> of merged package <paramref name="j"/>'s files: where the next one with files there begins.</summary>

@@ -109,6 +109,46 @@ internal static unsafe class SavedCopyText
     }
 
     /// <summary>
+    /// The saved copy's text begun in ranges on the pool's workers (see <see cref="Prepared"/>), for a caller
+    /// that goes on with other work meanwhile and then changes the records' lists.
+    /// </summary>
+    internal static Prepared Prepare(CatalogueRecords catalogue, string locale) => Prepare(catalogue, locale, Workers, PackagesPerRange);
+
+    /// <inheritdoc cref="Prepare(CatalogueRecords, string)"/>
+    internal static Prepared Prepare(CatalogueRecords catalogue, string locale, int workers, int packagesPerRange) =>
+        new(new Ranges(catalogue, locale, Split(catalogue, workers, packagesPerRange), workers));
+
+    /// <summary>
+    /// A saved copy's text being made in ranges (one for a small catalogue, made by whichever thread asks
+    /// first). <see cref="MakeAll"/> helps make them and returns once every range is made: from then on
+    /// nothing reads the catalogue, which may change. <see cref="WriteTo"/> writes the bytes of
+    /// <see cref="Write(CatalogueRecords, string, Stream, int)"/>, range by range as each is made, and may
+    /// run on another thread meanwhile. Dispose it once both returned (or to give up).
+    /// </summary>
+    internal sealed class Prepared : IDisposable
+    {
+        readonly Ranges ranges;
+
+        internal Prepared(Ranges ranges) => this.ranges = ranges;
+
+        /// <summary>Makes ranges until none is left to claim, then waits for those being made; never throws for a range that failed (<see cref="WriteTo"/> does).</summary>
+        public void MakeAll() => ranges.MakeAll();
+
+        /// <summary>The byte-order mark, then each range's text as soon as it is made; rethrows what failed a range.</summary>
+        public void WriteTo(Stream stream)
+        {
+            stream.Write([0xFF, 0xFE]);
+            for (int i = 0; i < ranges.Count; i++)
+            {
+                SavedCopyWriter.WriteUtf16(stream, ranges.Take(i, help: false));
+                ranges.Free(i);
+            }
+        }
+
+        public void Dispose() => ranges.Dispose();
+    }
+
+    /// <summary>
     /// The lines of packages <paramref name="from"/> to <paramref name="to"/> (not included), after the
     /// header and the section lines when <paramref name="head"/>.
     /// </summary>
@@ -179,7 +219,7 @@ internal static unsafe class SavedCopyText
     /// reads a range's buffer only after that signal, which orders the maker's writes before its reads.
     /// The catalogue is only read, by every thread at once.
     /// </summary>
-    sealed unsafe class Ranges : IDisposable
+    internal sealed unsafe class Ranges : IDisposable
     {
         readonly CatalogueRecords catalogue;
         readonly string locale;
@@ -205,9 +245,18 @@ internal static unsafe class SavedCopyText
             for (int i = Math.Min(workers, count) - 1; i > 0; i--) Task.Run(Help);
         }
 
+        public int Count => split.Count;
+
         void Help()
         {
             while (TryMake()) { }
+        }
+
+        /// <summary>Makes ranges here until every one is claimed, then waits until each is made (or failed).</summary>
+        public void MakeAll()
+        {
+            Help();
+            foreach (var signal in done) signal.Wait();
         }
 
         /// <summary>Claims the next range and makes it; false when every range is claimed.</summary>
