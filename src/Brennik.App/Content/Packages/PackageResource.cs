@@ -17,7 +17,15 @@ public sealed class PackageResource
     public string checksum2;
     public ulong size;
     public ResourceType type;
-    public ResourceState state;
+    public ResourceState state
+    {
+        get => (ResourceState)stateValue;
+        set => stateValue = (byte)value;
+    }
+
+    // The state's few values in one byte: with it the record's fields fit in 80 bytes instead of 88.
+    byte stateValue;
+
     public bool keep;
     public string checksum1New = "";
     public ulong sizeNew;
@@ -48,7 +56,7 @@ public sealed class PackageResource
     /// <summary>
     /// What a file holds only once it is used: queued, fetched, or its local path asked for. A catalogue
     /// keeps every file of every game, and most are never fetched in a run: held inline, these five
-    /// fields made each record a third larger (more for the collector to copy at each promotion).
+    /// fields made each record of 96 bytes one of 136 (more for the collector to copy at each promotion).
     /// </summary>
     sealed class UseState
     {
