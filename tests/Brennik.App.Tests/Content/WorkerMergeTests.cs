@@ -96,6 +96,51 @@ public class WorkerMergeTests
     }
 
     [Theory]
+    [InlineData("", true)] // a language switch asks from two screens in one frame
+    [InlineData("a change", false)]
+    [InlineData("another language", false)]
+    public void A_reset_asked_again_while_the_last_reset_is_read_keeps_that_read_unless_something_changed(string between, bool sameRead)
+    {
+        void Between()
+        {
+            if (between == "a change") PackageList.NoteChange();
+            if (between == "another language") PackageList.localeSource = () => "en";
+        }
+        string expected;
+        using (var inPlace = new CatalogueScope())
+        {
+            Put(inPlace, "merged", "");
+            PackageList.Init(true);
+            Between();
+            PackageList.Init(true);
+            expected = Catalogue();
+        }
+
+        using var scope = new CatalogueScope();
+        Put(scope, "merged", "");
+        // The catalogue shown before the switch.
+        PackageList.Init(true);
+        var sectionsBefore = PackageList.sections.ToList();
+        Assert.NotEmpty(sectionsBefore.SelectMany(s => s.packages));
+        var host = Running(scope);
+
+        PackageList.BeginInit(true);
+        var first = PackageList.LoadWork;
+        Assert.NotNull(first);
+        // While the list is read, the packages of before are gone from the sections as from the list.
+        Assert.All(PackageList.sections, s => Assert.Empty(s.packages));
+        Assert.Null(PackageList.GetPackage("mill_valley"));
+        Between();
+        PackageList.BeginInit(true);
+        Assert.Equal(sameRead, ReferenceEquals(first, PackageList.LoadWork));
+
+        Assert.True(host.StepUntil(() => !PackageList.IsLoading, 20));
+        Assert.Equal(expected, Catalogue());
+        // The screens' section objects stay the ones they hold.
+        foreach (var s in PackageList.sections) Assert.Contains(s, sectionsBefore);
+    }
+
+    [Theory]
     [InlineData("merged")]
     [InlineData("older")]
     public void A_catalogue_changed_while_the_saved_list_is_read_has_the_list_merged_again_from_its_file(string saved)

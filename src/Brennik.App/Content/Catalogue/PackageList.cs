@@ -161,7 +161,7 @@ public sealed class PackageList : Component
         fileName = fileNameOld = fileNameLoca = fileNameBundles = "";
         lastListVersion = 0;
         updating = false;
-        load = update = null;
+        load = update = resetLoad = null;
         saving?.Release();
         saving = null;
         saveDue = false;
@@ -208,12 +208,22 @@ public sealed class PackageList : Component
     {
         if (_reset)
         {
+            // A language switch asks from two screens in one frame: a read begun by a reset for the same
+            // list, with nothing changed since, is the read this would begin (the same file over the same
+            // empty catalogue). A second one beside it would make a whole catalogue for nothing.
+            if (load != null && ReferenceEquals(load, resetLoad) && load.Changes == Changes
+                && Paths.GetSavePath(SavedListName(CurrentLocale())) == resetLoadPath) return;
             // The list of before keeps its last change (a language switch names another list).
             SettleSave();
             // A load of the list of before is of no use now; what it read is dropped.
-            load = null;
+            load = resetLoad = null;
             fileName = "";
             packages = new List<PackageData>();
+            // The sections stay the same objects (screens hold them) without the packages of before, which
+            // would otherwise live on through them and the index until the new list is taken: a collection
+            // meanwhile would copy a whole catalogue that nobody shows any more.
+            foreach (var s in sections) s.packages.Clear();
+            UseIndex(packages, new Dictionary<string, int>(StringComparer.Ordinal));
             NoteChange();
         }
         // A load begun before is taken first: this one reads over what it gave, as two reads in a row would.
@@ -221,7 +231,7 @@ public sealed class PackageList : Component
         if (fileName.Length == 0)
         {
             string locale = CurrentLocale();
-            fileName = "brennik_" + locale + "_android" + fileExtension;
+            fileName = SavedListName(locale);
             fileNameLoca = "brennik_" + "loca_" + locale + "_android" + fileExtension;
             fileNameBundles = "brennik_" + "bundles_" + locale + "_android" + fileExtension;
             fileNameOld = "brennik_" + locale + "_android" + ".sav2";
@@ -236,8 +246,16 @@ public sealed class PackageList : Component
         bool hasOld = Paths.FileExists(oldPath), hasSaved = Paths.FileExists(path);
         if (!hasOld && !hasSaved) return;
         load = StartLoad(hasOld ? oldPath : null, hasSaved ? path : null);
+        resetLoad = _reset ? load : null;
+        resetLoadPath = path;
         if (instance == null || !instance.IsActiveAndEnabled) FinishLoad();
     }
+
+    // The read begun by the last reset (see BeginInit), while it is the one in flight.
+    static WorkerMerge? resetLoad;
+    static string resetLoadPath = "";
+
+    static string SavedListName(string locale) => "brennik_" + locale + "_android" + fileExtension;
 
     /// <summary>True while the saved list is read on a worker (<see cref="BeginInit"/>).</summary>
     public static bool IsLoading => load != null;
@@ -326,7 +344,7 @@ public sealed class PackageList : Component
     static void TakeLoad()
     {
         var job = load!;
-        load = null;
+        load = resetLoad = null;
         if (!job.Work.IsCompletedSuccessfully)
         {
             Log.Error("PackageList: the saved list could not be read: " + job.Work.Exception?.GetBaseException().Message);
