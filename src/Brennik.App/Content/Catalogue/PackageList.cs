@@ -162,6 +162,7 @@ public sealed class PackageList : Component
         lastListVersion = 0;
         updating = false;
         load = update = resetLoad = null;
+        resetLoadPath = "";
         saving?.Release();
         saving = null;
         saveDue = false;
