@@ -51,7 +51,14 @@ public sealed class CatalogueRecords
     /// A deep copy (sections without their package lists), for a merge that must not touch the originals.
     /// Each copied record remembers the live object it stands for (see <see cref="OriginList"/>).
     /// </summary>
-    public CatalogueRecords Copy()
+    public CatalogueRecords Copy() => Copy(MergeWorkers.OneThread);
+
+    /// <summary>
+    /// <see cref="Copy()"/>, for a large catalogue in blocks of packages on <paramref name="workers"/> (see
+    /// <see cref="MergeWorkers.ForBlocks"/>): the same records, which lie in memory block by block rather
+    /// than all in list order.
+    /// </summary>
+    internal CatalogueRecords Copy(MergeWorkers workers)
     {
         var sections = new List<SectionData>(Sections.Count);
         foreach (var s in Sections) sections.Add(new SectionData(s.id, s.title));
@@ -62,17 +69,42 @@ public sealed class CatalogueRecords
         // Whether an id repeats is asked beside the copy, on a pool worker for a large catalogue (it only
         // reads the originals, as the copy does).
         var ids = inherit ? null : count >= ParallelFrom ? Task.Run(() => IdsUnique(source)) : Task.FromResult(IdsUnique(source));
-        // The copy itself is made on this one thread: the merge's records are read again on the main thread
-        // when applied, and copies made on several workers lie interleaved in memory (each thread allocates
-        // in its own blocks); applying an update that changes every game of 50,000 then took 10.6 ms
-        // instead of 5.4 ms (CatalogueMainThreadBenchmarks), for 2 ms saved here at 10,000.
-        var packages = new List<PackageData>(count);
+        // The copy of a merge on a worker is made on that one thread: the merge's records are read again on
+        // the main thread when applied, and copies made on several workers lie interleaved in memory (each
+        // thread allocates in its own blocks); applying an update that changes every game of 50,000 then took
+        // 10.6 ms instead of 5.4 ms (CatalogueMainThreadBenchmarks), for 2 ms saved here at 10,000. A merge
+        // applied at once on the thread that asked for it (PackageList.SetData) copies in blocks: that thread
+        // waits for the whole merge either way, and its apply walks the records during the saved copy's write.
+        List<PackageData> packages;
         bool namesUnique = true;
-        for (int i = 0; i < count; i++)
+        int size = workers.PackagesPerBlock, blocks = MergeWorkers.BlocksOf(count, size);
+        if (workers.Count < 2 || blocks < 2)
         {
-            var p = source[i];
-            packages.Add(p.CopyRecord(p, i, inherit, out bool names));
-            namesUnique &= names;
+            packages = new List<PackageData>(count);
+            for (int i = 0; i < count; i++)
+            {
+                var p = source[i];
+                packages.Add(p.CopyRecord(p, i, inherit, out bool names));
+                namesUnique &= names;
+            }
+        }
+        else
+        {
+            var copies = new PackageData[count];
+            var repeated = new bool[blocks];
+            workers.ForBlocks(count, size, (b, from, to) =>
+            {
+                bool unique = true;
+                for (int i = from; i < to; i++)
+                {
+                    var p = source[i];
+                    copies[i] = p.CopyRecord(p, i, inherit, out bool names);
+                    unique &= names;
+                }
+                repeated[b] = !unique;
+            });
+            packages = new List<PackageData>(copies);
+            namesUnique = Array.IndexOf(repeated, true) < 0;
         }
         return new CatalogueRecords(sections, packages)
         {

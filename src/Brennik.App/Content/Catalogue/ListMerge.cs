@@ -33,8 +33,11 @@ public static class ListMerge
     /// <summary>
     /// <see cref="Merge(ReadOnlySpan{char}, ListType, CatalogueRecords, ILocalFiles)"/> with the package lines of
     /// a large list read on up to <paramref name="workers"/> threads (<see cref="ChunkedLines"/>): the same result.
+    /// With <paramref name="copyOnWorkers"/> the copy of <paramref name="current"/> is made in blocks on them too
+    /// (<see cref="CatalogueRecords.Copy(MergeWorkers)"/>), for a caller that applies the result at once.
     /// </summary>
-    internal static unsafe ListMergeResult Merge(ReadOnlySpan<char> listText, ListType type, CatalogueRecords current, ILocalFiles files, MergeWorkers workers)
+    internal static unsafe ListMergeResult Merge(ReadOnlySpan<char> listText, ListType type, CatalogueRecords current, ILocalFiles files, MergeWorkers workers,
+        bool copyOnWorkers = false)
     {
         string typeName = type.ToString();
         var refused = new ListMergeResult { Accepted = false, Catalogue = current };
@@ -55,7 +58,7 @@ public static class ListMerge
             return refused;
         }
 
-        var work = current.Copy();
+        var work = current.Copy(copyOnWorkers ? workers : MergeWorkers.OneThread);
         var result = new ListMergeResult
         {
             Accepted = true,

@@ -593,8 +593,10 @@ public sealed class PackageList : Component
     {
         // A saved list being read comes first, as it would have in place.
         FinishLoad();
-        // One listing per package folder for the whole merge, not a file test per listed file.
-        var result = ListMerge.Merge(_data, _type, new CatalogueRecords(sections, packages), new FolderListing(FileRecords.Current));
+        // One listing per package folder for the whole merge, not a file test per listed file. This thread
+        // waits for the merge and applies it at once: the catalogue's copy is made on the workers too.
+        var result = ListMerge.Merge(_data.AsSpan(), _type, new CatalogueRecords(sections, packages), new FolderListing(FileRecords.Current), MergeWorkers.Default,
+            copyOnWorkers: true);
         return Apply(result, _type);
     }
 
