@@ -17,7 +17,7 @@ public class ChunkedLinesTests
     /// A catalogue-text list with what can go wrong in one: damaged lines of known and new ids (before and
     /// after the good line), ids named twice far apart, a file named twice, bad entries that leave notes,
     /// a package of 40 files, "\r\n" breaks, a lone surrogate, blank lines and a section-shaped line among
-    /// the packages. <paramref name="from"/>/<paramref name="to"/> choose the packages listed.
+    /// the packages, one of 1,500 files. <paramref name="from"/>/<paramref name="to"/> choose the packages listed.
     /// </summary>
     static string LocaList(int from, int to, string version = "1")
     {
@@ -33,7 +33,8 @@ public class ChunkedLinesTests
             }
             string title = i == 21 ? "Spiel \uD800 einsam" : "Spiel " + i;
             l.Append(id).Append('|').Append(i % 3 == 0 ? "family" : i % 3 == 1 ? "escape" : "strategy").Append('|').Append(title).Append('|').Append(i % 5).Append("|2");
-            int files = i % 7 == 3 ? 40 : 3;
+            // One package of more files than the workers keep in one block for the calling thread.
+            int files = i == 33 ? 1500 : i % 7 == 3 ? 40 : 3;
             l.Append('¬').Append(files + (i % 13 == 6 ? 2 : 0)).Append("|Grundspiel|");
             l.Append("icon|icon.png|10|c").Append(version).Append("=|c").Append(version).Append("=|");
             l.Append("loca|loca_de.xml|20|l").Append(i).Append("=|l").Append(i).Append("=|");
@@ -111,6 +112,8 @@ public class ChunkedLinesTests
                 sb.Append('\n');
             }
         }
+        // What the app writes of it, byte for byte.
+        sb.Append(Convert.ToBase64String(ListMerge.WriteSavedCopy(r.Catalogue, "de"))).Append('\n');
         return sb.ToString();
     }
 

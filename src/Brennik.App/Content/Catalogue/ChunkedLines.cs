@@ -11,14 +11,19 @@ namespace Brennik.App.Content;
 /// <para>
 /// The text is cut into chunks at line breaks. Each worker reads its chunks with a reader, a text pool,
 /// a file index and a view of the local files of its own. A line of a package the catalogue holds is
-/// merged into that package's copy by the first line to claim it (one claim count per package); a line
-/// of an id the catalogue lacks builds a new record of the worker's. Back on the calling thread, in line
-/// order, the log lines are gathered, the new records appended in the order of their first line, and
-/// every id that more than one line named (a package claimed twice, a new id twice, a damaged line
-/// after a new id's first) or whose merge needed more than reading the files view (a file to read or
-/// record) is merged again from scratch: from a fresh copy of the input package, or a fresh record, its
-/// lines read again from their places in the text, in line order, with the real files view. Those are
-/// rare; a package's merge depends on its own lines only, and a line's log lines on its text only.
+/// merged into that package's copy by the first line to claim it (one claim count per package). A line
+/// of an id the catalogue lacks is only read: what it holds is kept in a compact form of its chunk (the
+/// head in the line's outcome, its parts in a list of the chunk's, their files in blocks). Back on the
+/// calling thread, chunk by chunk in line order as soon as each is read (while the workers read later
+/// ones), the log lines are gathered and each new record is built from those forms, its lines in line
+/// order, by the same <see cref="PackageData.Apply"/> one thread uses, with a files view of its own that
+/// only reads, like the workers' (they still read the files' records): so the records lie in memory as
+/// one thread's do, and no worker-built records die young. Then every package the catalogue holds that more than one line
+/// named (claimed twice, a damaged line after a good one) or whose merge needed more than reading the files
+/// view (a file to read or record), and every new id whose build needed that, is merged again from scratch:
+/// from a fresh copy of the input package, or a fresh record, its lines read again from their places in
+/// the text, in line order, with the real files view. Those are rare; a package's merge depends on its own
+/// lines only, and a line's log lines on its text only.
 /// </para>
 /// </summary>
 internal sealed unsafe class ChunkedLines
@@ -32,18 +37,29 @@ internal sealed unsafe class ChunkedLines
         public int Line;
         /// <summary>The place in the input catalogue of the package the line names, or -1.</summary>
         public int Known;
-        /// <summary>For an id the catalogue lacks: the id (a new record's, or a refused line's).</summary>
+        /// <summary>For an id the catalogue lacks: the id (of a line read, or of a refused line).</summary>
         public string? Id;
-        public PackageData? Created;
+        /// <summary>For a line read of an id the catalogue lacks: what it holds, its parts in the chunk's <see cref="Chunk.Parts"/>.</summary>
+        public string? Section, Title;
+        public int? Prio;
+        public int PartsFrom, PartsCount;
         /// <summary>Why the line was refused, or null.</summary>
         public string? Error;
-        /// <summary>The merge of the new record needed what the worker's files view could not answer.</summary>
-        public bool Unsure;
         /// <summary>The chunk's log lines up to this line's last.</summary>
         public int MessagesEnd;
         /// <summary>Where its new record went in the merged list (the first line of a new id), or -1.</summary>
         public int Place;
     }
+
+    /// <summary>A part of a line read of an id the catalogue lacks: its files, one after the other in a block of the chunk's.</summary>
+    readonly record struct PartRange(string Title, PackageLine.Resource[] Block, int From, int Count);
+
+    /// <summary>
+    /// Files per block of a chunk's kept files: blocks stay below the size of the large object heap (whose
+    /// allocations count towards a full collection), and a chunk fills as many as it needs instead of
+    /// growing one list (each step of which leaves the last one as garbage).
+    /// </summary>
+    const int BlockFiles = 1024;
 
     sealed class Chunk
     {
@@ -51,6 +67,11 @@ internal sealed unsafe class ChunkedLines
         /// <summary>The number of the chunk's first line, known once every chunk before it counted its own.</summary>
         public int FirstLine, LineCount;
         public readonly List<Outcome> Lines = new();
+        // What the lines of ids the catalogue lacks hold, for the calling thread to build their records from:
+        // a few large blocks instead of a record, parts, files and their lists per line, which would die young.
+        public readonly List<PartRange> Parts = new();
+        public PackageLine.Resource[]? Block;
+        public int BlockUsed;
         /// <summary>The log lines of the chunk in order; a refused line's own line (which names its number) is null here, made when gathered.</summary>
         public readonly List<(LogLevel Level, string? Message)> Messages = new();
         public int Named;
@@ -79,15 +100,25 @@ internal sealed unsafe class ChunkedLines
     readonly IdPlaces places;
     // Written by workers, each through its own safe way: the claim counts through Interlocked, an unsure
     // mark only by the line that won the package's claim, the new ids through the concurrent dictionary
-    // (the place in the text of a line that read one), ids new twice under the lock.
+    // (the place in the text of the first line read of one, so far).
     readonly int[] claims;
     readonly bool[] unsureKnown;
     readonly ConcurrentDictionary<string, int> newIds;
-    readonly HashSet<string> newTwice = new(StringComparer.Ordinal);
+    // Set by a worker that found a new id read by another line already: till then every line read of a
+    // new id is the first of its id, and the calling thread needs no look in the table.
+    volatile bool newTwice;
     readonly List<Chunk> chunks = new();
+    // The calling thread's: the records of the new ids in the order of their first line, those to merge
+    // again, the log lines and the count of lines that named a package.
+    readonly List<PackageData> created = new();
+    readonly HashSet<string> again = new(StringComparer.Ordinal);
+    readonly List<(LogLevel Level, string Message)> messages;
+    int named;
 
-    ChunkedLines(char* text, ListType type, int version, bool escaped, ILocalFiles files, CatalogueRecords current, CatalogueRecords work, int workers, int lines)
+    ChunkedLines(char* text, ListType type, int version, bool escaped, ILocalFiles files, CatalogueRecords current, CatalogueRecords work, int workers, int lines,
+        List<(LogLevel Level, string Message)> messages)
     {
+        this.messages = messages;
         this.text = text;
         this.type = type;
         typeName = type.ToString();
@@ -120,10 +151,10 @@ internal sealed unsafe class ChunkedLines
         ILocalFiles files, CatalogueRecords current, CatalogueRecords work, List<(LogLevel Level, string Message)> messages)
     {
         // A guess at the line count for the new ids' table: lines of a large list are a few hundred characters.
-        var read = new ChunkedLines(text, type, version, escaped, files, current, work, workers, (to - from) / 128);
+        var read = new ChunkedLines(text, type, version, escaped, files, current, work, workers, (to - from) / 128, messages);
         read.Cut(from, to, chunkCount);
-        read.RunWorkers(workers);
-        return read.Gather(firstLine, messages);
+        read.RunWorkers(workers, firstLine);
+        return read.named;
     }
 
     /// <summary>Cuts the text from <paramref name="from"/> to <paramref name="to"/> into chunks of whole lines.</summary>
@@ -147,11 +178,11 @@ internal sealed unsafe class ChunkedLines
         }
     }
 
-    void RunWorkers(int workers)
+    void RunWorkers(int workers, int firstLine)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers };
-        // The workers run on the pool while this thread copies each chunk's new records in list order as
-        // soon as the chunk is read (see InOrder), so the copy overlaps the reading of later chunks.
+        // The workers run on the pool while this thread gathers each chunk in line order as soon as it is
+        // read (see Gather), so building the new records overlaps the reading of later chunks.
         var run = Task.Run(() =>
         {
             try
@@ -171,15 +202,36 @@ internal sealed unsafe class ChunkedLines
                 foreach (var chunk in chunks) chunk.Ready.Set();
             }
         });
-        foreach (var chunk in chunks)
+        bool all = true;
+        try
         {
-            chunk.Ready.Wait();
-            if (!chunk.Read) break;
-            var outcomes = CollectionsMarshal.AsSpan(chunk.Lines);
-            for (int i = 0; i < outcomes.Length; i++)
-                if (outcomes[i].Created is { } made) outcomes[i].Created = InOrder(made);
+            var builder = NewWorker();
+            foreach (var chunk in chunks)
+            {
+                chunk.Ready.Wait();
+                if (!chunk.Read)
+                {
+                    all = false;
+                    break;
+                }
+                chunk.FirstLine = firstLine;
+                firstLine += chunk.LineCount;
+                Gather(chunk, builder);
+            }
         }
-        try { run.GetAwaiter().GetResult(); }
+        catch
+        {
+            // The workers end before their events go; this thread's failure is the one thrown.
+            try { run.Wait(); }
+            catch (AggregateException) { }
+            foreach (var chunk in chunks) chunk.Ready.Dispose();
+            throw;
+        }
+        try
+        {
+            run.GetAwaiter().GetResult();
+            if (!all) throw new InvalidOperationException("a chunk of the list was not read");
+        }
         catch (AggregateException failed) when (failed.InnerExceptions.Count > 0)
         {
             // The one-thread merge would have thrown the first failure as it is.
@@ -189,6 +241,10 @@ internal sealed unsafe class ChunkedLines
         {
             foreach (var chunk in chunks) chunk.Ready.Dispose();
         }
+        var packages = work.Packages;
+        if (packages.Capacity < packages.Count + created.Count) packages.Capacity = packages.Count + created.Count;
+        packages.AddRange(created);
+        MergeAgain(again);
     }
 
     // Made on the thread that runs the worker, from a view made on the calling thread (which lists the data
@@ -205,7 +261,10 @@ internal sealed unsafe class ChunkedLines
 
     void ReadChunk(Chunk chunk, Worker worker)
     {
-        var lines = new ListLines(new ReadOnlySpan<char>(text + chunk.Start, chunk.Length));
+        var chunkText = new ReadOnlySpan<char>(text + chunk.Start, chunk.Length);
+        // An outcome per line, room made once.
+        chunk.Lines.Capacity = chunkText.Count('\n') + 1;
+        var lines = new ListLines(chunkText);
         var messages = chunk.Messages;
         int at = 0;
         for (; lines.HasMore; at++)
@@ -247,13 +306,15 @@ internal sealed unsafe class ChunkedLines
                 }
                 else
                 {
-                    var package = new PackageData { id = parsed.Id };
-                    package.Apply(parsed, type, worker.Files, worker.FileIndex);
-                    outcome.Id = package.id;
-                    outcome.Created = package;
-                    outcome.Unsure = Unsure(worker.Files);
-                    if (!newIds.TryAdd(package.id, outcome.Start))
-                        lock (newTwice) newTwice.Add(package.id);
+                    // Kept for the calling thread, which builds the record (Gather).
+                    outcome.Id = parsed.Id;
+                    outcome.Section = parsed.Section;
+                    outcome.Title = parsed.Title;
+                    outcome.Prio = parsed.Prio;
+                    outcome.PartsFrom = chunk.Parts.Count;
+                    outcome.PartsCount = parsed.Parts.Count;
+                    foreach (var part in parsed.Parts) chunk.Parts.Add(Keep(chunk, part));
+                    First(parsed.Id, outcome.Start);
                 }
             }
             outcome.MessagesEnd = messages.Count;
@@ -276,62 +337,99 @@ internal sealed unsafe class ChunkedLines
 
     static bool Unsure(ILocalFiles view) => view is FolderListing listing && listing.TakeUnsure();
 
-    /// <summary>Back on the calling thread, in line order: log lines, new records, and the ids to merge again.</summary>
-    int Gather(int firstLine, List<(LogLevel Level, string Message)> messages)
+    /// <summary>The part <paramref name="part"/> of a line read, its files copied into the chunk's current block (or a new one).</summary>
+    static PartRange Keep(Chunk chunk, PackageLine.Part part)
     {
-        var packages = work.Packages;
-        int named = 0, lines = 0;
-        foreach (var chunk in chunks) lines += chunk.Lines.Count;
-        if (packages.Capacity < packages.Count + lines) packages.Capacity = packages.Count + lines;
-        // New ids merged again (named by two lines or more, or merged unsure), and those of them whose
-        // first line was passed: the record goes to that line's place.
-        var again = newTwice;
-        var passed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var chunk in chunks)
+        var files = CollectionsMarshal.AsSpan(part.Resources);
+        if (chunk.Block == null || chunk.BlockUsed + files.Length > chunk.Block.Length)
         {
-            chunk.FirstLine = firstLine;
-            firstLine += chunk.LineCount;
-            named += chunk.Named;
-            int m = 0;
-            var outcomes = CollectionsMarshal.AsSpan(chunk.Lines);
-            for (int i = 0; i < outcomes.Length; i++)
-            {
-                ref var o = ref outcomes[i];
-                for (; m < o.MessagesEnd; m++)
-                {
-                    var (level, text) = chunk.Messages[m];
-                    messages.Add(text != null ? (level, text) : SkippedLine(chunk, o));
-                }
-                if (o.Known >= 0) continue;
-                string id = o.Id!;
-                if (o.Error != null)
-                {
-                    // A damaged line after the first line of a new id keeps that package as it is, as one thread would.
-                    bool after = again.Contains(id) ? passed.Contains(id) : newIds.TryGetValue(id, out int first) && first < o.Start;
-                    if (!after) continue;
-                    named++;
-                    messages.Add(LineMerger.KeptAsItWas(typeName, id));
-                    again.Add(id);
-                    passed.Add(id);
-                    continue;
-                }
-                if (o.Unsure) again.Add(id);
-                if (again.Contains(id) && !passed.Add(id)) continue;
-                o.Place = packages.Count;
-                packages.Add(o.Created!);
-            }
+            chunk.Block = new PackageLine.Resource[Math.Max(BlockFiles, files.Length)];
+            chunk.BlockUsed = 0;
         }
-        MergeAgain(again);
-        return named;
+        var range = new PartRange(part.Title, chunk.Block, chunk.BlockUsed, files.Length);
+        files.CopyTo(chunk.Block.AsSpan(chunk.BlockUsed));
+        chunk.BlockUsed += files.Length;
+        return range;
+    }
+
+    /// <summary>Remembers that the line at <paramref name="start"/> read new id <paramref name="id"/>: the earliest such line stays.</summary>
+    void First(string id, int start)
+    {
+        while (!newIds.TryAdd(id, start))
+        {
+            newTwice = true;
+            if (!newIds.TryGetValue(id, out int held)) continue;
+            if (held < start || newIds.TryUpdate(id, start, held)) return;
+        }
     }
 
     /// <summary>
-    /// A new record copied on the calling thread, in list order. Records the workers made lie interleaved in memory (each
-    /// thread allocates in its own blocks), and the catalogue they become is walked on the main thread
-    /// for as long as it lives: applying an update that changes every game of 50,000 took 12 ms instead of
-    /// 6 ms over such a catalogue. The copy lies as one thread's records do, and the workers' die young.
+    /// Back on the calling thread, in line order, for a chunk just read (every chunk before it was
+    /// gathered): its log lines, and the records of new ids built from what the worker kept of their
+    /// lines, each by the same <see cref="PackageData.Apply"/> as on one thread. Every line before this
+    /// chunk's was read, so the new ids' table tells for each line whether one before it read the same id.
     /// </summary>
-    static PackageData InOrder(PackageData made) => made.CopyRecord(null, -1, false, out _);
+    void Gather(Chunk chunk, Worker builder)
+    {
+        named += chunk.Named;
+        int m = 0;
+        var outcomes = CollectionsMarshal.AsSpan(chunk.Lines);
+        for (int i = 0; i < outcomes.Length; i++)
+        {
+            ref var o = ref outcomes[i];
+            for (; m < o.MessagesEnd; m++)
+            {
+                var (level, text) = chunk.Messages[m];
+                messages.Add(text != null ? (level, text) : SkippedLine(chunk, o));
+            }
+            if (o.Known >= 0) continue;
+            string id = o.Id!;
+            // The first line read of the id, if any was (a refused line is not). Every line before this
+            // chunk's end was read, and a second line of an id among them would have set newTwice.
+            int first = o.Start;
+            bool read = o.Error == null && !newTwice || newIds.TryGetValue(id, out first);
+            if (o.Error != null)
+            {
+                // A damaged line after the first line of a new id keeps that package as it is, as one thread would.
+                if (!read || first > o.Start) continue;
+                named++;
+                messages.Add(LineMerger.KeptAsItWas(typeName, id));
+                RecordAt(first).KeepAsItIs();
+                continue;
+            }
+            PackageData package;
+            if (first == o.Start)
+            {
+                o.Place = work.Packages.Count + created.Count;
+                package = new PackageData { id = id };
+                created.Add(package);
+            }
+            else package = RecordAt(first);
+            var line = builder.Reading;
+            line.Refill(id, o.Section, o.Title!, o.Prio);
+            foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts).Slice(o.PartsFrom, o.PartsCount))
+                line.AddPart(part.Title, part.Block.AsSpan(part.From, part.Count));
+            package.Apply(line, type, builder.Files, builder.FileIndex);
+            // The workers may still be reading the files' records, which the real view would change: what
+            // this view could not answer is merged again after them.
+            if (Unsure(builder.Files)) again.Add(id);
+        }
+    }
+
+    /// <summary>The new record whose first line is at <paramref name="start"/> (gathered already).</summary>
+    PackageData RecordAt(int start)
+    {
+        int c = chunks.Count - 1;
+        while (chunks[c].Start > start) c--;
+        var lines = CollectionsMarshal.AsSpan(chunks[c].Lines);
+        int lo = 0, hi = lines.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (lines[mid].Start < start) lo = mid + 1; else hi = mid;
+        }
+        return created[lines[lo].Place - work.Packages.Count];
+    }
 
     (LogLevel, string) SkippedLine(Chunk chunk, in Outcome o)
     {
@@ -339,7 +437,7 @@ internal sealed unsafe class ChunkedLines
         return LineMerger.Skipped(typeName, chunk.FirstLine + o.Line, o.Error, raw.Next());
     }
 
-    /// <summary>The packages named more than once or merged unsure, merged again from scratch in line order on this thread.</summary>
+    /// <summary>The packages named more than once or merged unsure (and the new ids built unsure), merged again from scratch in line order on this thread.</summary>
     void MergeAgain(HashSet<string> againNew)
     {
         bool[]? againKnown = null;

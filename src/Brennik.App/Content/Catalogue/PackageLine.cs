@@ -93,6 +93,23 @@ internal sealed class PackageLine
         Notes.Clear();
     }
 
+    /// <summary>
+    /// Fills this instance with a line read before (by <see cref="Parse(ReadOnlySpan{char}, int, out string?, bool, PackageLine)"/>
+    /// elsewhere, kept in a compact form): the head here, each part through <see cref="AddPart(string, ReadOnlySpan{Resource})"/>.
+    /// Notes are not kept: they were logged when the line was read.
+    /// </summary>
+    internal void Refill(string id, string? section, string title, int? prio)
+    {
+        Clear();
+        Id = id;
+        Section = section;
+        Title = title;
+        Prio = prio;
+    }
+
+    /// <summary>A part of a line being refilled (<see cref="Refill"/>), with its files.</summary>
+    internal void AddPart(string title, ReadOnlySpan<Resource> resources) => AddPart(title).Resources.AddRange(resources);
+
     /// <summary>A new, empty part of this line.</summary>
     Part AddPart(string title)
     {

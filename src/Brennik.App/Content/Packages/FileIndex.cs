@@ -14,10 +14,14 @@ internal sealed class FileIndex
     readonly (string Name, int Part, PackageResource Resource)[] small = new (string, int, PackageResource)[Small];
     int count;
     Dictionary<string, (int Part, PackageResource Resource)>? large;
+    // The last name asked for and not found in the small array: a merge sets a file it did not find right
+    // after (a new file), which then needs no second search.
+    string? missed;
 
     /// <summary>Indexes the files of <paramref name="parts"/>, with room for <paramref name="room"/> more.</summary>
     public void Fill(List<PackagePart> parts, int room)
     {
+        missed = null;
         Array.Clear(small, 0, count);
         count = 0;
         int files = room;
@@ -31,6 +35,7 @@ internal sealed class FileIndex
     {
         if (large != null) return large.TryGetValue(name, out hit);
         int at = Find(name);
+        missed = at < 0 ? name : null;
         hit = at < 0 ? default : (small[at].Part, small[at].Resource);
         return at >= 0;
     }
@@ -43,7 +48,9 @@ internal sealed class FileIndex
             large[name] = (part, resource);
             return;
         }
-        int at = Find(name);
+        bool absent = ReferenceEquals(name, missed);
+        missed = null;
+        int at = absent ? -1 : Find(name);
         if (at >= 0) small[at] = (name, part, resource);
         else Add(name, part, resource);
     }
@@ -56,6 +63,7 @@ internal sealed class FileIndex
 
     void Add(string name, int part, PackageResource resource)
     {
+        missed = null;
         if (count == Small)
         {
             // More files than the line promised (a caller without a count): a dictionary from here on.
@@ -71,8 +79,12 @@ internal sealed class FileIndex
 
     int Find(string name)
     {
+        // Names of one package mostly differ in length: that test first, inline.
         for (int i = 0; i < count; i++)
-            if (string.Equals(small[i].Name, name, StringComparison.Ordinal)) return i;
+        {
+            string held = small[i].Name;
+            if (held.Length == name.Length && (ReferenceEquals(held, name) || held.AsSpan().SequenceEqual(name))) return i;
+        }
         return -1;
     }
 }
