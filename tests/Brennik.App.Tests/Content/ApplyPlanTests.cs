@@ -218,7 +218,7 @@ public class ApplyPlanOriginTests
             "dropped " + string.Join(", ", plan.Dropped.Select(Of)),
             "sections " + string.Join(",", plan.Sections),
             "next " + string.Join(", ", plan.Next.Select(Of)),
-            "by id " + string.Join(",", plan.ById.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key + "=" + e.Value)),
+            "by id " + string.Join(",", plan.ById!.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key + "=" + e.Value)),
             "unchanged " + Bits(plan.Unchanged), "same shape " + Bits(plan.SameShape), "same parts " + Bits(plan.SameParts), "same files " + Bits(plan.SameFiles),
             "section packages " + string.Join(" | ", plan.SectionPackages.Select(s => string.Join(", ", s.Select(Of)))),
             "changes " + plan.Changes);

@@ -29,6 +29,15 @@ public class PackageIndexTests
         PackageList.SetData(Bundles("a_game", "b_game", "c_game"), ListType.bundles);
         AnswersAsTheScan(all);
 
+        // A list merged here leaves the index to the first lookup: one that drops a game and adds another
+        // in the same number of places, and a catalogue-text list on its own.
+        PackageList.SetData(Loca("a_game", "b_game", "d_game"), ListType.saved);
+        Assert.Same(Scan("d_game"), PackageList.GetPackage("d_game"));
+        AnswersAsTheScan(all);
+        PackageList.SetData(Loca("a_game", "b_game", "c_game"), ListType.saved);
+        PackageList.SetData(Loca("c_game", "d_game", "a_game"), ListType.loca);
+        AnswersAsTheScan(all);
+
         // An update drops one game and adds another in the same number of places.
         PackageList.SetData(Loca("c_game", "d_game", "a_game"), ListType.loca);
         PackageList.SetData(Bundles("c_game", "d_game", "a_game"), ListType.bundles);

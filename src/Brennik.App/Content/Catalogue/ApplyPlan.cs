@@ -40,8 +40,11 @@ internal sealed class ApplyPlan
     /// </summary>
     public required PackageData[] Next { get; init; }
 
-    /// <summary>Each id's first place in <see cref="Next"/>: the package list's index once applied (<see cref="PackageList.GetPackage"/>).</summary>
-    public required Dictionary<string, int> ById { get; init; }
+    /// <summary>
+    /// Each id's first place in <see cref="Next"/>: the package list's index once applied
+    /// (<see cref="PackageList.GetPackage"/>); null when the plan was asked to leave it to the first lookup.
+    /// </summary>
+    public required Dictionary<string, int>? ById { get; init; }
 
     /// <summary>
     /// Per merged package: true when applying it writes nothing: the package taking it over already holds
@@ -85,12 +88,13 @@ internal sealed class ApplyPlan
     /// names are matched (<see cref="MakeByNames"/>). Over an empty catalogue every record is new.
     /// </para>
     /// </summary>
-    public static ApplyPlan Make(CatalogueRecords origin, ListMergeResult result, int changes)
+    /// <param name="index">Whether to make <see cref="ById"/>: a plan made on a worker does, so the main thread's apply has it at hand.</param>
+    public static ApplyPlan Make(CatalogueRecords origin, ListMergeResult result, int changes, bool index = true)
     {
         var c = result.Catalogue;
         bool origins = origin.Packages.Count == 0
             || (ReferenceEquals(c.OriginList, origin.Packages) && c.OriginCount == origin.Packages.Count && c.OriginsExact);
-        return (origins ? MakeByOrigins(origin, result, changes) : null) ?? MakeByNames(origin, result, changes);
+        return (origins ? MakeByOrigins(origin, result, changes, index) : null) ?? MakeByNames(origin, result, changes, index);
     }
 
     /// <summary>
@@ -98,7 +102,7 @@ internal sealed class ApplyPlan
     /// Every record is planned on its own, so a large catalogue is planned in ranges on workers
     /// (<see cref="CatalogueRecords.ForRanges"/>); each writes only its records' entries.
     /// </summary>
-    static ApplyPlan? MakeByOrigins(CatalogueRecords origin, ListMergeResult result, int changes)
+    static ApplyPlan? MakeByOrigins(CatalogueRecords origin, ListMergeResult result, int changes, bool index)
     {
         var live = origin.Packages;
         var merged = result.Catalogue.Packages;
@@ -148,7 +152,7 @@ internal sealed class ApplyPlan
         }
         // The package list as it will be is known now: its index and the sections' lists are made beside the
         // rest (they read the records' ids, sections and kept marks, which nothing here writes).
-        var lists = Lists(result.Catalogue, next);
+        var lists = Lists(result.Catalogue, next, index);
         var unchanged = new bool[count];
         var sameShape = new bool[count];
         var sameParts = new bool[count];
@@ -200,7 +204,7 @@ internal sealed class ApplyPlan
     /// live package of its id (<see cref="FileMatch"/>: a scan of a package's few files, a table only for a
     /// package of more than 32), not through a table of every file of the catalogue.
     /// </summary>
-    internal static ApplyPlan MakeByNames(CatalogueRecords origin, ListMergeResult result, int changes)
+    internal static ApplyPlan MakeByNames(CatalogueRecords origin, ListMergeResult result, int changes, bool index = true)
     {
         var packages = origin.Packages;
         int fileCount = 0;
@@ -272,11 +276,11 @@ internal sealed class ApplyPlan
             int f = files.Find(result.FilesToDelete[i].Package, result.FilesToDelete[i].File);
             dropped[i] = f >= 0 ? liveFiles[f] : null;
         }
-        return Finish(origin, result, changes, false, packageSources, fileSources, firstFile, dropped, next, Lists(result.Catalogue, next), unchanged, sameShape, sameFiles, sameParts, mergedFlat);
+        return Finish(origin, result, changes, false, packageSources, fileSources, firstFile, dropped, next, Lists(result.Catalogue, next, index), unchanged, sameShape, sameFiles, sameParts, mergedFlat);
     }
 
     static ApplyPlan Finish(CatalogueRecords origin, ListMergeResult result, int changes, bool byOrigin, int[] packageSources, PackageResource?[] fileSources,
-        int[] firstFile, PackageResource?[] dropped, PackageData[] next, Task<(Dictionary<string, int> ById, PackageData[][] Sections)> lists, bool[] unchanged, bool[] sameShape, bool[] sameFiles, bool[] sameParts,
+        int[] firstFile, PackageResource?[] dropped, PackageData[] next, Task<(Dictionary<string, int>? ById, PackageData[][] Sections)> lists, bool[] unchanged, bool[] sameShape, bool[] sameFiles, bool[] sameParts,
         PackageResource[] mergedFlat)
     {
         var sections = origin.Sections;
@@ -311,15 +315,22 @@ internal sealed class ApplyPlan
 
     /// <summary>
     /// The index of the package list as it will be (<paramref name="next"/>) and each section's packages:
-    /// for a large catalogue the index on a pool worker and the sections on another, else here.
+    /// for a large catalogue the index on a pool worker and the sections on another, else here. Without
+    /// <paramref name="withIndex"/> only the sections, on a pool worker for a large catalogue.
     /// </summary>
-    static Task<(Dictionary<string, int>, PackageData[][])> Lists(CatalogueRecords merged, PackageData[] next)
+    static Task<(Dictionary<string, int>?, PackageData[][])> Lists(CatalogueRecords merged, PackageData[] next, bool withIndex)
     {
+        if (!withIndex)
+        {
+            var alone = next.Length < CatalogueRecords.ParallelFrom ? Task.FromResult(FillSections(merged.Sections, merged.Packages, next))
+                : Task.Run(() => FillSections(merged.Sections, merged.Packages, next));
+            return alone.ContinueWith(t => ((Dictionary<string, int>?)null, t.Result), TaskContinuationOptions.ExecuteSynchronously);
+        }
         if (next.Length < CatalogueRecords.ParallelFrom)
-            return Task.FromResult((PackageList.IndexOf(next), FillSections(merged.Sections, merged.Packages, next)));
+            return Task.FromResult<(Dictionary<string, int>?, PackageData[][])>((PackageList.IndexOf(next), FillSections(merged.Sections, merged.Packages, next)));
         var index = Task.Run(() => PackageList.IndexOf(next));
         var sections = Task.Run(() => FillSections(merged.Sections, merged.Packages, next));
-        return Task.WhenAll(index, sections).ContinueWith(_ => (index.Result, sections.Result), TaskContinuationOptions.ExecuteSynchronously);
+        return Task.WhenAll(index, sections).ContinueWith(_ => ((Dictionary<string, int>?)index.Result, sections.Result), TaskContinuationOptions.ExecuteSynchronously);
     }
 
     static int FileCount(PackageData p)

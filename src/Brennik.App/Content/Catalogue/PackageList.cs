@@ -626,8 +626,10 @@ public sealed class PackageList : Component
         try
         {
             // A plan made on a worker holds for the records as they were when its merge began; the caller has
-            // checked they did not change since. Otherwise (a merge here) it is made now.
-            if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes);
+            // checked they did not change since. Otherwise (a merge here) it is made now, without the index
+            // of the package list: that is made while the copy is flushed, or else at the first lookup (the
+            // catalogue-text list's is replaced by the bundle list's before anyone asks).
+            if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes, index: false);
             // The apply puts live files into the merged records' lists: the text must be made by then.
             stage?.WaitTextMade();
             ApplyRecords(result, plan);
@@ -640,6 +642,7 @@ public sealed class PackageList : Component
 
         if (stage != null)
         {
+            if (plan.ById == null) UseIndex(packages, IndexOf(packages));
             bool staged = stage.Finish(out replaced);
             Save(null, staged ? stage.Staged : null, replaced);
         }
@@ -760,7 +763,9 @@ public sealed class PackageList : Component
         // The package list is changed in place: screens read it and never copy it.
         packages.Clear();
         packages.AddRange(plan.Next);
-        UseIndex(packages, plan.ById);
+        if (plan.ById != null) UseIndex(packages, plan.ById);
+        // Made at the first lookup (GetPackage).
+        else indexedList = null;
         sections = newSections;
     }
 
