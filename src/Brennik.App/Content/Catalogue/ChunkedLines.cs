@@ -43,6 +43,8 @@ internal sealed unsafe class ChunkedLines
         public string? Section, Title;
         public int? Prio;
         public int PartsFrom, PartsCount;
+        /// <summary>The worker's view of the local files has none of the line's files (and was sure of it).</summary>
+        public bool NoCopies;
         /// <summary>Why the line was refused, or null.</summary>
         public string? Error;
         /// <summary>The chunk's log lines up to this line's last.</summary>
@@ -314,6 +316,7 @@ internal sealed unsafe class ChunkedLines
                     outcome.PartsFrom = chunk.Parts.Count;
                     outcome.PartsCount = parsed.Parts.Count;
                     foreach (var part in parsed.Parts) chunk.Parts.Add(Keep(chunk, part));
+                    outcome.NoCopies = NoCopies(parsed, worker.Files);
                     First(parsed.Id, outcome.Start);
                 }
             }
@@ -333,6 +336,26 @@ internal sealed unsafe class ChunkedLines
         if (Interlocked.Increment(ref claims[known]) != 1) return false;
         if (type != ListType.bundles) work.Packages[known].Unkeep();
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="view"/> has no local copy of any file <paramref name="line"/> lists: then every
+    /// question the record's build asks of the files view has the answer "none", and the calling thread
+    /// need not ask its own (most packages have nothing fetched, and on a first start none has).
+    /// </summary>
+    static bool NoCopies(PackageLine line, ILocalFiles view)
+    {
+        foreach (var part in line.Parts)
+            foreach (var r in part.Resources)
+                if (view.Exists(line.Id, r.FileName)) return false;
+        return !Unsure(view);
+    }
+
+    /// <summary>A view of the local files without any: what a worker found for a line's files (see <see cref="NoCopies"/>).</summary>
+    sealed class NoFiles : ILocalFiles
+    {
+        public static readonly NoFiles View = new();
+        public bool Exists(string package, string file) => false;
     }
 
     static bool Unsure(ILocalFiles view) => view is FolderListing listing && listing.TakeUnsure();
@@ -409,10 +432,10 @@ internal sealed unsafe class ChunkedLines
             line.Refill(id, o.Section, o.Title!, o.Prio);
             foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts).Slice(o.PartsFrom, o.PartsCount))
                 line.AddPart(part.Title, part.Block.AsSpan(part.From, part.Count));
-            package.Apply(line, type, builder.Files, builder.FileIndex);
+            package.Apply(line, type, o.NoCopies ? NoFiles.View : builder.Files, builder.FileIndex);
             // The workers may still be reading the files' records, which the real view would change: what
             // this view could not answer is merged again after them.
-            if (Unsure(builder.Files)) again.Add(id);
+            if (!o.NoCopies && Unsure(builder.Files)) again.Add(id);
         }
     }
 
