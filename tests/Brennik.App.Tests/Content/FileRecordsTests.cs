@@ -106,6 +106,36 @@ public class FileRecordsTests
     }
 
     [Fact]
+    public void The_record_file_reads_back_what_was_saved_and_skips_damaged_lines()
+    {
+        using var scope = new CatalogueScope();
+        // A name and a checksum with what the file escapes, two packages of two files each, a name in both.
+        var files = new[] { ("mill_valley", "icon.png", "i1=="), ("mill_valley", "rules|v2¬de.pdf", "r\\1=="), ("comet_chase", "icon.png", "i2=="), ("comet_chase", "rules.pdf", "r2==") };
+        var stats = new List<(string Package, string File, long Size, long Ticks, string Sum)>();
+        foreach (var (package, file, sum) in files)
+        {
+            string path = scope.PutFile(package, file, sum + " bytes");
+            FileRecords.Current.Recorded(path, sum);
+            var info = new FileInfo(path);
+            stats.Add((package, file, info.Length, info.LastWriteTimeUtc.Ticks, sum));
+        }
+        FileRecords.Current.Save();
+        string recordFile = Path.Combine(scope.DataFolder, FileRecords.FileName);
+        File.AppendAllText(recordFile, "\nmill_valley|short.png|4|5\nmill_valley|many.png|4|5|s|x\nmill_valley|size.png|four|5|s\n\n");
+
+        FileRecords.ResetStatics();
+        var records = FileRecords.Current;
+
+        Assert.Equal(files.Length, records.Count);
+        foreach (var (package, file, size, ticks, sum) in stats)
+        {
+            Assert.True(records.TryRecorded(package, file, size, ticks, out string got), package + "/" + file);
+            Assert.Equal(sum, got);
+        }
+        Assert.True(CatalogueScope.Logged("FileRecords: 3 damaged lines in"));
+    }
+
+    [Fact]
     public void A_file_changed_since_its_record_is_read_again()
     {
         using var scope = new CatalogueScope();

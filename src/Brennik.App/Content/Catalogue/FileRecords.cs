@@ -334,17 +334,29 @@ public sealed class FileRecords : IRecordedFiles
             return loaded;
         }
         int bad = 0;
-        foreach (var line in text.Split('\n'))
+        // The records live for the whole run: a package's lines share one string for its id, and the
+        // names that repeat from package to package ("icon.png") one string each, instead of two strings
+        // per line; the fields are read in place (no array and string per field of every line).
+        var names = new TextPool();
+        string lastPackage = "";
+        // A line per file: the table grows in no steps (each a large array for many files).
+        loaded.records.EnsureCapacity(text.AsSpan().Count('\n') + 1);
+        Span<Range> f = stackalloc Range[6];
+        foreach (var range in text.AsSpan().Split('\n'))
         {
+            var line = text.AsSpan(range);
             if (line.Length == 0) continue;
-            var f = line.Split('|');
-            if (f.Length != 5 || !long.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out long size)
-                || !long.TryParse(f[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks))
+            if (line.Split(f, '|') != 5 || !long.TryParse(line[f[2]], NumberStyles.None, CultureInfo.InvariantCulture, out long size)
+                || !long.TryParse(line[f[3]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks))
             {
                 bad++;
                 continue;
             }
-            loaded.records[new PackageFile(SavedText.Unescape(f[0]), SavedText.Unescape(f[1]))] = new Record(size, ticks, SavedText.Unescape(f[4]));
+            var package = line[f[0]];
+            if (!package.SequenceEqual(lastPackage) || package.Contains('\\')) lastPackage = SavedText.Unescape(package);
+            var file = line[f[1]];
+            string fileName = file.Contains('\\') ? SavedText.Unescape(file) : names.Get(file);
+            loaded.records[new PackageFile(lastPackage, fileName)] = new Record(size, ticks, SavedText.Unescape(line[f[4]]));
         }
         if (bad > 0) Log.Warning("FileRecords: " + bad + " damaged lines in " + path + " skipped; those files are read again");
         return loaded;

@@ -32,10 +32,12 @@ public static class PackageId
         if (!char.IsLetterOrDigit(id[0])) return "the id does not begin with a letter or digit";
         foreach (char c in id)
             if (!char.IsLetterOrDigit(c) && c != '_' && c != '-') return "the id holds '" + c + "', not a letter, digit, '_' or '-'";
-        foreach (var name in ReservedNames)
-            if (string.Equals(id, name, StringComparison.OrdinalIgnoreCase)) return "the id '" + id + "' is the name of one of the app's own files";
-        foreach (var prefix in ReservedPrefixes)
-            if (id.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return "the id '" + id + "' is named like one of the app's own files";
+        // Asked for every package line a merge reads: by index, as a foreach over the lists' interface
+        // would make two enumerator objects per line (20,000 for a catalogue of 10,000 packages).
+        for (int i = 0; i < ReservedNames.Count; i++)
+            if (string.Equals(id, ReservedNames[i], StringComparison.OrdinalIgnoreCase)) return "the id '" + id + "' is the name of one of the app's own files";
+        for (int i = 0; i < ReservedPrefixes.Count; i++)
+            if (id.StartsWith(ReservedPrefixes[i], StringComparison.OrdinalIgnoreCase)) return "the id '" + id + "' is named like one of the app's own files";
         return null;
     }
 
