@@ -189,12 +189,27 @@ internal sealed unsafe class ChunkedLines
         {
             try
             {
-                Parallel.For(0, chunks.Count, options, NewWorker, (i, _, worker) =>
+                // Each worker takes the next chunk in line order (Parallel.For's own ranges would give a worker
+                // several chunks in a row, and this thread would wait for the first worker's second and third).
+                int next = -1;
+                bool failed = false;
+                Parallel.For(0, Math.Min(workers, chunks.Count), options, NewWorker, (_, _, worker) =>
                 {
-                    var chunk = chunks[i];
-                    ReadChunk(chunk, worker);
-                    chunk.Read = true;
-                    chunk.Ready.Set();
+                    try
+                    {
+                        for (int i; !Volatile.Read(ref failed) && (i = Interlocked.Increment(ref next)) < chunks.Count;)
+                        {
+                            var chunk = chunks[i];
+                            ReadChunk(chunk, worker);
+                            chunk.Read = true;
+                            chunk.Ready.Set();
+                        }
+                    }
+                    catch
+                    {
+                        Volatile.Write(ref failed, true);
+                        throw;
+                    }
                     return worker;
                 }, static _ => { });
             }
