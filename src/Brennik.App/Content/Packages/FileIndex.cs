@@ -12,6 +12,11 @@ internal sealed class FileIndex
     const int Small = 16;
 
     readonly (string Name, int Part, PackageResource Resource)[] small = new (string, int, PackageResource)[Small];
+    // A cheap key of each name in the small array (length and two characters), and one bit per key held:
+    // a name whose bit is not set is not there (most asks, for a new file), and only a name with its key is
+    // compared as text.
+    readonly int[] keys = new int[Small];
+    ulong held;
     int count;
     Dictionary<string, (int Part, PackageResource Resource)>? large;
     // The last name asked for and not found in the small array: a merge sets a file it did not find right
@@ -24,6 +29,7 @@ internal sealed class FileIndex
         missed = null;
         Array.Clear(small, 0, count);
         count = 0;
+        held = 0;
         int files = room;
         foreach (var part in parts) files += part.resources.Count;
         large = files > Small ? new Dictionary<string, (int, PackageResource)>(files, StringComparer.Ordinal) : null;
@@ -71,20 +77,33 @@ internal sealed class FileIndex
             for (int i = 0; i < count; i++) large.Add(small[i].Name, (small[i].Part, small[i].Resource));
             Array.Clear(small, 0, count);
             count = 0;
+            held = 0;
             large.Add(name, (part, resource));
             return;
         }
+        int key = KeyOf(name);
+        held |= 1UL << key;
+        keys[count] = key;
         small[count++] = (name, part, resource);
     }
 
     int Find(string name)
     {
-        // Names of one package mostly differ in length: that test first, inline.
+        int key = KeyOf(name);
+        if ((held & (1UL << key)) == 0) return -1;
         for (int i = 0; i < count; i++)
         {
-            string held = small[i].Name;
-            if (held.Length == name.Length && (ReferenceEquals(held, name) || held.AsSpan().SequenceEqual(name))) return i;
+            if (keys[i] != key) continue;
+            string other = small[i].Name;
+            if (ReferenceEquals(other, name) || other.AsSpan().SequenceEqual(name)) return i;
         }
         return -1;
+    }
+
+    /// <summary>A key from 0 to 63 of a name: equal names have equal keys.</summary>
+    static int KeyOf(string name)
+    {
+        int n = name.Length;
+        return n == 0 ? 0 : (n * 7 + name[0] + name[n - 1] * 3) & 63;
     }
 }
