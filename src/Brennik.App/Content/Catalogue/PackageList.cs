@@ -621,7 +621,8 @@ public sealed class PackageList : Component
         lastListVersion = result.Version;
 
         // A copy to write here is begun from the merged records before anything is applied: its text is made
-        // on workers while the plan is made, and written and flushed on a worker while the records are applied.
+        // on workers first (the plan's ranges would compete with them for the pool), then written and flushed
+        // on a worker while the plan is made and the records are applied.
         var stage = result.SaveCopy && savedCopy == null && stagedCopy == null ? BeginStage(result.Catalogue) : null;
         try
         {
@@ -629,9 +630,9 @@ public sealed class PackageList : Component
             // checked they did not change since. Otherwise (a merge here) it is made now, without the index
             // of the package list: that is made while the copy is flushed, or else at the first lookup (the
             // catalogue-text list's is replaced by the bundle list's before anyone asks).
-            if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes, index: false);
             // The apply puts live files into the merged records' lists: the text must be made by then.
             stage?.WaitTextMade();
+            if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes, index: false);
             ApplyRecords(result, plan);
         }
         catch

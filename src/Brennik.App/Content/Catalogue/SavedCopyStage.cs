@@ -4,11 +4,12 @@ namespace Brennik.App.Content;
 
 /// <summary>
 /// The saved copy of a merge applied on this thread, written beside the saved copy while the merge is
-/// applied: its text is made from the merged records on the pool's workers while this thread makes the
-/// plan, and written and flushed on a worker while this thread applies the records. The apply changes no
-/// text of the copy (the live records take exactly the merged data), but it does put live files into the
-/// merged records' lists, so it waits for the text first (<see cref="WaitTextMade"/>). The rename into
-/// place stays with the caller, once the copy is flushed (<see cref="Finish"/>).
+/// applied: its text is made from the merged records on the pool's workers (this thread helping), and
+/// written in order as it is made and flushed on a worker while this thread makes the plan and applies
+/// the records. The apply changes no text of the copy (the live records take exactly the merged data),
+/// but it does put live files into the merged records' lists, so it waits for the text first
+/// (<see cref="WaitTextMade"/>). The rename into place stays with the caller, once the copy is flushed
+/// (<see cref="Finish"/>).
 /// </summary>
 internal sealed class SavedCopyStage
 {
