@@ -5,7 +5,7 @@ using Brennik.App.Content;
 namespace Brennik.Benchmarks;
 
 /// <summary>
-/// "catalogue-profile [steps|pure|merge|read|readsteps|readnative|save|hold|holdread|ranges|take|collect|census|allocs] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
+/// "catalogue-profile [steps|pure|merge|first|read|readsteps|readnative|save|hold|holdread|ranges|take|collect|census|allocs] [rounds]": the catalogue benchmarks' work in a plain loop, for a profiler to attach
 /// to (dotnet-trace, dotnet-gcdump), with each step timed and the collections it caused counted. The
 /// steps are the ones <see cref="CatalogueBenchmarks.MergeIntoEmpty"/> and
 /// <see cref="CatalogueBenchmarks.ReadSavedCopy"/> run through, so the sum shows where the time goes.
@@ -49,6 +49,15 @@ public static class CatalogueProfile
             for (int round = 0; round < rounds; round++)
             {
                 // One benchmark alone, as BenchmarkDotNet runs it: nothing else lives beside its catalogue.
+                if (mode == "first")
+                {
+                    // As BenchmarkDotNet runs MergeIntoEmpty: the copy of before deleted and a full collection first,
+                    // so no collection falls into the round.
+                    bench.DeleteSavedCopies();
+                    GC.Collect(2, GCCollectionMode.Forced, true, true);
+                    Time("merge into empty (collected before)", () => bench.MergeIntoEmpty());
+                    continue;
+                }
                 if (mode == "merge") { bench.DeleteSavedCopies(); Time("merge into empty (whole)", () => bench.MergeIntoEmpty()); continue; }
                 if (mode == "read") { Time("read saved copy (whole)", () => bench.ReadSavedCopy()); continue; }
                 if (mode == "readsteps")
