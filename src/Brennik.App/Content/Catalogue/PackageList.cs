@@ -628,12 +628,17 @@ public sealed class PackageList : Component
         {
             // A plan made on a worker holds for the records as they were when its merge began; the caller has
             // checked they did not change since. Otherwise (a merge here) it is made now, without the index
-            // of the package list: that is made while the copy is flushed, or else at the first lookup (the
-            // catalogue-text list's is replaced by the bundle list's before anyone asks).
+            // of the package list: that is made beside the apply while a copy is written, or else at the first
+            // lookup (the catalogue-text list's is replaced by the bundle list's before anyone asks).
             // The apply puts live files into the merged records' lists: the text must be made by then.
             stage?.WaitTextMade();
             if (plan == null || plan.Changes != Changes) plan = ApplyPlan.Make(new CatalogueRecords(sections, packages), result, Changes, index: false);
+            // The index the plan left out, while a copy is written: made on a pool worker beside the apply (it
+            // reads only the ids of the list as it will be, which the apply does not write).
+            var next = plan.Next;
+            var indexing = stage != null && plan.ById == null ? Task.Run(() => IndexOf(next)) : null;
             ApplyRecords(result, plan);
+            if (indexing != null) UseIndex(packages, indexing.GetAwaiter().GetResult());
         }
         catch
         {
@@ -643,7 +648,6 @@ public sealed class PackageList : Component
 
         if (stage != null)
         {
-            if (plan.ById == null) UseIndex(packages, IndexOf(packages));
             bool staged = stage.Finish(out replaced);
             Save(null, staged ? stage.Staged : null, replaced);
         }
