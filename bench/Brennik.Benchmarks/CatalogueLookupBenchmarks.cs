@@ -115,6 +115,20 @@ public class CatalogueLookupBenchmarks
     [IterationCleanup(Target = nameof(FileRecordsFirstUseOnWorker))]
     public void AfterFirstUse() => _ = FileRecords.Current.Count;
 
+    /// <summary>
+    /// The worker's side of that first use: the record file read there and the view the saved list's
+    /// merge reads, up to its first answer (a file with its record).
+    /// </summary>
+    [Benchmark]
+    public bool FileRecordsViewAtStart()
+    {
+        FileRecords.ResetStatics();
+        return FileRecords.ViewForWorker().TryRecorded("", "", 0, 0, out _);
+    }
+
+    [IterationCleanup(Target = nameof(FileRecordsViewAtStart))]
+    public void AfterViewAtStart() => _ = FileRecords.Current.Count;
+
     /// <summary>The records' view a merge on a worker takes (a copy of them), made on the main thread as it begins.</summary>
     [Benchmark]
     public object FileRecordsSnapshot() => FileRecords.Current.Snapshot();

@@ -136,6 +136,34 @@ public class FileRecordsTests
     }
 
     [Fact]
+    public void Views_made_while_the_records_are_read_each_keep_what_they_learn_to_themselves_until_adopted()
+    {
+        using var scope = new CatalogueScope();
+        scope.PutVerified("mill_valley", "icon.png", QueueSum("icon"), "icon");
+        FileRecords.Current.Save();
+        string rules = scope.PutFile("mill_valley", "rules.pdf", "rules");
+        var info = new FileInfo(rules);
+        FileRecords.ResetStatics();
+        int readsBefore = Reads();
+
+        // Both begun before the record file was read: they share what the read gives.
+        var learning = FileRecords.ViewForWorker();
+        var other = FileRecords.ViewForWorker();
+
+        Assert.Equal(QueueSum("icon"), other.ChecksumOf("mill_valley", "icon.png"));
+        Assert.Equal(readsBefore, Reads());
+        Assert.Equal(QueueSum("rules"), learning.ChecksumOf("mill_valley", "rules.pdf"));
+        Assert.Equal(readsBefore + 1, Reads());
+        Assert.True(learning.TryRecorded("mill_valley", "rules.pdf", info.Length, info.LastWriteTimeUtc.Ticks, out _));
+        Assert.False(other.TryRecorded("mill_valley", "rules.pdf", info.Length, info.LastWriteTimeUtc.Ticks, out _));
+        Assert.False(FileRecords.Current.TryRecorded("mill_valley", "rules.pdf", info.Length, info.LastWriteTimeUtc.Ticks, out _));
+
+        FileRecords.Current.Adopt(learning);
+        Assert.True(FileRecords.Current.TryRecorded("mill_valley", "rules.pdf", info.Length, info.LastWriteTimeUtc.Ticks, out string sum));
+        Assert.Equal(QueueSum("rules"), sum);
+    }
+
+    [Fact]
     public void A_file_changed_since_its_record_is_read_again()
     {
         using var scope = new CatalogueScope();

@@ -96,8 +96,8 @@ public sealed class FileRecords : IRecordedFiles
             });
         }
         var job = loading;
-        // Each view writes what it learns into its dictionary: one of its own for each.
-        return new WorkerView(job.ContinueWith(t => new Dictionary<PackageFile, Record>(t.Result.Copy), TaskScheduler.Default));
+        // The views share the copy, which nobody writes: each takes one of its own before it learns anything.
+        return new WorkerView(job.ContinueWith(t => t.Result.Copy, TaskScheduler.Default));
     }
 
     internal static void ResetStatics()
@@ -197,17 +197,20 @@ public sealed class FileRecords : IRecordedFiles
     /// <summary>See <see cref="Snapshot"/>. Used by one worker at a time, then handed back.</summary>
     public sealed class WorkerView : IRecordedFiles
     {
-        // The copy; a view made while the records are read on a worker waits for them at its first use.
-        readonly Task<Dictionary<PackageFile, Record>> copy;
-        Dictionary<PackageFile, Record> records => copy.Result;
+        // The records as the view began, which it never writes (views made while the records are read
+        // share one copy, and wait for it at their first use); the view's own copy once it learns
+        // something. A start whose files all have their records copies nothing more.
+        readonly Task<Dictionary<PackageFile, Record>> shared;
+        Dictionary<PackageFile, Record>? own;
+        Dictionary<PackageFile, Record> records => own ?? shared.Result;
         internal readonly List<(PackageFile Key, Record Record)> Learned = new();
         internal readonly List<(PackageFile Key, string Path, long Size, long Ticks)> Large = new();
 
         readonly Action<PackageFile, string, long, long> readLarge;
 
-        internal WorkerView(Task<Dictionary<PackageFile, Record>> copy)
+        internal WorkerView(Task<Dictionary<PackageFile, Record>> shared)
         {
-            this.copy = copy;
+            this.shared = shared;
             readLarge = (key, path, size, ticks) => Large.Add((key, path, size, ticks));
         }
 
@@ -218,8 +221,11 @@ public sealed class FileRecords : IRecordedFiles
         public string? ChecksumOf(string package, string file, string path, long size, long ticks)
         {
             var key = new PackageFile(package, file);
-            string? sum = Decide(records, key, path, size, ticks, readLarge, out bool learned);
-            if (learned) Learned.Add((key, records[key]));
+            if (Fits(records, package, file, size, ticks, out string recorded)) return recorded;
+            // Anything else may record the file: in the view's own copy.
+            own ??= new Dictionary<PackageFile, Record>(shared.Result);
+            string? sum = Decide(own, key, path, size, ticks, readLarge, out bool learned);
+            if (learned) Learned.Add((key, own[key]));
             return sum;
         }
 
