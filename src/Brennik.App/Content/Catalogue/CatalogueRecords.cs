@@ -75,37 +75,24 @@ public sealed class CatalogueRecords
         // 10.6 ms instead of 5.4 ms (CatalogueMainThreadBenchmarks), for 2 ms saved here at 10,000. A merge
         // applied at once on the thread that asked for it (PackageList.SetData) copies in blocks: that thread
         // waits for the whole merge either way, and its apply walks the records during the saved copy's write.
-        List<PackageData> packages;
-        bool namesUnique = true;
+        var copies = new PackageData[count];
         int size = workers.PackagesPerBlock, blocks = MergeWorkers.BlocksOf(count, size);
-        if (workers.Count < 2 || blocks < 2)
+        var repeated = new bool[Math.Max(blocks, 1)];
+        void CopyBlock(int b, int from, int to)
         {
-            packages = new List<PackageData>(count);
-            for (int i = 0; i < count; i++)
+            bool unique = true;
+            for (int i = from; i < to; i++)
             {
                 var p = source[i];
-                packages.Add(p.CopyRecord(p, i, inherit, out bool names));
-                namesUnique &= names;
+                copies[i] = p.CopyRecord(p, i, inherit, out bool names);
+                unique &= names;
             }
+            repeated[b] = !unique;
         }
-        else
-        {
-            var copies = new PackageData[count];
-            var repeated = new bool[blocks];
-            workers.ForBlocks(count, size, (b, from, to) =>
-            {
-                bool unique = true;
-                for (int i = from; i < to; i++)
-                {
-                    var p = source[i];
-                    copies[i] = p.CopyRecord(p, i, inherit, out bool names);
-                    unique &= names;
-                }
-                repeated[b] = !unique;
-            });
-            packages = new List<PackageData>(copies);
-            namesUnique = Array.IndexOf(repeated, true) < 0;
-        }
+        if (workers.Count < 2 || blocks < 2) CopyBlock(0, 0, count);
+        else workers.ForBlocks(count, size, CopyBlock);
+        var packages = new List<PackageData>(copies);
+        bool namesUnique = Array.IndexOf(repeated, true) < 0;
         return new CatalogueRecords(sections, packages)
         {
             OriginList = inherit ? OriginList : Packages,

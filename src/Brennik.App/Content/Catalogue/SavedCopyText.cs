@@ -87,9 +87,9 @@ internal static unsafe class SavedCopyText
     internal static void Write(CatalogueRecords catalogue, string locale, Stream stream, int chunk, int workers, int packagesPerRange)
     {
         var split = Split(catalogue, workers, packagesPerRange);
-        stream.Write([0xFF, 0xFE]);
         if (split.Count == 1)
         {
+            stream.Write([0xFF, 0xFE]);
             var w = new SavedCopyWriter(stream, chunk);
             try
             {
@@ -99,13 +99,8 @@ internal static unsafe class SavedCopyText
             finally { w.Dispose(); }
             return;
         }
-        using var ranges = new Ranges(catalogue, locale, split, workers);
-        for (int i = 0; i < split.Count; i++)
-        {
-            // The taker writes each range as soon as it is done, rather than make later ones meanwhile.
-            SavedCopyWriter.WriteUtf16(stream, ranges.Take(i, help: false));
-            ranges.Free(i);
-        }
+        using var prepared = new Prepared(new Ranges(catalogue, locale, split, workers));
+        prepared.WriteTo(stream);
     }
 
     /// <summary>
@@ -140,6 +135,7 @@ internal static unsafe class SavedCopyText
             stream.Write([0xFF, 0xFE]);
             for (int i = 0; i < ranges.Count; i++)
             {
+                // The taker writes each range as soon as it is done, rather than make later ones meanwhile.
                 SavedCopyWriter.WriteUtf16(stream, ranges.Take(i, help: false));
                 ranges.Free(i);
             }
